@@ -1,0 +1,119 @@
+namespace Engine;
+
+/// <summary>
+/// One running instance of the engine: scenes, time, log, random generator, frame loop and the services
+/// (physics, rendering, input) that attach to it. Every static facade (<see cref="Time"/>, <see cref="Log"/>,
+/// <see cref="GameRandom"/>, <see cref="SceneManager"/>, ...) talks to the context current on the calling thread,
+/// so tests can run several contexts side by side on different threads.
+/// </summary>
+/// <remarks>
+/// Creating a context makes it current on the creating thread; disposing it unloads every scene (objects get their
+/// destroyed callbacks) and restores the context that was current before. Everything runs on that one thread.
+/// </remarks>
+public sealed partial class EngineContext : IDisposable
+{
+    [ThreadStatic] private static EngineContext? current;
+
+    private readonly EngineContext? previous;
+    private readonly Dictionary<Type, object> services = new();
+    private int nextInstanceId = 1;
+    private bool disposed;
+
+    /// <summary>Creates a context and makes it current on this thread.</summary>
+    public EngineContext(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Time = new TimeState { FixedDeltaTime = Options.FixedDeltaTime };
+        Log = new LogSink(Options.LogCapacity);
+        Random = new RandomState(Options.RandomSeed ?? Environment.TickCount);
+        PersistentDataPath = Options.PersistentDataPath ?? DefaultPersistentDataPath();
+        Scenes = new SceneRegistry(this);
+        previous = current;
+        current = this;
+    }
+
+    /// <summary>The context current on this thread.</summary>
+    /// <exception cref="InvalidOperationException">No context was created on this thread.</exception>
+    public static EngineContext Current =>
+        current ?? throw new InvalidOperationException("No engine context is current on this thread; create one with new EngineContext().");
+
+    /// <summary>The context current on this thread, or null.</summary>
+    public static EngineContext? CurrentOrNull => current;
+
+    public EngineOptions Options { get; }
+
+    public TimeState Time { get; }
+
+    public LogSink Log { get; }
+
+    public RandomState Random { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    /// <summary>Folder for the application's persistent files (the save file); created by whoever writes into it.</summary>
+    public string PersistentDataPath { get; set; }
+
+    /// <summary>
+    /// When true (the default) the frame loop steps the physics simulation after every fixed-step callback pass.
+    /// When false, fixed-step callbacks still run but bodies do not move.
+    /// </summary>
+    public bool AutoSimulation { get; set; } = true;
+
+    /// <summary>The physics simulation stepped by the frame loop; null until a physics service attaches.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>True once <see cref="Dispose"/> ran.</summary>
+    public bool IsDisposed => disposed;
+
+    internal int NextInstanceId() => nextInstanceId++;
+
+    /// <summary>
+    /// Returns the service of type <typeparamref name="T"/> attached to this context, creating it with
+    /// <paramref name="create"/> on first use. Services are engine subsystems (physics world, renderer registry, input).
+    /// </summary>
+    public T GetService<T>(Func<EngineContext, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var existing))
+            return (T)existing;
+        var created = create(this);
+        services[typeof(T)] = created;
+        return created;
+    }
+
+    /// <summary>Returns the service of type <typeparamref name="T"/>, or null when none is attached.</summary>
+    public T? TryGetService<T>() where T : class =>
+        services.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
+
+    /// <summary>Unloads every scene (destroyed callbacks run), disposes services and restores the previous context.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        var saved = current;
+        current = this;
+        try
+        {
+            Scenes.UnloadAll();
+            foreach (var service in services.Values)
+                (service as IDisposable)?.Dispose();
+            services.Clear();
+        }
+        finally
+        {
+            disposed = true;
+            current = ReferenceEquals(saved, this) ? previous : saved;
+        }
+    }
+
+    private static string DefaultPersistentDataPath()
+    {
+        var env = Environment.GetEnvironmentVariable("ZELVO_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env))
+            return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "zelvo");
+    }
+}
