@@ -17,7 +17,7 @@ namespace Engine;
 /// </list>
 /// Only the callbacks a type overrides are scheduled, so an empty behaviour costs nothing per frame.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private static readonly ConcurrentDictionary<Type, CallbackMask> MaskCache = new();
 

@@ -4,7 +4,7 @@ namespace Engine;
 /// A part of a scene object: its transform, a behaviour, or an engine feature such as a body or a renderer.
 /// A component is live (<see cref="IsActiveAndEnabled"/>) while it is enabled and its object is active in the hierarchy.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     private bool enabled = true;
     private SceneObject? sceneObject;

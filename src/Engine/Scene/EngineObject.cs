@@ -4,7 +4,7 @@ namespace Engine;
 /// Base of everything that lives in a scene: scene objects and their components. Each has an instance id unique
 /// within its context, and a destroyed flag that turns true when its destruction is carried out.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private protected EngineObject()
     {

@@ -5,7 +5,7 @@ namespace Engine;
 /// component), other components, and children through its transform. A new scene object is a root of the
 /// context's active scene.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject
 {
     /// <summary>The tag of an object that was given none.</summary>
     public const string Untagged = "Untagged";

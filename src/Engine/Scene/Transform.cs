@@ -6,7 +6,7 @@ namespace Engine;
 /// Pose of a scene object: local position, rotation and scale relative to its parent, and the world pose derived
 /// from them. World axes: +X right, +Y up, +Z forward. Every scene object has exactly one transform, its first component.
 /// </summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     private readonly List<Transform> children = new();
     private Vec3 localPosition;
