@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Zelvo.Ecs;
+
+/// <summary>
+/// The components of one type in one world, stored by value in a contiguous array; a component is identified by its
+/// position. Freed positions are reused last in, first out.
+/// </summary>
+/// <remarks>
+/// A reference returned by <see cref="GetComponent"/> stays valid until the next component of this type is created
+/// (the storage may grow and move); use it at once and do not hold it across such calls.
+/// </remarks>
+/// <typeparam name="T">Component type.</typeparam>
+public sealed class ComponentPool<T> : IComponentPool
+    where T : struct
+{
+    /// <summary>Initial capacity of the value array and of the free-position stack.</summary>
+    public const int InitialCapacity = 64;
+
+    /// <summary>The one value shared by every entity that has a data-less component of this type.</summary>
+    public T ignoreData;
+
+    // Null for a data-less pool.
+    internal readonly DynamicArray<T>? components;
+    internal readonly DynamicArray<int>? freeComponentIndices;
+
+    private readonly RefAction<T>? customReset;
+    private readonly RefAction<T>? customCreate;
+
+    /// <summary>Creates the pool, binding the hooks that <typeparamref name="T"/> implements.</summary>
+    public ComponentPool()
+    {
+        IsDataIgnored = typeof(IComponentIgnoreData).IsAssignableFrom(typeof(T));
+        if (IsDataIgnored)
+        {
+            return;
+        }
+
+        components = new DynamicArray<T>(InitialCapacity);
+        freeComponentIndices = new DynamicArray<int>(InitialCapacity);
+        if (typeof(IComponentCustomReset<T>).IsAssignableFrom(typeof(T)))
+        {
+            customReset = BindHook(nameof(HookCalls.Reset));
+        }
+
+        if (typeof(IComponentCustomCreate<T>).IsAssignableFrom(typeof(T)))
+        {
+            customCreate = BindHook(nameof(HookCalls.Create));
+        }
+    }
+
+    /// <inheritdoc />
+    public bool IsDataIgnored { get; }
+
+    /// <summary>Number of slots that exist (in use or free); 0 for a data-less pool.</summary>
+    public int SlotCount => components?.numberOfItems ?? 0;
+
+    /// <summary>
+    /// Hands out a slot: the most recently freed one (already reset), else a brand-new one initialised by the create
+    /// hook or set to the default value. A data-less pool always answers 0.
+    /// </summary>
+    /// <returns>The slot's position.</returns>
+    public int NewComponent()
+    {
+        if (components is null)
+        {
+            return 0;
+        }
+
+        DynamicArray<int> free = freeComponentIndices!;
+        if (free.numberOfItems > 0)
+        {
+            return free.Pop();
+        }
+
+        int idx = components.numberOfItems;
+        ref T slot = ref components.Add();
+        slot = default;
+        customCreate?.Invoke(ref slot);
+        return idx;
+    }
+
+    /// <summary>Reference to slot <paramref name="i"/>; for a data-less pool, the shared <see cref="ignoreData"/> whatever i is.</summary>
+    /// <param name="i">Slot position.</param>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T GetComponent(int i)
+    {
+        if (components is null)
+        {
+            return ref ignoreData;
+        }
+
+        return ref components.items[i];
+    }
+
+    /// <inheritdoc />
+    public void RecycleComp(int idx)
+    {
+        if (components is null)
+        {
+            return;
+        }
+
+        ref T slot = ref components.items[idx];
+        if (customReset is not null)
+        {
+            customReset(ref slot);
+        }
+        else
+        {
+            slot = default;
+        }
+
+        freeComponentIndices!.Push() = idx;
+    }
+
+    /// <inheritdoc />
+    public object DebugGetComponent(int idx) => GetComponent(idx);
+
+    /// <inheritdoc />
+    public void DebugSetComponent(int idx, object value)
+    {
+        if (components is null)
+        {
+            throw new InvalidOperationException($"The pool of {typeof(T).Name} is data-less and keeps no values to overwrite.");
+        }
+
+        if (value is not T typed)
+        {
+            throw new ArgumentException(
+                $"The pool of {typeof(T).Name} cannot store a value of type {value?.GetType().Name ?? "null"}.", nameof(value));
+        }
+
+        components.items[idx] = typed;
+    }
+
+    /// <summary>
+    /// Slot access for filter rows: the position comes from a filter's table, which only ever holds positions that
+    /// exist in this pool (storage never shrinks), so the bounds check is left out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref T GetAtRow(int i)
+    {
+        DynamicArray<T>? array = components;
+        if (array is null)
+        {
+            return ref ignoreData;
+        }
+
+        Debug.Assert((uint)i < (uint)array.items.Length, "A filter row points outside the pool.");
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array.items), i);
+    }
+
+    private static RefAction<T> BindHook(string name) =>
+        typeof(HookCalls)
+            .GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(typeof(T))
+            .CreateDelegate<RefAction<T>>();
+}
+
+/// <summary>Generic trampolines that let a pool bind the static hooks of a type it only knows as <c>T</c>.</summary>
+internal static class HookCalls
+{
+    internal static void Reset<TComp>(ref TComp comp)
+        where TComp : struct, IComponentCustomReset<TComp> => TComp.CustomReset(ref comp);
+
+    internal static void Create<TComp>(ref TComp comp)
+        where TComp : struct, IComponentCustomCreate<TComp> => TComp.CustomCreate(ref comp);
+}
