@@ -1,0 +1,175 @@
+using System.Globalization;
+using Engine;
+
+namespace ZelvoLib.DataManagement;
+
+public static partial class DataManager
+{
+    /// <summary>Suffix of the temporary file <see cref="Save"/> writes before it replaces the save file.</summary>
+    public const string TEMP_SUFFIX = ".tmp";
+
+    /// <summary>Start of the name an unreadable save file is kept under: "zelvo.data.corrupt-20250101T120000Z".</summary>
+    public const string CORRUPT_PREFIX = FILE_NAME + ".corrupt-";
+
+    // An unreadable file that could not be moved aside: Save must not replace it until it is.
+    private static string? unreadableFileInPlace;
+
+    /// <summary>
+    /// Loads the store from the file unless one is loaded. No file gives an empty store (and creates no file).
+    /// </summary>
+    /// <exception cref="DataLoadException">
+    /// The file exists but cannot be opened or decoded, its root is not a text, its JSON is malformed, or its lists do
+    /// not match. No store is loaded afterwards and the file is left as it was.
+    /// </exception>
+    public static void Load()
+    {
+        if (data is not null)
+            return;
+        string path = FilePath;
+        if (!File.Exists(path))
+        {
+            data = new Data();
+            return;
+        }
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            data = ReadStore(file, path);
+        }
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataLoadException)
+        {
+            throw new DataLoadException(path, e);
+        }
+    }
+
+    /// <summary>Decodes a store from the bytes of a save file; <paramref name="path"/> names it in the error.</summary>
+    /// <exception cref="DataLoadException">The bytes do not decode, or their lists do not match.</exception>
+    internal static Data ReadStore(Stream file, string path)
+    {
+        try
+        {
+            return new Data(DataFile.Decode(file));
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException)
+        {
+            throw new DataLoadException(path, e);
+        }
+    }
+
+    /// <summary>Forgets the loaded store without touching the file, as a restart of the process would.</summary>
+    internal static void Unload()
+    {
+        data = null;
+        unreadableFileInPlace = null;
+    }
+
+    /// <summary>
+    /// The start-up load: as <see cref="Load"/>, but a file that fails to load does not stop the game. The failure
+    /// is logged as an error, the file is kept under a new name next to it ("zelvo.data.corrupt-&lt;UTC time&gt;"),
+    /// and play goes on with an empty store. Nothing is ever deleted or overwritten.
+    /// </summary>
+    /// <returns>The path the unreadable file was moved to; null when it loaded (or there was none), or when it could not be moved.</returns>
+    public static string? LoadOrRecover()
+    {
+        try
+        {
+            Load();
+            return null;
+        }
+        catch (DataLoadException e)
+        {
+            data = new Data();
+            if (TryMoveAside(e.FilePath, out string? kept, out Exception? moveError))
+            {
+                Log.Error($"{e.Message} It was kept as '{kept}'; starting with an empty store.");
+                return kept;
+            }
+            unreadableFileInPlace = e.FilePath;
+            Log.Error($"{e.Message} It could not be moved aside ({moveError!.Message}); starting with an empty store, and saving will not replace it.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole store to the file (loading it first when none is loaded), creating the data folder if needed.
+    /// The new content goes to a temporary file in the same folder, is flushed to disk, and then replaces the old
+    /// file in one rename, so a write that fails half-way leaves the previous file whole.
+    /// </summary>
+    /// <exception cref="IOException">The folder or file cannot be written; the previous file and the store are unchanged.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder is not writable; nothing changed.</exception>
+    /// <exception cref="InvalidOperationException">A stored float list holds NaN or an infinity; nothing was written.</exception>
+    public static void Save()
+    {
+        byte[] bytes = DataFile.Encode(Data.Serialize());
+        string path = FilePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (unreadableFileInPlace == path && File.Exists(path))
+        {
+            if (!TryMoveAside(path, out string? kept, out Exception? moveError))
+                throw new IOException($"The unreadable save file '{path}' still cannot be moved aside, so it is not replaced: {moveError!.Message}", moveError);
+            Log.Error($"The unreadable save file was kept as '{kept}'.");
+        }
+        unreadableFileInPlace = null;
+
+        string temp = path + TEMP_SUFFIX;
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDeleteTemp(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Deletes the file if it exists and forgets the loaded store; the next access starts empty.</summary>
+    public static void Reset()
+    {
+        string path = FilePath;
+        if (File.Exists(path))
+            File.Delete(path);
+        data = null;
+        unreadableFileInPlace = null;
+    }
+
+    private static bool TryMoveAside(string path, out string? kept, out Exception? error)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string dir = Path.GetDirectoryName(path)!;
+        string baseName = Path.Combine(dir, CORRUPT_PREFIX + stamp);
+        kept = baseName;
+        for (int n = 2; File.Exists(kept) || Directory.Exists(kept); n++)
+            kept = $"{baseName}-{n}";
+        try
+        {
+            File.Move(path, kept, overwrite: false);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = null;
+            error = e;
+            return false;
+        }
+    }
+
+    private static void TryDeleteTemp(string temp)
+    {
+        try
+        {
+            if (File.Exists(temp))
+                File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary file is harmless: the next save writes over it.
+        }
+    }
+}
