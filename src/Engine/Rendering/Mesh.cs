@@ -171,14 +171,24 @@ public sealed class Mesh : Asset
     public void RecalculateNormals()
     {
         Grow(ref normals, vertexCount);
-        var n = normals.AsSpan(0, vertexCount);
+        ComputeSmoothNormals(Vertices, Triangles, normals.AsSpan(0, vertexCount));
+        hasNormals = true;
+        Version++;
+    }
+
+    /// <summary>
+    /// Writes smooth normals of the triangles <paramref name="triangles"/> over <paramref name="vertices"/> into
+    /// <paramref name="normals"/> (one per vertex): the normalised sum of the area-weighted front normals of every
+    /// triangle using the vertex; a vertex no triangle uses gets +Y.
+    /// </summary>
+    public static void ComputeSmoothNormals(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<int> triangles, Span<Vec3> normals)
+    {
+        var n = normals[..vertices.Length];
         n.Clear();
-        var v = vertices;
-        var t = triangles;
-        for (int i = 0; i + 2 < indexCount; i += 3)
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            int a = t[i], b = t[i + 1], c = t[i + 2];
-            var face = Vec3.Cross(v[b] - v[a], v[c] - v[a]);
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = Vec3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             n[a] += face;
             n[b] += face;
             n[c] += face;
@@ -188,8 +198,6 @@ public sealed class Mesh : Asset
             float len = n[i].Length();
             n[i] = len > 1e-12f ? n[i] / len : Vec3.UnitY;
         }
-        hasNormals = true;
-        Version++;
     }
 
     /// <summary>Recomputes <see cref="Bounds"/> from the vertices.</summary>

@@ -1,0 +1,51 @@
+namespace Engine.Input;
+
+/// <summary>
+/// Input of the current context, as sampled at the start of the frame (<see cref="InputState"/>). The primary pointer
+/// is mouse button 0 (the first touch on a touch screen). Positions are pixels with the origin at the bottom left.
+/// </summary>
+public static class Input
+{
+    private static InputState State => InputState.Of(EngineContext.Current);
+
+    /// <summary>Whether <paramref name="button"/> (0 left, 1 right, 2 middle) is held.</summary>
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+
+    /// <summary>Whether <paramref name="button"/> went down this frame.</summary>
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+
+    /// <summary>Whether <paramref name="button"/> went up this frame (a press and release within one frame reports both).</summary>
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+
+    /// <summary>Mouse position in pixels (origin bottom left, z = 0).</summary>
+    public static Vec3 MousePosition
+    {
+        get
+        {
+            var p = State.MousePosition;
+            return new Vec3(p.X, p.Y, 0f);
+        }
+    }
+
+    /// <summary>Scroll wheel movement this frame.</summary>
+    public static Vec2 MouseScrollDelta => State.ScrollDelta;
+
+    /// <summary>Touches this frame; on a desktop the left mouse button is touch 0 while it is involved.</summary>
+    public static int TouchCount => State.TouchCount;
+
+    /// <summary>The touch at <paramref name="index"/> (0 ≤ index &lt; <see cref="TouchCount"/>).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No touch has that index this frame.</exception>
+    public static Touch GetTouch(int index)
+    {
+        var touches = State.Touches;
+        if ((uint)index >= (uint)touches.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touches.Length} touches this frame.");
+        return touches[index];
+    }
+
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+}

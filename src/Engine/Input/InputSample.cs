@@ -1,0 +1,48 @@
+namespace Engine.Input;
+
+/// <summary>
+/// Raw device state handed to <see cref="IInputSource.Sample"/>. Pixels have the origin at the bottom left of the
+/// window. Pressed and released flags report edges since the previous sample, so a press and release that both
+/// happened between two frames is still seen (held stays false, both flags true).
+/// </summary>
+public sealed class InputSample
+{
+    /// <summary>Number of mouse buttons tracked (0 left, 1 right, 2 middle).</summary>
+    public const int MouseButtons = 3;
+
+    /// <summary>Most touches tracked at once.</summary>
+    public const int MaxTouches = 10;
+
+    internal static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+
+    public int screenWidth = 1280;
+    public int screenHeight = 720;
+
+    /// <summary>Dots per inch of the screen; 0 or less when unknown (the engine then reports 128).</summary>
+    public float dpi;
+
+    public Vec2 mousePosition;
+    public bool mousePresent = true;
+    public Vec2 scroll;
+    public readonly bool[] mouseHeld = new bool[MouseButtons];
+    public readonly bool[] mousePressed = new bool[MouseButtons];
+    public readonly bool[] mouseReleased = new bool[MouseButtons];
+
+    public readonly bool[] keyHeld = new bool[KeyCount];
+    public readonly bool[] keyPressed = new bool[KeyCount];
+    public readonly bool[] keyReleased = new bool[KeyCount];
+
+    /// <summary>Real touches (a touch screen). Leave at 0 on a desktop: the engine then reports the mouse as touch 0.</summary>
+    public int touchCount;
+    public readonly Touch[] touches = new Touch[MaxTouches];
+
+    internal void ClearEdges()
+    {
+        Array.Clear(mousePressed);
+        Array.Clear(mouseReleased);
+        Array.Clear(keyPressed);
+        Array.Clear(keyReleased);
+        scroll = Vec2.Zero;
+        touchCount = 0;
+    }
+}

@@ -1,0 +1,68 @@
+using Engine.Input;
+
+namespace Engine.UI;
+
+public sealed partial class UIRegistry
+{
+    private Selectable? pressedControl;
+    private Selectable? hoveredControl;
+
+    private void OnInputSampled()
+    {
+        LayoutAll();
+        if (CurrentEventSystem is null)
+        {
+            Release(ref pressedControl, pressed: true);
+            Release(ref hoveredControl, pressed: false);
+            return;
+        }
+        var input = InputState.Of(context);
+        var point = input.MousePosition;
+        var under = SelectableOf(Raycast(point));
+
+        if (!ReferenceEquals(under, hoveredControl))
+        {
+            Release(ref hoveredControl, pressed: false);
+            if (under is not null)
+            {
+                under.hovered = true;
+                hoveredControl = under;
+            }
+        }
+
+        if (input.GetMouseButtonDown(0))
+        {
+            Release(ref pressedControl, pressed: true);
+            if (under is not null && under.IsInteractable())
+            {
+                pressedControl = under;
+                under.pressed = true;
+                under.PointerDown(point);
+            }
+        }
+        else if (pressedControl is not null && input.GetMouseButton(0) && input.MouseDelta != Vec2.Zero)
+        {
+            if (pressedControl.IsInteractable())
+                pressedControl.PointerDrag(point);
+        }
+
+        if (input.GetMouseButtonUp(0) && pressedControl is { } control)
+        {
+            pressedControl = null;
+            control.pressed = false;
+            if (!control.IsDestroyed && control.IsInteractable())
+                control.PointerUp(point, ReferenceEquals(under, control));
+        }
+    }
+
+    private static void Release(ref Selectable? control, bool pressed)
+    {
+        if (control is null)
+            return;
+        if (pressed)
+            control.pressed = false;
+        else
+            control.hovered = false;
+        control = null;
+    }
+}

@@ -1,0 +1,149 @@
+using Engine.Input;
+
+namespace Engine.Tests.Input;
+
+public class InputStateTests
+{
+    [Fact]
+    public void MouseButton_ReportsDownHeldAndUpOnTheRightFrames()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var seen = new List<string>();
+        var probe = new SceneObject("probe").AddComponent<Probe>();
+        probe.journal = seen;
+
+        script.Press();
+        engine.Frames(1);
+        script.MoveMouse(10, 0);
+        engine.Frames(1);
+        script.Release();
+        engine.Frames(1);
+        engine.Frames(1);
+
+        Assert.Equal(new[] { "down held", "held", "up", "" }, seen);
+    }
+
+    [Fact]
+    public void Tap_WithinOneFrame_ReportsDownAndUpButNotHeld()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var seen = new List<string>();
+        new SceneObject("probe").AddComponent<Probe>().journal = seen;
+        script.Tap();
+        engine.Frames(2);
+        Assert.Equal(new[] { "down up", "" }, seen);
+    }
+
+    [Fact]
+    public void Mouse_CountsAsTouchZeroOnADesktop()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var state = InputState.Of(engine.Context);
+        var phases = new List<TouchPhase>();
+
+        engine.Frames(1);
+        Assert.Equal(0, state.TouchCount);
+        script.MoveMouse(100, 50);
+        script.Press();
+        engine.Frames(1);
+        phases.Add(Engine.Input.Input.GetTouch(0).Phase);
+        engine.Frames(1);
+        phases.Add(Engine.Input.Input.GetTouch(0).Phase);
+        script.MoveMouse(120, 50);
+        engine.Frames(1);
+        var moved = Engine.Input.Input.GetTouch(0);
+        phases.Add(moved.Phase);
+        script.Release();
+        engine.Frames(1);
+        phases.Add(Engine.Input.Input.GetTouch(0).Phase);
+        engine.Frames(1);
+
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended }, phases);
+        Assert.Equal(new Vec2(20, 0), moved.DeltaPosition);
+        Assert.Equal(0, moved.FingerId);
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Input.Input.GetTouch(0));
+    }
+
+    [Fact]
+    public void RealTouches_ReplaceTheMouseAndAreFoundByFinger()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        script.Press();
+        script.AddTouch(3, new Vec2(5, 6), TouchPhase.Began);
+        script.AddTouch(7, new Vec2(50, 60), TouchPhase.Moved);
+        engine.Frames(1);
+        var state = InputState.Of(engine.Context);
+        Assert.Equal(2, state.TouchCount);
+        Assert.True(state.TryGetTouchByFinger(7, out var t));
+        Assert.Equal(new Vec2(50, 60), t.Position);
+        Assert.False(state.TryGetTouchByFinger(0, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 128f)]
+    [InlineData(-5f, 128f)]
+    [InlineData(float.NaN, 128f)]
+    [InlineData(96f, 96f)]
+    public void Dpi_UnknownIsReportedAs128(float reported, float expected)
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        script.Dpi = reported;
+        script.ScreenWidth = 640;
+        script.ScreenHeight = 480;
+        engine.Frames(1);
+        Assert.Equal(expected, Screen.Dpi);
+        Assert.Equal(640, Screen.Width);
+        Assert.Equal(480, Screen.Height);
+    }
+
+    [Fact]
+    public void Keys_ReportEdgesAndTapsWithinAFrame()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        script.HoldKey(KeyCode.Space);
+        script.TapKey(KeyCode.A);
+        engine.Frames(1);
+        Assert.True(Engine.Input.Input.GetKeyDown(KeyCode.Space) && Engine.Input.Input.GetKey(KeyCode.Space));
+        Assert.True(Engine.Input.Input.GetKeyDown(KeyCode.A) && Engine.Input.Input.GetKeyUp(KeyCode.A));
+        Assert.False(Engine.Input.Input.GetKey(KeyCode.A));
+        engine.Frames(1);
+        Assert.False(Engine.Input.Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Engine.Input.Input.GetKey(KeyCode.Space));
+        script.ReleaseKey(KeyCode.Space);
+        engine.Frames(1);
+        Assert.True(Engine.Input.Input.GetKeyUp(KeyCode.Space));
+        Assert.False(Engine.Input.Input.GetKey((KeyCode)9999));
+    }
+
+    [Fact]
+    public void WithoutASource_NothingIsPressed()
+    {
+        using var engine = new TestEngine();
+        engine.Frames(2);
+        Assert.False(Engine.Input.Input.GetMouseButton(0));
+        Assert.False(Engine.Input.Input.GetMouseButtonDown(5));
+        Assert.Equal(Vec3.Zero, Engine.Input.Input.MousePosition);
+        Assert.Equal(InputState.DefaultDpi, Screen.Dpi);
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public List<string>? journal;
+
+        protected override void Update()
+        {
+            var parts = new List<string>();
+            if (Engine.Input.Input.GetMouseButtonDown(0)) parts.Add("down");
+            if (Engine.Input.Input.GetMouseButton(0)) parts.Add("held");
+            if (Engine.Input.Input.GetMouseButtonUp(0)) parts.Add("up");
+            journal?.Add(string.Join(' ', parts));
+        }
+    }
+}
