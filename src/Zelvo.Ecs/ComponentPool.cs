@@ -23,8 +23,17 @@ public sealed class ComponentPool<T> : IComponentPool
     /// <summary>The one value shared by every entity that has a data-less component of this type.</summary>
     public T ignoreData;
 
+    // The type's tag marker, fixed per type so that optimised code drops the data-less branches.
+    internal static readonly bool DataLess = typeof(IComponentIgnoreData).IsAssignableFrom(typeof(T));
+
     // Null for a data-less pool.
     internal readonly DynamicArray<T>? components;
+
+    // The storage of components, refreshed whenever it grows.
+    internal T[] items = [];
+
+    // Filters that keep their own reference to the storage and must hear when it moves.
+    private readonly List<Filter> storageUsers = new();
     internal readonly DynamicArray<int>? freeComponentIndices;
 
     private readonly RefAction<T>? customReset;
@@ -33,13 +42,14 @@ public sealed class ComponentPool<T> : IComponentPool
     /// <summary>Creates the pool, binding the hooks that <typeparamref name="T"/> implements.</summary>
     public ComponentPool()
     {
-        IsDataIgnored = typeof(IComponentIgnoreData).IsAssignableFrom(typeof(T));
+        IsDataIgnored = DataLess;
         if (IsDataIgnored)
         {
             return;
         }
 
         components = new DynamicArray<T>(InitialCapacity);
+        items = components.items;
         freeComponentIndices = new DynamicArray<int>(InitialCapacity);
         if (typeof(IComponentCustomReset<T>).IsAssignableFrom(typeof(T)))
         {
@@ -78,6 +88,11 @@ public sealed class ComponentPool<T> : IComponentPool
 
         int idx = components.numberOfItems;
         ref T slot = ref components.Add();
+        if (items != components.items)
+        {
+            StorageMoved();
+        }
+
         slot = default;
         customCreate?.Invoke(ref slot);
         return idx;
@@ -137,6 +152,18 @@ public sealed class ComponentPool<T> : IComponentPool
         components.items[idx] = typed;
     }
 
+    /// <summary>Registers a filter whose <see cref="Filter.StorageMoved"/> runs whenever this pool's storage moves.</summary>
+    internal void AddStorageUser(Filter filter) => storageUsers.Add(filter);
+
+    private void StorageMoved()
+    {
+        items = components!.items;
+        foreach (Filter filter in storageUsers)
+        {
+            filter.StorageMoved();
+        }
+    }
+
     /// <summary>
     /// Slot access for filter rows: the position comes from a filter's table, which only ever holds positions that
     /// exist in this pool (storage never shrinks), so the bounds check is left out.
@@ -144,14 +171,14 @@ public sealed class ComponentPool<T> : IComponentPool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref T GetAtRow(int i)
     {
-        DynamicArray<T>? array = components;
-        if (array is null)
+        if (DataLess)
         {
             return ref ignoreData;
         }
 
-        Debug.Assert((uint)i < (uint)array.items.Length, "A filter row points outside the pool.");
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array.items), i);
+        T[] array = items;
+        Debug.Assert((uint)i < (uint)array.Length, "A filter row points outside the pool.");
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), i);
     }
 
     private static RefAction<T> BindHook(string name) =>

@@ -27,6 +27,7 @@ public sealed partial class World
         data.componentMask.SetBit(p);
         int slot = pool.NewComponent();
         data.components.Add() = new ComponentIdx(p, slot);
+        AfterComponentAdded(entity, p);
         return ref pool.GetComponent(slot);
     }
 
@@ -76,6 +77,7 @@ public sealed partial class World
         componentPools[p]!.RecycleComp(components.items[position].idx);
         components.items[position] = components.items[components.numberOfItems - 1];
         components.numberOfItems--;
+        AfterComponentRemoved(entity, p);
     }
 
     /// <summary>The entity's slot in the pool of <paramref name="componentPoolIdx"/>, or -1 when it has no such component.</summary>
@@ -86,6 +88,9 @@ public sealed partial class World
         DebugCheckLive(entity, nameof(GetComponentIdx), null);
         return FindSlot(entitiesData.items[entity.idx].components, componentPoolIdx);
     }
+
+    /// <summary>Slot of pool index <paramref name="p"/> for the current occupant of slot <paramref name="entityIdx"/>, or -1; no handle checks.</summary>
+    internal int FindComponentSlot(int entityIdx, int p) => FindSlot(entitiesData.items[entityIdx].components, p);
 
     private static int FindSlot(DynamicArray<ComponentIdx> components, int p)
     {

@@ -74,6 +74,7 @@ public sealed partial class World
         DynamicArray<int> filterIdxList = data.filterIdxList;
         BitSet mask = data.componentMask;
 
+        LeaveAllFilters(entity, filterIdxList);
         for (int i = 0; i < components.numberOfItems; i++)
         {
             ComponentIdx entry = components.items[i];

@@ -3,7 +3,7 @@ namespace Zelvo.Ecs.Tests;
 // Steady-state paths of the frame loop allocate nothing once their slots exist.
 public class AllocationTests
 {
-    private static long AllocatedBy(Action warmLoop)
+    internal static long AllocatedBy(Action warmLoop)
     {
         warmLoop();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -32,6 +32,56 @@ public class AllocationTests
                 _ = live[i].HasComponent<Velocity>();
                 live[i].RemoveComponent<Position>();
                 live[i].Destroy();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+    }
+}
+
+public class FilterAllocationTests
+{
+    [Fact]
+    public void FilterLoops_AndTheirHeldBackChanges_AllocateNothingWhenWarm()
+    {
+        var world = new World();
+        var moving = world.GetFilter<Filter<Position, Velocity>.Exclude<Frozen>>();
+        var tagged = world.GetFilter<Filter<Position, Marker>>();
+        for (int i = 0; i < 200; i++)
+        {
+            Entity e = world.NewEntity();
+            e.AddComponent<Position>();
+            e.AddComponent<Velocity>().x = 1;
+            if (i % 2 == 0)
+            {
+                e.AddComponent<Marker>();
+            }
+        }
+
+        long bytes = AllocationTests.AllocatedBy(() =>
+        {
+            foreach (int i in moving)
+            {
+                moving.Get1(i).x += moving.Get2(i).x;
+                Entity e = moving.GetEntity(i);
+                if (i % 3 == 0)
+                {
+                    e.AddComponent<Frozen>();
+                }
+            }
+
+            foreach (var row in moving.Rows)
+            {
+                row.Get1().y += row.Get2().x;
+            }
+
+            foreach (var row in tagged.Rows)
+            {
+                Entity e = row.Entity;
+                if (e.HasComponent<Frozen>())
+                {
+                    e.RemoveComponent<Frozen>();
+                }
             }
         });
 

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Zelvo.Ecs;
+
+/// <summary>
+/// The members of one filter in a dense, unordered table: per row the entity and the pool position of each included
+/// component (-1 for a data-less type), read when the entity's join was applied.
+/// </summary>
+internal sealed class ComponentSortedList
+{
+    internal readonly int nComponents;
+    internal readonly int[] componentPoolIdxMap;
+    internal readonly World world;
+
+    // Entity index -> row.
+    internal readonly UniqueIdDic<int> entityOrderMap = new(-1, 64);
+
+    internal Entity[] entities;
+
+    // Row r, component order c at r * nComponents + c.
+    internal int[] componentIdxList;
+
+    internal int nEntities;
+
+    internal ComponentSortedList(World world, int initSize, FilterMask filterMask)
+    {
+        this.world = world;
+        componentPoolIdxMap = [.. filterMask.includedCompPoolIdxList];
+        nComponents = componentPoolIdxMap.Length;
+        entities = new Entity[initSize];
+        componentIdxList = new int[nComponents * initSize];
+    }
+
+    internal void AddEntity(Entity entity)
+    {
+        if (nEntities == entities.Length)
+        {
+            Array.Resize(ref entities, entities.Length * 2);
+            Array.Resize(ref componentIdxList, nComponents * entities.Length);
+        }
+
+        int row = nEntities;
+        entities[row] = entity;
+        int start = row * nComponents;
+        for (int c = 0; c < nComponents; c++)
+        {
+            int p = componentPoolIdxMap[c];
+            componentIdxList[start + c] = world.IsDataIgnored(p) ? -1 : world.FindComponentSlot(entity.idx, p);
+        }
+
+        entityOrderMap.Set(entity.idx) = row;
+        nEntities++;
+    }
+
+    internal void RemoveEntity(Entity entity)
+    {
+        int row = entityOrderMap.Get(entity.idx);
+        Debug.Assert(row >= 0 && row < nEntities && entities[row].idx == entity.idx, "A filter lost track of a member.");
+        int last = nEntities - 1;
+        entities[row] = entities[last];
+        Array.Copy(componentIdxList, last * nComponents, componentIdxList, row * nComponents, nComponents);
+        nEntities--;
+        entityOrderMap.Set(entities[row].idx) = row;
+        entityOrderMap.Remove(entity.idx);
+    }
+
+    internal int GetComponentIdx(int entityOrder, int componentOrder) => componentIdxList[componentOrder + (entityOrder * nComponents)];
+}
