@@ -1,0 +1,104 @@
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Base of the physics shapes of a scene object. A collider belongs to the nearest live <see cref="Rigidbody"/> on
+/// its object or an ancestor and moves with it; a collider with no such body is static (it moves only when code
+/// moves its transform). A trigger collider reports overlaps (<see cref="ITriggerListener"/>) and never pushes.
+/// </summary>
+/// <remarks>
+/// Authored fields are read when the collider becomes live; property setters apply at once (the shapes are rebuilt
+/// before the next physics step or query). Sizes are multiplied by the object's world scale.
+/// </remarks>
+public abstract class Collider : Component
+{
+    [Authored] private protected bool isTrigger;
+
+    internal PhysicsWorld? world;
+    internal Rigidbody? body;
+    internal RigidBody? holder;
+    internal bool registered;
+    internal bool pendingQueued;
+    internal bool reportedUnsupported;
+    internal int syncedVersion;
+    internal Vec3 builtScale;
+    internal Vec3 relativePosition;
+    internal Quat relativeRotation = Quat.Identity;
+
+    /// <summary>A trigger reports other colliders entering and leaving it and never pushes them.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider (also while not live).</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            world?.Flush();
+            return registered ? body : null;
+        }
+    }
+
+    /// <summary>Unit-density mass of the shape at <paramref name="scale"/>; 0 for shapes that add no mass (meshes).</summary>
+    internal abstract float MassVolume(Vec3 scale);
+
+    /// <summary>Centre of the shape in the object's local axes, already scaled.</summary>
+    internal abstract Vec3 ScaledCenter(Vec3 scale);
+
+    /// <summary>Creates the Jitter2 shapes on <paramref name="target"/>, or updates them in place.</summary>
+    internal abstract void BuildShapes(PhysicsWorld physics, RigidBody target, in ShapePose pose);
+
+    /// <summary>Takes the shapes off the body they were built on.</summary>
+    internal abstract void RemoveShapes(PhysicsWorld physics);
+
+    /// <summary>True when authored data the shapes were built from changed behind the collider's back (a mesh edit).</summary>
+    internal virtual bool SourceChanged => false;
+
+    /// <summary>False for shapes that only static and kinematic bodies may carry.</summary>
+    internal virtual bool AllowedOnDynamicBody => true;
+
+    /// <summary>Asks the physics world to rebuild this collider's shapes before the next step or query.</summary>
+    private protected void MarkShapeChanged() => world?.MarkColliderChanged(this);
+
+    /// <summary>Sets a size field from a setter: a value that is not a positive number is logged and ignored.</summary>
+    private protected void SetSize(ref float field, float value, string name)
+    {
+        float checkedValue = CheckPositive(value, field, name);
+        if (checkedValue == field)
+            return;
+        field = checkedValue;
+        MarkShapeChanged();
+    }
+
+    /// <summary>Logs a content error for a size that is not a positive number and returns the value to keep instead.</summary>
+    private protected float CheckPositive(float value, float fallback, string field)
+    {
+        if (value > 0f && float.IsFinite(value))
+            return value;
+        Log.Error($"{GetType().Name} on '{PhysicsWorld.PathOf(SceneObject)}': {field} {value} must be a positive number; keeping {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>Logs a content error naming the object when <paramref name="value"/> is not finite.</summary>
+    private protected bool CheckFinite(Vec3 value, string field)
+    {
+        if (Finite(value))
+            return true;
+        Log.Error($"{GetType().Name} on '{PhysicsWorld.PathOf(SceneObject)}': {field} {value} is not a finite vector; ignored.");
+        return false;
+    }
+
+    private protected static bool Finite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    protected internal override void OnEnableInternal()
+    {
+        world = PhysicsWorld.Of(Context);
+        world.AddCollider(this);
+    }
+
+    protected internal override void OnDisableInternal() => world?.RemoveCollider(this);
+}

@@ -1,0 +1,188 @@
+using System.Text;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics simulation of one engine context, on a Jitter2 world stepped single-threaded (so two runs in one
+/// process are bit-identical). It is created as a context service when the first body, collider or joint goes live,
+/// or when <see cref="Physics"/> is first used, and sets itself as <see cref="EngineContext.Physics"/> so that the
+/// frame loop steps it. Game code talks to it through <see cref="Physics"/> and the components.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
+{
+    /// <summary>Smallest extent a shape is given; zero and negative sizes (from a zero scale) are raised to it.</summary>
+    internal const float MinimumSize = 1e-4f;
+
+    private static readonly Func<EngineContext, PhysicsWorld> Create = static ctx => new PhysicsWorld(ctx);
+
+    private readonly EngineContext context;
+    private readonly World world;
+    private readonly uint[] layerCollisionMasks = new uint[Layers.Count];
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private bool disposed;
+
+    private PhysicsWorld(EngineContext context)
+    {
+        this.context = context;
+        world = new World
+        {
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+        };
+        world.BroadPhaseFilter = new LayerFilter(layerCollisionMasks);
+        world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
+        Array.Fill(layerCollisionMasks, uint.MaxValue);
+        StepSeconds = context.Time.FixedDeltaTime;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+        context.Physics = this;
+    }
+
+    /// <summary>The physics world of <paramref name="context"/>, created on first use.</summary>
+    public static PhysicsWorld Of(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ObjectDisposedException.ThrowIf(context.IsDisposed, context);
+        return context.GetService(Create);
+    }
+
+    /// <summary>Acceleration of gravity in world units per second² (default (0, −9.81, 0)).</summary>
+    public Vec3 Gravity
+    {
+        get => world.Gravity;
+        set
+        {
+            if (!Rigidbody.Finite(value))
+                throw new ArgumentException($"Gravity must be a finite vector, got {value}.", nameof(value));
+            world.Gravity = value;
+        }
+    }
+
+    /// <summary>Sub-steps per fixed step (default 2): more is stiffer joints and stacks for more time per step.</summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set
+        {
+            if (value < 1)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "At least one sub-step is needed.");
+            world.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Solver and relaxation iterations per sub-step (default (8, 4)).</summary>
+    public (int solver, int relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set
+        {
+            if (value.solver < 1 || value.relaxation < 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The solver needs at least one iteration and no negative relaxation count.");
+            world.SolverIterations = value;
+        }
+    }
+
+    /// <summary>Whether ray casts hit trigger colliders when the caller does not say (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// When true (the default) every query first takes transforms edited by code into the bodies, so a ray cast sees
+    /// objects where the code just put them; when false, queries see the poses of the last step.
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    /// <summary>Number of live rigid bodies.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Number of live colliders without a body.</summary>
+    public int StaticColliderCount => staticColliders.Count;
+
+    /// <summary>Number of physics steps simulated so far.</summary>
+    public int StepCount => stepIndex;
+
+    /// <summary>The fixed step the drag and spring settings are computed for (the last simulated step).</summary>
+    internal float StepSeconds { get; private set; }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> collide (both 0 to 31).</summary>
+    public bool LayersCollide(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (layerCollisionMasks[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide)
+        {
+            layerCollisionMasks[a] |= 1u << b;
+            layerCollisionMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerCollisionMasks[a] &= ~(1u << b);
+            layerCollisionMasks[b] &= ~(1u << a);
+        }
+        // Pairs already touching are re-tested against the new matrix.
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].body?.SetActivationState(true);
+    }
+
+    /// <summary>The mask of layers that layer <paramref name="layer"/> collides with.</summary>
+    public LayerMask CollisionMaskOf(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return new LayerMask(unchecked((int)layerCollisionMasks[layer]));
+    }
+
+    /// <summary>Releases the Jitter2 world; components that outlive it (there should be none) stop simulating.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        if (ReferenceEquals(context.Physics, this))
+            context.Physics = null;
+        world.Dispose();
+    }
+
+    internal void RegisterShape(RigidBodyShape shape, Collider owner) => shapeOwners[shape.ShapeId] = owner;
+
+    internal void UnregisterShape(RigidBodyShape shape) => shapeOwners.Remove(shape.ShapeId);
+
+    /// <summary>"Root/Child/Object": the object's place in its hierarchy, for error messages.</summary>
+    internal static string PathOf(SceneObject o)
+    {
+        if (o.Transform.Parent is null)
+            return o.Name;
+        var sb = new StringBuilder(o.Name);
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+            sb.Insert(0, '/').Insert(0, t.SceneObject.Name);
+        return sb.ToString();
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= Layers.Count)
+            throw new ArgumentOutOfRangeException(name, layer, "A layer number must be between 0 and 31.");
+    }
+
+    /// <summary>Lets two shapes meet only when their objects' layers collide (the layer matrix).</summary>
+    private sealed class LayerFilter(uint[] masks) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+                return true;
+            int la = a.Owner.SceneObject.Layer;
+            int lb = b.Owner.SceneObject.Layer;
+            return (masks[la] & (1u << lb)) != 0;
+        }
+    }
+}
