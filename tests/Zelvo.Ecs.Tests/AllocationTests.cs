@@ -88,3 +88,62 @@ public class FilterAllocationTests
         Assert.Equal(0, bytes);
     }
 }
+
+public class SystemAllocationTests
+{
+    private sealed class QuietSystem : System
+    {
+        public int updates;
+
+        public override void Update() => updates++;
+    }
+
+    private sealed class BusySystem : System
+    {
+        private readonly Action tick;
+        public Filter<Health>? events = null;
+        public int ticks;
+
+        public BusySystem() => tick = () => ticks++;
+
+        public override void Update()
+        {
+            SendEvent(new Health { value = 1 });
+            SendEvent(new Health { value = 2 });
+            CallLater(0, tick);
+            foreach (int i in events!)
+            {
+                events.Get1(i).value++;
+            }
+        }
+
+        public override void FixedUpdate() => SendEvent(new Health { value = 3 });
+    }
+
+    [Fact]
+    public void FramePasses_WithEventsAndDelayedActions_AllocateNothingWhenWarm()
+    {
+        var level = new Level();
+        var busy = level.Manager.AddSystem(new BusySystem());
+        for (int i = 0; i < 15; i++)
+        {
+            level.Manager.AddSystem(new QuietSystem());
+        }
+
+        level.Manager.Init();
+
+        long bytes = AllocationTests.AllocatedBy(() =>
+        {
+            for (int frame = 0; frame < 50; frame++)
+            {
+                level.Manager.Update();
+                level.Manager.FixedUpdate();
+                level.Manager.LateUpdate();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.True(busy.ticks > 0);
+        Assert.Equal(3, level.Manager.EventEntities.Count);
+    }
+}

@@ -76,6 +76,30 @@ public class MisuseTests
         Assert.False(world.IsEntityAlive(default));
     }
 
+    [SkippableFact]
+    public void MisuseInsideASystem_NamesTheSystemAndPass()
+    {
+        Skip.IfNot(EcsDebug.ChecksEnabled, "Release builds do not check.");
+        var level = new Level();
+        Entity e = level.World.NewEntity();
+        e.SetName("Rider");
+        LoggingSystem reader = level.Add("Reader");
+        reader.OnUpdate = () => e.GetComponent<Health>();
+        LoggingSystem later = level.Add("Later");
+        later.CallLater(0, () => e.GetComponent<Velocity>());
+        level.Manager.Init();
+
+        var inUpdate = Assert.Throws<InvalidOperationException>(level.Manager.Update);
+        Assert.Equal("GetComponent<Health>: Entity 0, 0 \"Rider\" has no Health in LoggingSystem.Update.", inUpdate.Message);
+
+        reader.active = false;
+        var inAction = Assert.Throws<InvalidOperationException>(level.Manager.Update);
+        Assert.EndsWith("has no Velocity in a delayed action of LoggingSystem.", inAction.Message, StringComparison.Ordinal);
+
+        var outside = Assert.Throws<InvalidOperationException>(() => e.GetComponent<Health>());
+        Assert.EndsWith("has no Health.", outside.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void SilentOperations_StaySilentOnDeadAndAbsent()
     {
