@@ -1,0 +1,318 @@
+using Engine.Rendering;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The content of one context: the content folder, and the cache of what was loaded from it by resource name
+/// (templates, data assets, meshes, textures, fonts, sounds, checked scene files). Every load of a name returns the
+/// same instance for the life of the context. Reach it through <see cref="Resources"/> or <see cref="Of"/>.
+/// </summary>
+public sealed class ContentService : IResourceResolver, IDisposable
+{
+    private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
+    private static readonly string[] FontExtensions = [".ttf", ".otf"];
+    private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3", ".flac"];
+
+    private readonly EngineContext context;
+    private readonly Dictionary<(string Name, Category Kind), object> cache = new();
+    private readonly Dictionary<object, string> names = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private string? root;
+    private Scene? templateScene;
+    private SceneObject? templateHolder;
+
+    private ContentService(EngineContext context) => this.context = context;
+
+    private enum Category
+    {
+        Template,
+        JsonAsset,
+        Texture,
+        Sprite,
+        Font,
+        Sound,
+        File,
+    }
+
+    /// <summary>The content service of <paramref name="context"/>, created on first use.</summary>
+    public static ContentService Of(EngineContext context) => context.GetService(static c => new ContentService(c));
+
+    internal static IResourceResolver? CurrentResolver() => EngineContext.CurrentOrNull is { IsDisposed: false } c ? Of(c) : null;
+
+    /// <summary>
+    /// Full path of the content folder. Unless set, a "content" folder next to the application, else "content" under
+    /// the working folder. Setting it forgets what was cached.
+    /// </summary>
+    public string Root
+    {
+        get => root ??= DefaultRoot();
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
+            cache.Clear();
+            names.Clear();
+        }
+    }
+
+    /// <summary>The content folder an application uses when none is given: next to its binary, else under the working folder.</summary>
+    public static string DefaultRoot()
+    {
+        var besideApp = Path.Combine(AppContext.BaseDirectory, "content");
+        return Path.TrimEndingDirectorySeparator(Path.GetFullPath(Directory.Exists(besideApp) ? besideApp : "content"));
+    }
+
+    /// <summary>
+    /// Loads resource <paramref name="name"/> as <paramref name="type"/>: a template (<see cref="SceneObject"/>, or a
+    /// component type for that component on the template's root), a data asset or material, a procedural mesh, a
+    /// texture, sprite, font or sound. Returns null and the reason when it cannot.
+    /// </summary>
+    public object? Load(string name, Type type, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        problem = ResourcePath.Problem(name);
+        if (problem is not null)
+            return null;
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+        {
+            var template = LoadTemplate(name, out problem);
+            if (template is null || type == typeof(SceneObject))
+                return template;
+            var component = typeof(Transform).IsAssignableFrom(type)
+                ? (type.IsInstanceOfType(template.Transform) ? template.Transform : null)
+                : template.GetComponent(type);
+            if (component is null)
+                problem = $"template '{name}' has no {type.Name} on its root object";
+            return component;
+        }
+        if (typeof(Asset).IsAssignableFrom(type))
+            return LoadAsset(name, type, out problem);
+        if (type == typeof(ContentFile))
+            return LoadFile(name, null, out problem);
+        problem = $"{type.Name} is not a kind of resource; load a template, a component of one, or an asset";
+        return null;
+    }
+
+    /// <summary>Loads resource <paramref name="name"/> as <typeparamref name="T"/>; logs an error and returns null when it cannot.</summary>
+    public T? Load<T>(string name) where T : class
+    {
+        var result = Load(name, typeof(T), out var problem);
+        if (result is null)
+            Log.Error($"Resources: cannot load {typeof(T).Name} '{name}': {problem}");
+        return result as T;
+    }
+
+    /// <summary>The resource name <paramref name="resource"/> was loaded under in this context, or null.</summary>
+    public string? NameOf(object resource) => names.TryGetValue(resource, out var n) ? n : null;
+
+    /// <summary>
+    /// Reads and checks the content file <paramref name="name"/> (cached), which must be of kind
+    /// <paramref name="expected"/> when given. Returns null and the reason when it cannot.
+    /// </summary>
+    public ContentFile? LoadFile(string name, ContentKind? expected, out string? problem) =>
+        LoadFile(name, expected, out problem, out _);
+
+    /// <summary>As <see cref="LoadFile(string, ContentKind?, out string?)"/>, with every problem of a malformed file.</summary>
+    public ContentFile? LoadFile(string name, ContentKind? expected, out string? problem, out IReadOnlyList<ContentError> errors)
+    {
+        errors = [];
+        if (cache.TryGetValue((name, Category.File), out var cached))
+            return CheckKind((ContentFile)cached, expected, out problem);
+        var path = FindFile(name, [".json"], out problem);
+        if (path is null)
+            return null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"'{name}' cannot be read: {e.Message}";
+            return null;
+        }
+        var list = new List<ContentError>();
+        var file = ContentReader.Read(name, bytes, this, list);
+        if (file is null)
+        {
+            errors = list;
+            problem = list.Count == 1 ? list[0].ToString() : $"{list.Count} problems: " + string.Join("; ", list);
+            return null;
+        }
+        cache[(name, Category.File)] = file;
+        return CheckKind(file, expected, out problem);
+    }
+
+    private static ContentFile? CheckKind(ContentFile file, ContentKind? expected, out string? problem)
+    {
+        problem = null;
+        if (expected is null || file.Kind == expected)
+            return file;
+        problem = $"'{file.Name}' is a {file.Kind.ToString().ToLowerInvariant()}, not a {expected.Value.ToString().ToLowerInvariant()}";
+        return null;
+    }
+
+    SceneObject? IResourceResolver.LoadTemplate(string name, out string? problem) => LoadTemplate(name, out problem);
+
+    Asset? IResourceResolver.LoadAsset(string name, Type type, out string? problem) => LoadAsset(name, type, out problem);
+
+    private SceneObject? LoadTemplate(string name, out string? problem)
+    {
+        problem = ResourcePath.Problem(name);
+        if (problem is not null)
+            return null;
+        if (cache.TryGetValue((name, Category.Template), out var cached))
+            return (SceneObject)cached;
+        if (!loadingTemplates.Add(name))
+        {
+            problem = $"template '{name}' refers to itself (directly or through other templates)";
+            return null;
+        }
+        try
+        {
+            var file = LoadFile(name, ContentKind.Template, out problem);
+            if (file is null)
+                return null;
+            var built = ContentReader.Build(file, TemplateHolder().Transform);
+            var template = built[0];
+            cache[(name, Category.Template)] = template;
+            names[template] = name;
+            return template;
+        }
+        finally
+        {
+            loadingTemplates.Remove(name);
+        }
+    }
+
+    private Asset? LoadAsset(string name, Type type, out string? problem)
+    {
+        problem = ResourcePath.Problem(name);
+        if (problem is not null)
+            return null;
+        Asset? asset = type switch
+        {
+            _ when type == typeof(Texture2D) => LoadTexture(name, out problem),
+            _ when type == typeof(Sprite) => LoadSprite(name, out problem),
+            _ when type == typeof(FontAsset) => LoadSourceFile(name, FontExtensions, Category.Font, p => new FontAsset { SourcePath = p }, out problem),
+            _ when type == typeof(AudioClip) => LoadSourceFile(name, SoundExtensions, Category.Sound, p => new AudioClip { SourcePath = p }, out problem),
+            _ => LoadJsonAsset(name, out problem),
+        };
+        if (asset is null)
+            return null;
+        if (!type.IsInstanceOfType(asset))
+        {
+            problem = $"'{name}' is a {asset.GetType().Name}, not a {type.Name}";
+            return null;
+        }
+        return asset;
+    }
+
+    private Asset? LoadJsonAsset(string name, out string? problem)
+    {
+        if (cache.TryGetValue((name, Category.JsonAsset), out var cached))
+        {
+            problem = null;
+            return (Asset)cached;
+        }
+        var file = LoadFile(name, null, out problem);
+        if (file is null)
+            return null;
+        if (file.Asset is null)
+        {
+            problem = $"'{name}' is a {file.Kind.ToString().ToLowerInvariant()}, not an asset";
+            return null;
+        }
+        return Remember(name, Category.JsonAsset, file.Asset);
+    }
+
+    private Texture2D? LoadTexture(string name, out string? problem)
+    {
+        if (cache.TryGetValue((name, Category.Texture), out var cached))
+        {
+            problem = null;
+            return (Texture2D)cached;
+        }
+        var path = FindFile(name, ImageExtensions, out problem);
+        if (path is null)
+            return null;
+        var (width, height, format) = ImageHeader.Read(path);
+        if (format is null)
+        {
+            problem = $"'{name}' is not an image this engine reads (PNG, JPEG, BMP or TGA)";
+            return null;
+        }
+        return Remember(name, Category.Texture, new Texture2D { Name = name, SourcePath = path, Width = width, Height = height });
+    }
+
+    private Sprite? LoadSprite(string name, out string? problem)
+    {
+        if (cache.TryGetValue((name, Category.Sprite), out var cached))
+        {
+            problem = null;
+            return (Sprite)cached;
+        }
+        var texture = LoadTexture(name, out problem);
+        return texture is null ? null : Remember(name, Category.Sprite, new Sprite { Name = name, Texture = texture });
+    }
+
+    private T? LoadSourceFile<T>(string name, string[] extensions, Category category, Func<string, T> make, out string? problem)
+        where T : Asset
+    {
+        if (cache.TryGetValue((name, category), out var cached))
+        {
+            problem = null;
+            return (T)cached;
+        }
+        var path = FindFile(name, extensions, out problem);
+        if (path is null)
+            return null;
+        var asset = make(path);
+        asset.Name = name;
+        return Remember(name, category, asset);
+    }
+
+    private T Remember<T>(string name, Category category, T resource) where T : class
+    {
+        cache[(name, category)] = resource;
+        names.TryAdd(resource, name);
+        return resource;
+    }
+
+    /// <summary>The first existing file for <paramref name="name"/> with one of <paramref name="extensions"/>.</summary>
+    private string? FindFile(string name, string[] extensions, out string? problem)
+    {
+        foreach (var ext in extensions)
+        {
+            var path = ResourcePath.Resolve(Root, name, ext, out problem);
+            if (path is null)
+                return null;
+            if (File.Exists(path))
+                return path;
+        }
+        problem = $"no resource '{name}' in {Root} (looked for {string.Join(", ", extensions.Select(e => name + e))})";
+        return null;
+    }
+
+    /// <summary>The inactive object under which loaded templates wait, in a scene no lookup sees.</summary>
+    private SceneObject TemplateHolder()
+    {
+        if (templateHolder is { IsDestroyed: false })
+            return templateHolder;
+        templateScene ??= context.Scenes.CreateUnlistedScene("Templates");
+        templateHolder = new SceneObject("Templates");
+        templateHolder.SetActive(false);
+        context.Scenes.MoveRoot(templateHolder, templateScene);
+        return templateHolder;
+    }
+
+    /// <summary>Destroys the loaded templates (their removal hooks run) and forgets the cache.</summary>
+    public void Dispose()
+    {
+        if (templateHolder is { IsDestroyed: false })
+            EngineObject.DestroyImmediate(templateHolder);
+        templateHolder = null;
+        cache.Clear();
+        names.Clear();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Builds the meshes that content describes by a generator and its parameters: box, sphere, capsule, cylinder,
+/// plane and disc, with normals, texture coordinates and vertex colours. Triangles are wound so that (B−A)×(C−A)
+/// points out of the shape, the engine's front face.
+/// </summary>
+public static class ProceduralMesh
+{
+    // Which description made a mesh, so writing a file can describe an unnamed generated mesh inline.
+    private static readonly ConditionalWeakTable<Mesh, MeshDescription> Descriptions = new();
+
+    /// <summary>Builds the mesh <paramref name="description"/> describes, named <paramref name="name"/>.</summary>
+    /// <exception cref="ArgumentException">The parameters cannot make a mesh (see <see cref="MeshDescription.Problem"/>).</exception>
+    public static Mesh Generate(MeshDescription description, string name)
+    {
+        ArgumentNullException.ThrowIfNull(description);
+        var problem = description.Problem();
+        if (problem is not null)
+            throw new ArgumentException($"Mesh '{name}': {problem}.", nameof(description));
+        var b = new Builder(description.Color);
+        var d = description;
+        switch (d.Generator)
+        {
+            case "box": b.Box(d.Size); break;
+            case "sphere": b.Lathe(SphereProfile(d.Radius, d.Rings), d.Segments); break;
+            case "capsule": b.Lathe(CapsuleProfile(d.Radius, d.Height, d.Rings), d.Segments); break;
+            case "cylinder":
+                b.Lathe([new(d.Radius, d.Height / 2f, 1f, 0f, 0f), new(d.Radius, -d.Height / 2f, 1f, 0f, 1f)], d.Segments);
+                if (d.Caps)
+                {
+                    b.Disc(d.Radius, d.Segments, d.Height / 2f, up: true);
+                    b.Disc(d.Radius, d.Segments, -d.Height / 2f, up: false);
+                }
+                break;
+            case "plane": b.Plane(d.Size.X, d.Size.Z, d.Segments); break;
+            case "disc": b.Disc(d.Radius, d.Segments, 0f, up: true); break;
+        }
+        var mesh = b.ToMesh(name);
+        Descriptions.AddOrUpdate(mesh, description);
+        return mesh;
+    }
+
+    /// <summary>The description a mesh was generated from, or null for a mesh made otherwise.</summary>
+    public static MeshDescription? DescriptionOf(Mesh mesh) => Descriptions.TryGetValue(mesh, out var d) ? d : null;
+
+    /// <summary>A box of <paramref name="size"/> centred on the origin.</summary>
+    public static Mesh Box(Vec3 size, Color? color = null) =>
+        Generate(new MeshDescription { Generator = "box", Size = size, Color = color ?? Color.White }, "box");
+
+    /// <summary>A sphere of <paramref name="radius"/> centred on the origin.</summary>
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 12, Color? color = null) =>
+        Generate(new MeshDescription { Generator = "sphere", Radius = radius, Segments = segments, Rings = rings, Color = color ?? Color.White }, "sphere");
+
+    /// <summary>A capsule along Y, <paramref name="height"/> from tip to tip.</summary>
+    public static Mesh Capsule(float radius, float height, int segments = 24, int rings = 6, Color? color = null) =>
+        Generate(new MeshDescription { Generator = "capsule", Radius = radius, Height = height, Segments = segments, Rings = rings, Color = color ?? Color.White }, "capsule");
+
+    /// <summary>A cylinder along Y, centred on the origin, closed at both ends when <paramref name="caps"/>.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24, bool caps = true, Color? color = null) =>
+        Generate(new MeshDescription { Generator = "cylinder", Radius = radius, Height = height, Segments = segments, Caps = caps, Color = color ?? Color.White }, "cylinder");
+
+    /// <summary>A flat rectangle in the XZ plane facing +Y, <paramref name="segments"/> cells along each side.</summary>
+    public static Mesh Plane(float sizeX, float sizeZ, int segments = 1, Color? color = null) =>
+        Generate(new MeshDescription { Generator = "plane", Size = new Vec3(sizeX, 0f, sizeZ), Segments = segments, Color = color ?? Color.White }, "plane");
+
+    /// <summary>A flat disc in the XZ plane facing +Y.</summary>
+    public static Mesh Disc(float radius, int segments = 24, Color? color = null) =>
+        Generate(new MeshDescription { Generator = "disc", Radius = radius, Segments = segments, Color = color ?? Color.White }, "disc");
+
+    /// <summary>A point of a profile turned about the Y axis: distance from the axis, height, normal in (ρ, y), texture v.</summary>
+    private readonly record struct ProfilePoint(float Rho, float Y, float NormalRho, float NormalY, float V);
+
+    private static ProfilePoint[] SphereProfile(float radius, int rings)
+    {
+        var points = new ProfilePoint[rings + 1];
+        for (int i = 0; i <= rings; i++)
+        {
+            float theta = MathF.PI * i / rings;
+            float s = MathF.Sin(theta), c = MathF.Cos(theta);
+            points[i] = new ProfilePoint(radius * s, radius * c, s, c, (float)i / rings);
+        }
+        return points;
+    }
+
+    private static ProfilePoint[] CapsuleProfile(float radius, float height, int rings)
+    {
+        float half = height / 2f - radius;
+        var points = new List<ProfilePoint>(2 * rings + 2);
+        float total = MathF.PI * radius + 2f * half;
+        for (int i = 0; i <= rings; i++)
+        {
+            float theta = MathF.PI / 2f * i / rings;
+            float s = MathF.Sin(theta), c = MathF.Cos(theta);
+            points.Add(new ProfilePoint(radius * s, half + radius * c, s, c, radius * theta / total));
+        }
+        for (int i = 0; i <= rings; i++)
+        {
+            float theta = MathF.PI / 2f + MathF.PI / 2f * i / rings;
+            float s = MathF.Sin(theta), c = MathF.Cos(theta);
+            points.Add(new ProfilePoint(radius * s, -half + radius * c, s, c, (radius * theta + 2f * half) / total));
+        }
+        return points.ToArray();
+    }
+
+    private sealed class Builder(Color color)
+    {
+        private readonly List<Vec3> positions = new();
+        private readonly List<Vec3> normals = new();
+        private readonly List<Vec2> uvs = new();
+        private readonly List<int> triangles = new();
+
+        private int Vertex(Vec3 p, Vec3 n, Vec2 uv)
+        {
+            positions.Add(p);
+            normals.Add(n);
+            uvs.Add(uv);
+            return positions.Count - 1;
+        }
+
+        /// <summary>Adds a triangle turned so that its front faces along its vertices' normals; drops degenerate ones (poles).</summary>
+        private void Triangle(int a, int b, int c)
+        {
+            var face = Vec3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (face.LengthSquared() < 1e-14f)
+                return;
+            if (Vec3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f)
+                (b, c) = (c, b);
+            triangles.Add(a);
+            triangles.Add(b);
+            triangles.Add(c);
+        }
+
+        private void Quad(int a, int b, int c, int d)
+        {
+            Triangle(a, b, c);
+            Triangle(a, c, d);
+        }
+
+        public void Box(Vec3 size)
+        {
+            var h = size / 2f;
+            Span<Vec3> axes = [Vec3.UnitX, -Vec3.UnitX, Vec3.UnitY, -Vec3.UnitY, Vec3.UnitZ, -Vec3.UnitZ];
+            foreach (var n in axes)
+            {
+                // u, v span the face with u × v = n, so the corners below run counter-clockwise about n.
+                var u = MathF.Abs(n.Y) > 0.5f ? Vec3.UnitX : Vec3.UnitY;
+                var v = Vec3.Cross(n, u);
+                var c = n * h;
+                var hu = u * h;
+                var hv = v * h;
+                int i0 = Vertex(c - hu - hv, n, new Vec2(0f, 1f));
+                int i1 = Vertex(c + hu - hv, n, new Vec2(1f, 1f));
+                int i2 = Vertex(c + hu + hv, n, new Vec2(1f, 0f));
+                int i3 = Vertex(c - hu + hv, n, new Vec2(0f, 0f));
+                Quad(i0, i1, i2, i3);
+            }
+        }
+
+        public void Lathe(ProfilePoint[] profile, int segments)
+        {
+            int stride = segments + 1;
+            int first = positions.Count;
+            foreach (var p in profile)
+            {
+                for (int s = 0; s <= segments; s++)
+                {
+                    float phi = 2f * MathF.PI * s / segments;
+                    float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
+                    var normal = Vec3.Normalize(new Vec3(p.NormalRho * cos, p.NormalY, p.NormalRho * sin));
+                    Vertex(new Vec3(p.Rho * cos, p.Y, p.Rho * sin), normal, new Vec2((float)s / segments, p.V));
+                }
+            }
+            for (int r = 0; r + 1 < profile.Length; r++)
+            {
+                for (int s = 0; s < segments; s++)
+                {
+                    int a = first + r * stride + s;
+                    int b = a + 1;
+                    int c = a + stride + 1;
+                    int d = a + stride;
+                    Quad(a, b, c, d);
+                }
+            }
+        }
+
+        public void Disc(float radius, int segments, float y, bool up)
+        {
+            var n = up ? Vec3.UnitY : -Vec3.UnitY;
+            int centre = Vertex(new Vec3(0f, y, 0f), n, new Vec2(0.5f, 0.5f));
+            int first = positions.Count;
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2f * MathF.PI * s / segments;
+                float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
+                Vertex(new Vec3(radius * cos, y, radius * sin), n, new Vec2(0.5f + 0.5f * cos, 0.5f - 0.5f * sin));
+            }
+            for (int s = 0; s < segments; s++)
+                Triangle(centre, first + s, first + s + 1);
+        }
+
+        public void Plane(float sizeX, float sizeZ, int segments)
+        {
+            int first = positions.Count;
+            int stride = segments + 1;
+            for (int z = 0; z <= segments; z++)
+            {
+                for (int x = 0; x <= segments; x++)
+                {
+                    float u = (float)x / segments, v = (float)z / segments;
+                    Vertex(new Vec3((u - 0.5f) * sizeX, 0f, (v - 0.5f) * sizeZ), Vec3.UnitY, new Vec2(u, 1f - v));
+                }
+            }
+            for (int z = 0; z < segments; z++)
+            {
+                for (int x = 0; x < segments; x++)
+                {
+                    int a = first + z * stride + x;
+                    Quad(a, a + 1, a + stride + 1, a + stride);
+                }
+            }
+        }
+
+        public Mesh ToMesh(string name)
+        {
+            var mesh = new Mesh(name);
+            mesh.SetVertices(positions.ToArray());
+            mesh.SetNormals(normals.ToArray());
+            mesh.SetUv(uvs.ToArray());
+            var colors = new Color[positions.Count];
+            Array.Fill(colors, color);
+            mesh.SetColors(colors);
+            mesh.SetTriangles(triangles.ToArray());
+            return mesh;
+        }
+    }
+}

@@ -1,0 +1,201 @@
+using System.Text;
+using Engine.Content;
+using Engine.Rendering;
+
+namespace Engine.Tests.Content;
+
+public class FormatTests
+{
+    /// <summary>A small scene in code: a hierarchy with references across it and a field of every kind.</summary>
+    private static List<SceneObject> BuildSample()
+    {
+        var player = new SceneObject("Player") { Tag = "Player", Layer = 3 };
+        player.Transform.LocalPosition = new Vec3(1.5f, 0.1f, -2f);
+        player.Transform.LocalRotation = Rotations.Euler(10f, 45.5f, 0f);
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(player.Transform, false);
+        body.Transform.LocalScale = new Vec3(2f, 1f, 0.5f);
+        var hidden = new SceneObject("Hidden");
+        hidden.Transform.SetParent(player.Transform, false);
+        hidden.SetActive(false);
+
+        var a = player.AddComponent<KitchenSink>();
+        var b = body.AddComponent<KitchenSink>();
+        b.Enabled = false;
+        a.count = -7;
+        a.speed = 0.1f;
+        a.precise = Math.PI;
+        a.flag = true;
+        a.label = "Zelvo \"candy\" é";
+        a.big = long.MaxValue;
+        a.small = 200;
+        a.letter = 'z';
+        a.flavour = Flavour.Lemon;
+        a.toppings = Toppings.Sprinkles | Toppings.Syrup;
+        a.v2 = new Vec2(1e-7f, 3f);
+        a.v3 = new Vec3(float.MaxValue, -0.25f, 7f);
+        a.rotation = Rotations.Euler(30f, 200f, 15f);
+        a.tint = new Color(1f, 0.5f, 0.25f, 1f);
+        a.numbers = [1, 2, 3];
+        a.words = ["x", "y"];
+        a.stats = new Stats { level = 4, colors = [Color.Red, new Color(0.2f, 0.3f, 0.4f, 0.5f)], range = new Vec2(-1f, 1f) };
+        a.range = new Range2 { min = 1f, max = 2f };
+        a.ranges = [new Range2 { min = 3f, max = 4f }];
+        a.target = body;
+        a.anchor = hidden.Transform;
+        a.partner = b;
+        a.group = [body, hidden, player];
+        a.mesh = ProceduralMesh.Sphere(0.5f, 8, 6, Color.Cyan);
+        a.material = new Material(Color.Green) { unlit = true };
+        a.Secret = 42;
+        a.transient = 9;
+        b.partner = a;
+        b.speed = float.PositiveInfinity;
+        return [player];
+    }
+
+    [Fact]
+    public void WriteReadWrite_GivesSameBytes_AndKeepsValues()
+    {
+        using var engine = new TestEngine();
+        var first = ContentWriter.WriteScene(BuildSample(), "Sample");
+        var file = ContentReader.Read("Sample", first);
+        var roots = ContentReader.Build(file);
+        var second = ContentWriter.WriteScene(roots, "Sample");
+        Assert.Equal(Encoding.UTF8.GetString(first), Encoding.UTF8.GetString(second));
+
+        var player = roots[0];
+        Assert.Equal(("Player", "Player", 3), (player.Name, player.Tag, player.Layer));
+        Assert.Equal(new Vec3(1.5f, 0.1f, -2f), player.Transform.LocalPosition);
+        Assert.True(Rotations.Angle(Rotations.Euler(10f, 45.5f, 0f), player.Transform.LocalRotation) < 0.01f);
+        var body = player.Transform.Find("Body")!.SceneObject;
+        var hidden = player.Transform.Find("Hidden")!.SceneObject;
+        Assert.False(hidden.ActiveSelf);
+        Assert.Equal(new Vec3(2f, 1f, 0.5f), body.Transform.LocalScale);
+
+        var a = player.GetComponent<KitchenSink>()!;
+        var b = body.GetComponent<KitchenSink>()!;
+        Assert.False(b.Enabled);
+        Assert.Equal((-7, 0.1f, Math.PI, true, "Zelvo \"candy\" é"), (a.count, a.speed, a.precise, a.flag, a.label));
+        Assert.Equal((long.MaxValue, (byte)200, 'z', Flavour.Lemon, Toppings.Sprinkles | Toppings.Syrup),
+            (a.big, a.small, a.letter, a.flavour, a.toppings));
+        Assert.Equal(new Vec3(float.MaxValue, -0.25f, 7f), a.v3);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 1f).ToHex(), a.tint.ToHex());
+        Assert.Equal([1, 2, 3], a.numbers);
+        Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 0.5f), a.stats!.colors[1]);
+        Assert.Equal((3f, 4f), (a.ranges[0].min, a.ranges[0].max));
+        Assert.Same(body, a.target);
+        Assert.Same(hidden.Transform, a.anchor);
+        Assert.Same(b, a.partner);
+        Assert.Same(a, b.partner);
+        Assert.Equal([body, hidden, player], a.group);
+        Assert.Equal(ProceduralMesh.Sphere(0.5f, 8, 6).VertexCount, a.mesh!.VertexCount);
+        Assert.True(a.material!.unlit);
+        Assert.Equal(42, a.Secret);
+        Assert.Equal(0, a.transient);
+        Assert.Equal(float.PositiveInfinity, b.speed);
+    }
+
+    [Fact]
+    public void Write_RotationsAsEulerDegrees_ColoursAsHex_EnumsByName()
+    {
+        using var engine = new TestEngine();
+        var o = new SceneObject("O");
+        o.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
+        var k = o.AddComponent<KitchenSink>();
+        k.tint = Color.Red;
+        k.flavour = Flavour.Cherry;
+        var text = Encoding.UTF8.GetString(ContentWriter.WriteTemplate(o));
+        Assert.Contains("\"rotation\": [0, 90, 0]", text);
+        Assert.Contains("\"tint\": \"#FF0000\"", text);
+        Assert.Contains("\"flavour\": \"Cherry\"", text);
+        Assert.DoesNotContain("transient", text);
+        Assert.DoesNotContain("handle", text);
+    }
+
+    [Fact]
+    public void Write_ReferenceOutsideTheFile_NamesObjectAndField()
+    {
+        using var engine = new TestEngine();
+        var outside = new SceneObject("Outside");
+        var o = new SceneObject("Inside");
+        o.AddComponent<KitchenSink>().target = outside;
+        var e = Assert.Throws<ContentException>(() => ContentWriter.WriteTemplate(o, "T"));
+        var error = Assert.Single(e.Errors);
+        Assert.Equal(("T", "Inside", "KitchenSink.target"), (error.File, error.ObjectPath, error.Field));
+    }
+
+    private const string Valid = """
+        { "kind": "scene", "objects": [
+          { "name": "Player", "id": 1, "components": [ { "type": "KitchenSink", "id": 2, "fields": { "count": 1 } } ],
+            "children": [ { "name": "Body", "components": [ { "type": "KitchenSink", "fields": { BODY } } ] } ] } ] }
+        """;
+
+    public static TheoryData<string, string, string, string> Malformed => new()
+    {
+        { Valid.Replace("\"type\": \"KitchenSink\", \"fields\": { BODY }", "\"type\": \"NoSuchMono\""), "Player/Body", "NoSuchMono", "unknown type" },
+        { Valid.Replace("BODY", "\"speeed\": 2"), "Player/Body", "KitchenSink.speeed", "no authored field" },
+        { Valid.Replace("BODY", "\"count\": \"three\""), "Player/Body", "KitchenSink.count", "expected a whole number" },
+        { Valid.Replace("BODY", "\"v3\": [1, 2]"), "Player/Body", "KitchenSink.v3", "array of 3 numbers" },
+        { Valid.Replace("BODY", "\"flavour\": \"Banana\""), "Player/Body", "KitchenSink.flavour", "Mint, Cherry, Lemon" },
+        { Valid.Replace("BODY", "\"small\": 300"), "Player/Body", "KitchenSink.small", "0 to 255" },
+        { Valid.Replace("BODY", "\"target\": { \"ref\": 99 }"), "Player/Body", "KitchenSink.target", "dangling reference" },
+        { Valid.Replace("BODY", "\"target\": { \"ref\": 2 }"), "Player/Body", "KitchenSink.target", "not a SceneObject" },
+        { Valid.Replace("BODY", "\"stats\": { \"level\": true }"), "Player/Body", "KitchenSink.stats.level", "expected a whole number" },
+        { Valid.Replace("BODY", "\"transient\": 1"), "Player/Body", "KitchenSink.transient", "NonSerialized" },
+        { Valid.Replace("BODY", "\"count\": 1x"), "Player/Body", "KitchenSink.count", "JSON syntax error at line 3" },
+        { Valid.Replace("BODY", "\"count\": 1").Replace("\"name\": \"Body\"", "\"name\": \"Body\", \"layer\": 40"), "Player/Body", "layer", "0 to 31" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void Read_MalformedFile_GivesOneErrorNamingFileObjectAndField_AndBuildsNothing(string json, string path, string field, string message)
+    {
+        using var engine = new TestEngine();
+        int rootsBefore = SceneManager.ActiveScene.RootCount;
+        var file = ContentReader.TryRead("Level1", Encoding.UTF8.GetBytes(json), out var errors);
+        Assert.Null(file);
+        var error = Assert.Single(errors);
+        Assert.Equal(("Level1", path, field), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains(message, error.Message);
+        Assert.StartsWith($"Level1: {path}: {field}: ", error.ToString());
+        Assert.Equal(rootsBefore, SceneManager.ActiveScene.RootCount);
+    }
+
+    [Fact]
+    public void Read_ValidFile_ResolvesLocalIdsToObjectsAndComponents()
+    {
+        using var engine = new TestEngine();
+        var roots = ContentReader.Build(ContentReader.Read("Level1", Valid.Replace("BODY", "\"target\": { \"ref\": 1 }, \"partner\": { \"ref\": 1 }, \"anchor\": { \"ref\": 1 }")));
+        var player = roots[0];
+        var body = player.Transform.GetChild(0).SceneObject.GetComponent<KitchenSink>()!;
+        Assert.Same(player, body.target);
+        Assert.Same(player.Transform, body.anchor);
+        Assert.Same(player.GetComponent<KitchenSink>(), body.partner);
+    }
+
+    [Fact]
+    public void Build_ActivatesOnlyAfterEveryFieldIsSet()
+    {
+        using var engine = new TestEngine();
+        const string json = """
+            { "kind": "scene", "objects": [
+              { "name": "A", "components": [ { "type": "AwakeProbe", "fields": { "value": 1, "other": { "ref": 7 } } } ] },
+              { "name": "B", "components": [ { "type": "AwakeProbe", "id": 7, "fields": { "value": 2 } } ] } ] }
+            """;
+        var roots = ContentReader.Build(ContentReader.Read("S", json));
+        var a = roots[0].GetComponent<AwakeProbe>()!;
+        Assert.Equal((1, 2), (a.valueAtAwake, a.otherValueAtAwake));
+    }
+
+    [Fact]
+    public void Read_ColourForms_AllAccepted()
+    {
+        using var engine = new TestEngine();
+        var json = """{ "kind": "template", "object": { "name": "O", "components": [ { "type": "KitchenSink", "fields": { "tint": "#00FF0080", "stats": { "colors": ["#102030", [0.5, 0.5, 0.5], [1, 0, 0, 0.5]] } } } ] } }""";
+        var k = ContentReader.Build(ContentReader.Read("C", json))[0].GetComponent<KitchenSink>()!;
+        Assert.Equal(new Color(0f, 1f, 0f, 128 / 255f), k.tint);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), k.stats!.colors[1]);
+        Assert.Equal(0.5f, k.stats.colors[2].a);
+    }
+}
