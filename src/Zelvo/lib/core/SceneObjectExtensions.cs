@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace ZelvoLib;
 
@@ -16,6 +17,17 @@ public static class SceneObjectExtensions
     /// <summary>The object's component of type <typeparamref name="T"/>, added first when it has none.</summary>
     public static T ZelAddComponentOnce<T>(this SceneObject obj) where T : Component, new() =>
         obj.GetComponent<T>() ?? obj.AddComponent<T>();
+
+    /// <summary>The object's transform as a UI rectangle.</summary>
+    /// <exception cref="InvalidCastException">The object has a plain transform, not a UI rectangle.</exception>
+    public static RectTransform ZelUiRect(this SceneObject obj) => (RectTransform)obj.Transform;
+
+    /// <summary>Disables every button on the object and on all its descendants, active or not.</summary>
+    public static void ZelDisableChildButtons(this SceneObject obj)
+    {
+        foreach (var button in obj.GetComponentsInChildren<Button>(includeInactive: true))
+            button.Enabled = false;
+    }
 
     /// <summary>Sets the layer (0 to 31) of the object and of all its descendants.</summary>
     public static void ZelSetLayerApplyToChildren(this SceneObject obj, int layer)

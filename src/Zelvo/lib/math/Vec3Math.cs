@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Rendering;
 
 namespace ZelvoLib.Math;
 
@@ -29,14 +30,23 @@ public static class Vec3Math
     }
 
     /// <summary>Where the ray's line reaches height <paramref name="y"/>; a horizontal ray gives infinite or NaN coordinates.</summary>
+    public static Vec3 RayToPointAtY(Ray ray, float y) => RayToPointAtY(ray.Origin, ray.Direction, y);
+
+    /// <summary>Where the ray's line reaches depth <paramref name="z"/>.</summary>
+    public static Vec3 RayToPointAtZ(Ray ray, float z) => RayToPointAtZ(ray.Origin, ray.Direction, z);
+
+    /// <summary>Where the ray's line reaches <paramref name="x"/>.</summary>
+    public static Vec3 RayToPointAtX(Ray ray, float x) => RayToPointAtX(ray.Origin, ray.Direction, x);
+
+    /// <inheritdoc cref="RayToPointAtY(Ray, float)"/>
     public static Vec3 RayToPointAtY(Vec3 origin, Vec3 direction, float y) =>
         origin + direction * ((origin.Y - y) / -direction.Y);
 
-    /// <summary>Where the ray's line reaches depth <paramref name="z"/>.</summary>
+    /// <inheritdoc cref="RayToPointAtZ(Ray, float)"/>
     public static Vec3 RayToPointAtZ(Vec3 origin, Vec3 direction, float z) =>
         origin + direction * ((origin.Z - z) / -direction.Z);
 
-    /// <summary>Where the ray's line reaches <paramref name="x"/>.</summary>
+    /// <inheritdoc cref="RayToPointAtX(Ray, float)"/>
     public static Vec3 RayToPointAtX(Vec3 origin, Vec3 direction, float x) =>
         origin + direction * ((origin.X - x) / -direction.X);
 

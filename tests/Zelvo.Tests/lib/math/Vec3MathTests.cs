@@ -38,6 +38,10 @@ public class Vec3MathTests
         Assert.Equal(new Vec3(1, 0, 0), Vec3Math.RayToPointAtZ(origin, dir, 0f));
         Assert.Equal(new Vec3(3, 0, 0), Vec3Math.RayToPointAtX(new Vec3(-1, 4, 0), new Vec3(2, -2, 0), 3f));
         Assert.False(MathX.IsFinite(Vec3Math.RayToPointAtY(origin, Vec3.UnitX, 0f)));
+        var ray = new Engine.Rendering.Ray(origin, dir);
+        Assert.Equal(Vec3Math.RayToPointAtY(ray.Origin, ray.Direction, 2f), Vec3Math.RayToPointAtY(ray, 2f));
+        Assert.Equal(Vec3Math.RayToPointAtZ(ray.Origin, ray.Direction, 2f), Vec3Math.RayToPointAtZ(ray, 2f));
+        Assert.Equal(Vec3Math.RayToPointAtX(ray.Origin, ray.Direction, 2f), Vec3Math.RayToPointAtX(ray, 2f));
     }
 
     [Theory]
