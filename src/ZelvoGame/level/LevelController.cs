@@ -1,0 +1,89 @@
+using Engine;
+using Splines;
+
+namespace ZelvoGame;
+
+using Zelvo.Ecs;
+
+/// <summary>
+/// Drives one level: creates its world and system manager when the level scene comes up, adds the game's systems in
+/// their fixed order, registers the level's shared objects, and forwards the engine's callbacks to the systems
+/// except while the level is paused. Destroying it (the level scene unloading) ends the world.
+/// </summary>
+public sealed class LevelController : Behaviour
+{
+    /// <summary>The scene's template holder.</summary>
+    public TemplateReferences? templateReferences;
+
+    /// <summary>Tag of the level's road object.</summary>
+    public const string RoadTag = "MainRoad";
+
+    [NonSerialized] public World? gameWorld;
+    [NonSerialized] public SystemManager? systemManager;
+    [NonSerialized] public LevelSettings? levelSettings;
+    [NonSerialized] public LevelState levelState = new();
+
+    /// <summary>Adds the systems; tools and tests may replace it before the controller wakes.</summary>
+    [NonSerialized] public Action<SystemManager> addSystems = LevelSystems.AddTo;
+
+    protected override void Awake()
+    {
+        gameWorld = new World();
+        systemManager = new SystemManager(gameWorld);
+        addSystems(systemManager);
+        OnInject();
+        EcsTime.DeltaTime = Time.DeltaTime;
+        systemManager.Init();
+    }
+
+    private void OnInject()
+    {
+        var settingsMono = SceneObject.FindFirstObjectByType<LevelSettingsMono>();
+        levelSettings = settingsMono?.levelSettings ?? new LevelSettings();
+        systemManager!.Inject(levelSettings);
+        systemManager.Inject(levelState);
+        if (templateReferences is not null)
+            systemManager.Inject(templateReferences);
+        else
+            Log.Error($"LevelController on '{Name}' has no template references; the result popups cannot be shown.");
+        // Every level has exactly one road tagged "MainRoad"; a level without one is malformed content.
+        var road = SceneObject.FindWithTag(RoadTag)?.GetComponent<SplinePath>();
+        if (road is not null)
+            systemManager.Inject(road);
+        else
+            Log.Error($"Level scene '{SceneObject.Scene.Name}' has no object tagged \"{RoadTag}\" carrying a road spline.");
+    }
+
+    protected override void Update()
+    {
+        var context = Context;
+        if (levelState.paused)
+        {
+            if (context.AutoSimulation)
+                context.AutoSimulation = false;
+            return;
+        }
+        if (!context.AutoSimulation)
+            context.AutoSimulation = true;
+        EcsTime.DeltaTime = Time.DeltaTime;
+        systemManager!.Update();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (levelState.paused)
+            return;
+        EcsTime.DeltaTime = Time.DeltaTime;
+        systemManager!.FixedUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (levelState.paused)
+            return;
+        EcsTime.DeltaTime = Time.DeltaTime;
+        systemManager!.LateUpdate();
+    }
+
+    protected override void OnDestroy() => gameWorld?.Destroy();
+}
