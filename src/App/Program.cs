@@ -19,6 +19,8 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.GenerateConstants)
+            return GenerateConstants(options.ContentDir);
 
         using var context = new EngineContext(new EngineOptions
         {
@@ -41,6 +43,28 @@ public static class Program
             return 1;
         Console.WriteLine($"frames: {frames}");
         return 0;
+    }
+
+    /// <summary>Rewrites the constant classes of tags, layers and animation states in the source tree around the working folder.</summary>
+    private static int GenerateConstants(string? contentDir)
+    {
+        string? root = ZelvoLib.ConstantsGenerator.FindRepositoryRoot(Environment.CurrentDirectory);
+        if (root is null)
+        {
+            Console.Error.WriteLine($"zelvo: --generate-constants runs inside the source tree (no {ZelvoLib.ConstantsGenerator.SolutionFile} above {Environment.CurrentDirectory})");
+            return 1;
+        }
+        try
+        {
+            foreach (var (path, changed) in ZelvoLib.ConstantsGenerator.WriteInto(root, contentDir is null ? null : Path.GetFullPath(contentDir)))
+                Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {Path.GetRelativePath(root, path)}");
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zelvo: {e.Message}");
+            return 1;
+        }
     }
 
     private static void PrintLog(LogEntry e)
