@@ -1,0 +1,152 @@
+using Engine.Content;
+using Engine.Rendering;
+
+namespace Engine.Tests.Content;
+
+public sealed class SceneRef
+{
+    public string scenePath = "";
+}
+
+public sealed class TestLevelList : DataAsset
+{
+    public SceneRef[] levels = [];
+    public float weight = 1f;
+}
+
+public class ResourceTests
+{
+    private static readonly byte[] TinyPngHeader =
+    [
+        0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
+        0, 0, 0, 16, 0, 0, 0, 8, 8, 6, 0, 0, 0,
+    ];
+
+    [Theory]
+    [InlineData("../../etc/passwd", "leaves the content folder")]
+    [InlineData("/etc/passwd", "absolute path")]
+    [InlineData("levels\\Level1", "backslash")]
+    [InlineData("levels//Level1", "empty folder name")]
+    [InlineData("./Level1", "leaves the content folder")]
+    [InlineData("levels/../../Level1", "leaves the content folder")]
+    [InlineData("C:/Windows/win", "':'")]
+    [InlineData("", "empty")]
+    public void Load_NameThatLeavesTheContentFolder_IsRefusedWithAnError(string name, string reason)
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent().Add("Level1.json", """{ "kind": "template", "object": { "name": "L" } }""").Use();
+        Assert.Null(Resources.Load<SceneObject>(name));
+        Assert.Equal(1, engine.Context.Log.ErrorCount);
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, reason), string.Join("\n", engine.Context.Log.Entries()));
+    }
+
+    [SkippableFact]
+    public void Load_LinkToAFileOutsideTheFolder_IsRefused()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent().Use();
+        var outside = Path.Combine(Path.GetTempPath(), "zelvo-outside-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(outside, TinyPngHeader);
+        try
+        {
+            try
+            {
+                File.CreateSymbolicLink(Path.Combine(content.Root, "Sneaky.png"), outside);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+            {
+                Skip.If(true, $"symbolic links cannot be made here: {e.Message}");
+            }
+            Assert.Null(Resources.Load<Texture2D>("Sneaky"));
+            Assert.True(engine.Context.Log.Contains(LogLevel.Error, "outside the content folder"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void Load_DataAssetMaterialMeshAndFiles_ByName_CachedPerContext()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent()
+            .Add("DefLevelList.json", """{ "kind": "asset", "type": "TestLevelList", "fields": { "levels": [ { "scenePath": "Level1" }, { "scenePath": "Level2" } ] } }""")
+            .Add("materials/Candy.json", """{ "kind": "asset", "type": "Material", "fields": { "color": "#FF8000", "mainTexture": "textures/Stripes" } }""")
+            .Add("meshes/Ball.json", """{ "kind": "mesh", "generator": "sphere", "radius": 2, "segments": 6, "rings": 4 }""")
+            .Add("textures/Stripes.png", TinyPngHeader)
+            .Add("fonts/Main.ttf", [0, 1, 0, 0])
+            .Add("sounds/Pop.wav", "RIFF")
+            .Use();
+
+        var list = Resources.Load<TestLevelList>("DefLevelList")!;
+        Assert.Equal(["Level1", "Level2"], list.levels.Select(l => l.scenePath));
+        Assert.Equal(1f, list.weight);
+        Assert.Equal("DefLevelList", list.Name);
+        Assert.Same(list, Resources.Load<DataAsset>("DefLevelList"));
+
+        var material = Resources.Load<Material>("materials/Candy")!;
+        Assert.Equal("#FF8000", material.color.ToHex());
+        Assert.Same(Resources.Load<Texture2D>("textures/Stripes"), material.mainTexture);
+        Assert.Equal((16, 8), (material.mainTexture!.Width, material.mainTexture.Height));
+        Assert.Same(material.mainTexture, Resources.Load<Sprite>("textures/Stripes")!.Texture);
+
+        var ball = Resources.Load<Mesh>("meshes/Ball")!;
+        Assert.Equal(2f, ball.Bounds.extents.Y, 3);
+        Assert.EndsWith("Main.ttf", Resources.Load<FontAsset>("fonts/Main")!.SourcePath);
+        Assert.EndsWith("Pop.wav", Resources.Load<AudioClip>("sounds/Pop")!.SourcePath);
+        Assert.Equal(0, engine.Context.Log.ErrorCount);
+
+        Assert.Null(Resources.Load<Material>("DefLevelList"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "is a TestLevelList, not a Material"));
+        Assert.Null(Resources.Load<SceneObject>("Missing"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "no resource 'Missing'"));
+    }
+
+    [Fact]
+    public void Load_MalformedTemplate_ReportsTheFileObjectAndField()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent()
+            .Add("Bad.json", """{ "kind": "template", "object": { "name": "Bad", "components": [ { "type": "KitchenSink", "fields": { "count": 1.5 } } ] } }""")
+            .Add("Outer.json", """{ "kind": "template", "object": { "name": "Outer", "components": [ { "type": "KitchenSink", "fields": { "target": "Bad" } } ] } }""")
+            .Add("Loop.json", """{ "kind": "template", "object": { "name": "Loop", "components": [ { "type": "KitchenSink", "fields": { "target": "Loop" } } ] } }""")
+            .Use();
+        Assert.Null(Resources.Load<SceneObject>("Outer"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "Outer: Outer: KitchenSink.target: Bad: Bad: KitchenSink.count: expected a whole number"),
+            string.Join("\n", engine.Context.Log.Entries()));
+        Assert.Null(Resources.Load<SceneObject>("Loop"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "refers to itself"));
+    }
+
+    public static TheoryData<string, Mesh> Generated => new()
+    {
+        { "box", ProceduralMesh.Box(new Vec3(1f, 2f, 3f)) },
+        { "sphere", ProceduralMesh.Sphere(0.5f, 12, 8) },
+        { "capsule", ProceduralMesh.Capsule(0.5f, 3f, 10, 4) },
+        { "cylinder", ProceduralMesh.Cylinder(1f, 2f, 9) },
+        { "plane", ProceduralMesh.Plane(4f, 2f, 3) },
+        { "disc", ProceduralMesh.Disc(1f, 7) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Generated))]
+    public void Generators_WindTrianglesSoTheirFrontFacesOutward(string generator, Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var t = mesh.Triangles;
+        Assert.True(t.Length >= 3, generator);
+        Assert.Equal(v.Length, n.Length);
+        Assert.Equal(v.Length, mesh.Colors.Length);
+        bool flat = generator is "plane" or "disc";
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+            var face = Vec3.Cross(b - a, c - a);
+            var outward = flat ? Vec3.UnitY : (a + b + c) / 3f;
+            Assert.True(Vec3.Dot(face, outward) > 0f, $"{generator}: triangle {i / 3} faces inward");
+            Assert.True(Vec3.Dot(face, n[t[i]]) > 0f, $"{generator}: triangle {i / 3} disagrees with its normals");
+        }
+    }
+}
