@@ -1,0 +1,101 @@
+using Engine.Content;
+
+namespace Engine.Tests.Content;
+
+public class SceneLoadingTests
+{
+    private static string SceneOf(int objects)
+    {
+        var items = Enumerable.Range(0, objects).Select(i =>
+            $$"""{ "name": "N{{i}}", "components": [ { "type": "AwakeProbe", "fields": { "value": {{i}} } } ] }""");
+        return $$"""{ "kind": "scene", "objects": [ {{string.Join(",\n", items)}} ] }""";
+    }
+
+    [Fact]
+    public void LoadSceneAsync_OverFrames_ReplacesTheOldScene_KeepsSurvivors_ReportsProgress()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent().Add("levels/Level2.json", SceneOf(7)).Use();
+        var journal = new List<string>();
+        var old = new SceneObject("Old");
+        old.AddComponent<AwakeProbe>().journal = journal;
+        var kept = new SceneObject("Kept");
+        kept.AddComponent<AwakeProbe>().journal = journal;
+        SceneObject.DontDestroyOnLoad(kept);
+        SceneLoader.Of(engine.Context).ObjectsPerFrame = 2;
+
+        var op = SceneManager.LoadSceneAsync("levels/Level2");
+        int completions = 0;
+        op.Completed += _ => completions++;
+        var progress = new List<float> { op.Progress };
+        int frames = 0;
+        while (!op.IsDone && frames < 100)
+        {
+            Assert.False(old.IsDestroyed);
+            Assert.Null(SceneObject.Find("N0"));
+            Assert.DoesNotContain(SceneObject.FindObjectsByType<AwakeProbe>(includeInactive: true), p => p.Name.StartsWith('N'));
+            engine.Frames(1);
+            progress.Add(op.Progress);
+            frames++;
+        }
+
+        Assert.True(op.Succeeded, string.Join("\n", op.Errors));
+        Assert.True(frames > 3, $"took {frames} frames");
+        Assert.Equal(1, completions);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(old.IsDestroyed);
+        Assert.Contains("Old:destroy", journal);
+        Assert.False(kept.IsDestroyed);
+        Assert.Same(op.Scene, SceneManager.ActiveScene);
+        Assert.Equal("levels/Level2", SceneManager.ActiveScene.Name);
+        Assert.Single(engine.Context.Scenes.LoadedScenes);
+        var probes = SceneObject.FindObjectsByType<AwakeProbe>().Where(p => p.Name.StartsWith('N')).ToList();
+        Assert.Equal(Enumerable.Range(0, 7), probes.Select(p => p.valueAtAwake));
+    }
+
+    [Fact]
+    public void LoadScene_AtOnce_ActivatesTheNewScene_AndAgainGivesFreshObjects()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent().Add("MainMenu.json", SceneOf(2)).Use();
+        var first = SceneManager.LoadScene("MainMenu")!;
+        var n0 = SceneObject.Find("N0")!;
+        Assert.Same(first, n0.Scene);
+        Assert.Equal(0, n0.GetComponent<AwakeProbe>()!.valueAtAwake);
+
+        var second = SceneManager.LoadScene("MainMenu")!;
+        Assert.NotSame(first, second);
+        Assert.True(n0.IsDestroyed);
+        Assert.NotSame(n0, SceneObject.Find("N0"));
+        Assert.False(first.IsLoaded);
+    }
+
+    [Theory]
+    [InlineData("Broken", "Broken: N0: AwakeProbe.value: expected a whole number")]
+    [InlineData("Nowhere", "no resource 'Nowhere'")]
+    [InlineData("../Escape", "leaves the content folder")]
+    [InlineData("Popup", "is a template, not a scene")]
+    public void LoadScene_BadScene_LoadsNothing_AndTheCurrentSceneStays(string name, string message)
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent()
+            .Add("Broken.json", SceneOf(3).Replace("\"value\": 1", "\"value\": 1.5").Replace("\"value\": 0", "\"value\": \"zero\""))
+            .Add("Popup.json", """{ "kind": "template", "object": { "name": "Popup" } }""")
+            .Use();
+        var current = SceneManager.ActiveScene;
+        var here = new SceneObject("Here");
+
+        Assert.Null(SceneManager.LoadScene(name));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, message), string.Join("\n", engine.Context.Log.Entries()));
+
+        var op = SceneManager.LoadSceneAsync(name);
+        engine.Frames(3);
+        Assert.True(op.IsDone);
+        Assert.False(op.Succeeded);
+        Assert.Contains(op.Errors, e => e.ToString().Contains(message));
+        Assert.Same(current, SceneManager.ActiveScene);
+        Assert.False(here.IsDestroyed);
+        Assert.Null(SceneObject.Find("N1"));
+    }
+}
