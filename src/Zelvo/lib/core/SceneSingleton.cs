@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Engine.Content;
 
 namespace ZelvoLib.Core;
 
@@ -126,9 +127,20 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
     {
         if (string.IsNullOrEmpty(path))
             return Fail(warn, $"{typeof(T).Name}: the SceneSingleton attribute's resource path is not a valid resource location.");
-        // Templates by resource name come with the engine's content loader; until it is part of the engine this way
-        // always fails, and says why.
-        return Fail(warn, $"{typeof(T).Name}: the template '{path}' cannot be loaded: this engine has no resource loading yet.");
+        // The content service reports why a load failed without logging it, so a way that is not the last stays quiet.
+        if (ContentService.Of(EngineContext.Current).Load(path, typeof(SceneObject), out string? problem) is not SceneObject template)
+            return Fail(warn, $"{typeof(T).Name}: there is no template at the resource path '{path}' ({problem}); add a template with a {typeof(T).Name} there or change the path.");
+        var copy = EngineObject.Instantiate(template);
+        var found = copy.GetComponent<T>();
+        if (found is null)
+        {
+            EngineObject.DestroyImmediate(copy);
+            return Fail(warn, $"The template '{path}' gave no {typeof(T).Name} when instantiated; check memory constraints.");
+        }
+        // The copy's awake made it the instance unless the template was inactive.
+        if (!InstanceExists)
+            instance = found;
+        return true;
     }
 
     private static void KeepAcrossLoads(Component c)

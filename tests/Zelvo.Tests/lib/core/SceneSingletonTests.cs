@@ -21,6 +21,19 @@ public sealed class SceneOnlySingleton : SceneSingleton<SceneOnlySingleton>
 {
 }
 
+[SceneSingleton([SceneSingletonAttribute.Type.LoadedFromResources, SceneSingletonAttribute.Type.CreateOnNewSceneObject], true, ResourceSingleton.Path)]
+public sealed class ResourceSingleton : SceneSingleton<ResourceSingleton>
+{
+    public const string Path = "singletons/ResourceSingleton";
+
+    public int volume;
+}
+
+[SceneSingleton(SceneSingletonAttribute.Type.LoadedFromResources, true, "")]
+public sealed class NoPathSingleton : SceneSingleton<NoPathSingleton>
+{
+}
+
 public sealed class UnmarkedSingleton : SceneSingleton<UnmarkedSingleton>
 {
 }
@@ -97,6 +110,49 @@ public class SceneSingletonTests
         Assert.True(engine.Context.Log.Contains(LogLevel.Error, "Cannot find an object with a SceneOnlySingleton .  Please add one to the scene."));
         Assert.Null(UnmarkedSingleton.Instance);
         Assert.True(engine.Context.Log.Contains(LogLevel.Error, "UnmarkedSingleton has no SceneSingleton attribute"));
+    }
+
+    [Fact]
+    public void LoadedFromResources_InstantiatesTheTemplate()
+    {
+        string content = Path.Combine(Path.GetTempPath(), "zelvo-singleton-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            byte[] file;
+            using (new LibTestContext())
+            {
+                var authored = new SceneObject("Sound Settings");
+                authored.AddComponent<ResourceSingleton>().volume = 8;
+                file = Engine.Content.ContentWriter.WriteTemplate(authored, ResourceSingleton.Path);
+            }
+            Directory.CreateDirectory(Path.Combine(content, "singletons"));
+            File.WriteAllBytes(Path.Combine(content, ResourceSingleton.Path + ".json"), file);
+
+            using var engine = new LibTestContext();
+            Engine.Content.Resources.Root = content;
+            var instance = ResourceSingleton.Instance!;
+            Assert.Equal(8, instance.volume);
+            Assert.Equal("Sound Settings", instance.SceneObject.Name);
+            Assert.Equal(SceneManager.ActiveScene, instance.SceneObject.Scene);
+            Assert.Equal(0, engine.Context.Log.ErrorCount);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void LoadedFromResources_MissingTemplate_FallsBackQuietly_OrReportsWhenLast()
+    {
+        using var engine = new LibTestContext();
+        Engine.Content.Resources.Root = engine.DataDir; // an empty folder: no templates
+        var made = ResourceSingleton.Instance!;
+        Assert.Equal("ResourceSingleton Singleton", made.SceneObject.Name);
+        Assert.Equal(0, engine.Context.Log.ErrorCount);
+
+        Assert.Null(NoPathSingleton.Instance);
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "NoPathSingleton: the SceneSingleton attribute's resource path is not a valid resource location."));
     }
 
     [Fact]
