@@ -1,3 +1,6 @@
+using Zelvo.Tween;
+using ZelvoEcsIntegration;
+
 namespace ZelvoGame;
 
 using Zelvo.Ecs;
@@ -11,9 +14,15 @@ using Zelvo.Ecs;
 /// </summary>
 public static class LevelSystems
 {
-    /// <summary>Adds the built systems to <paramref name="manager"/> in their order.</summary>
     public static void AddTo(SystemManager manager)
     {
-        _ = manager;
+        manager.AddSystem(new CallLaterSystem());
+        // Second, so that its start-up turns the scene's objects into entities before any later system starts.
+        manager.AddSystem(new LevelLoadingSystem());
+        // After the gameplay systems, so that they read contacts published here in the following frame.
+        manager.AddSystem(new CollisionSystem());
+        manager.AddSystem(new TriggerSystem());
+        manager.AddSystem(new TweenSystem());
+        manager.AddSystem(new DestroySystem());
     }
 }

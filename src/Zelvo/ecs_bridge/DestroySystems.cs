@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Rendering;
+
+namespace ZelvoEcsIntegration;
+
+using Zelvo.Ecs;
+
+/// <summary>Destroys entities that are marked, whose lifetime ran out or that left the main camera's view, with optional effects.</summary>
+public sealed class DestroySystem : System
+{
+    public Filter<DestroyComp>.Exclude<DestroyEffectComp> destroyedFilter = null!;
+    public Filter<DestroyLaterComp>.Exclude<DestroyEffectComp> destroyLaterFilter = null!;
+    public Filter<DestroyComp, DestroyEffectComp, TransformComp> destroyedWithEffectFilter = null!;
+    public Filter<DestroyLaterComp, DestroyEffectComp, TransformComp> destroyLaterWithEffectFilter = null!;
+    public Filter<TransformComp, DestroyOutOfScreenComp> destroyOutOfScreenFilter = null!;
+
+    public override void Update()
+    {
+        float dt = EcsTime.DeltaTime;
+        var camera = Camera.Main;
+        if (camera is not null)
+        {
+            var frustum = camera.GetFrustum();
+            foreach (int i in destroyOutOfScreenFilter)
+            {
+                var t = destroyOutOfScreenFilter.Get1(i).transform;
+                if (t is null)
+                    continue;
+                var box = new Bounds(t.Position, destroyOutOfScreenFilter.Get2(i).boundSize);
+                if (!frustum.TestBox(box))
+                    destroyOutOfScreenFilter.GetEntity(i).Destroy();
+            }
+        }
+        foreach (int i in destroyedWithEffectFilter)
+        {
+            CreateEffect(destroyedWithEffectFilter.Get3(i), destroyedWithEffectFilter.Get2(i));
+            destroyedWithEffectFilter.GetEntity(i).Destroy();
+        }
+        foreach (int i in destroyLaterWithEffectFilter)
+        {
+            ref var later = ref destroyLaterWithEffectFilter.Get1(i);
+            if (later.lifeTime <= 0f)
+            {
+                CreateEffect(destroyLaterWithEffectFilter.Get3(i), destroyLaterWithEffectFilter.Get2(i));
+                destroyLaterWithEffectFilter.GetEntity(i).Destroy();
+            }
+            else
+            {
+                later.lifeTime -= dt;
+            }
+        }
+        foreach (int i in destroyedFilter)
+            destroyedFilter.GetEntity(i).Destroy();
+        foreach (int i in destroyLaterFilter)
+        {
+            ref var later = ref destroyLaterFilter.Get1(i);
+            if (later.lifeTime <= 0f)
+                destroyLaterFilter.GetEntity(i).Destroy();
+            else
+                later.lifeTime -= dt;
+        }
+    }
+
+    /// <summary>Places an effect object, taken from its template's pool, where the destroyed entity's object is.</summary>
+    public void CreateEffect(TransformComp destroyedEntityTransformComp, DestroyEffectComp effectComp)
+    {
+        var e = world.NewEntity();
+        if (effectComp.effectViewTemplate is null || destroyedEntityTransformComp.transform is null)
+        {
+            Log.Error("A destroy effect has no effect template or the destroyed object has no transform; no effect is shown.");
+            return;
+        }
+        var view = PoolManager.GetPool(effectComp.effectViewTemplate).GetView();
+        ref var tc = ref e.AddComponent<TransformComp>();
+        tc.transform = view.Transform;
+        var source = destroyedEntityTransformComp.transform;
+        view.Transform.Position = source.TransformPoint(effectComp.effectLocalPos);
+        view.Transform.Rotation = source.Rotation * Rotations.Euler(effectComp.effectLocalRotation);
+    }
+}
+
+/// <summary>Keeps objects at a fixed offset from another entity's object or from a transform.</summary>
+public sealed class ParentSystem : System
+{
+    public Filter<ParentComp, TransformComp> parentFilter = null!;
+    public Filter<ParentTransformComp, TransformComp> parentTransformFilter = null!;
+
+    public override void Update()
+    {
+        foreach (int i in parentFilter)
+        {
+            ref var p = ref parentFilter.Get1(i);
+            var parent = p.parentEntity;
+            var child = parentFilter.Get2(i).transform;
+            if (parent.world is null || !parent.world.IsEntityAlive(parent) || child is null)
+            {
+                parentFilter.GetEntity(i).Destroy();
+                continue;
+            }
+            var pt = parent.GetComponent<TransformComp>().transform;
+            if (pt is null || pt.IsDestroyed)
+            {
+                parentFilter.GetEntity(i).Destroy();
+                continue;
+            }
+            child.SetPositionAndRotation(pt.TransformPoint(p.localPosition), pt.Rotation * p.localRotation);
+        }
+        foreach (int i in parentTransformFilter)
+        {
+            ref var p = ref parentTransformFilter.Get1(i);
+            var child = parentTransformFilter.Get2(i).transform;
+            var pt = p.parentTransform;
+            if (pt is null || pt.IsDestroyed || child is null)
+            {
+                parentTransformFilter.GetEntity(i).Destroy();
+                continue;
+            }
+            child.SetPositionAndRotation(pt.TransformPoint(p.localPosition), pt.Rotation * p.localRotation);
+        }
+    }
+}
+
+/// <summary>Runs each entity's deferred call once its timer has run out, then removes it.</summary>
+public sealed class CallLaterSystem : System
+{
+    public Filter<CallLaterComp> callLaterFilter = null!;
+
+    public override void Update()
+    {
+        float dt = EcsTime.DeltaTime;
+        foreach (int i in callLaterFilter)
+        {
+            ref var c = ref callLaterFilter.Get1(i);
+            if (c.timer <= 0f)
+            {
+                var action = c.action;
+                var e = callLaterFilter.GetEntity(i);
+                action?.Invoke(e);
+                if (e.IsAlive())
+                    e.RemoveComponent<CallLaterComp>();
+            }
+            else
+            {
+                c.timer -= dt;
+            }
+        }
+    }
+}
+
+/// <summary>Draws meshes held in components, without scene objects, for the main camera; holding space hides them.</summary>
+public sealed class SimpleMeshRenderingSystem : System
+{
+    public Filter<SimpleMeshRendererComp> meshFilter = null!;
+
+    public override void Update()
+    {
+        if (Input.GetKey(KeyCode.Space))
+            return;
+        var camera = Camera.Main;
+        foreach (int i in meshFilter)
+        {
+            ref var c = ref meshFilter.Get1(i);
+            if (c.changed)
+            {
+                c.changed = false;
+                c.matrix4X4 = Matrix4x4.CreateScale(c.scale) *
+                              Matrix4x4.CreateFromQuaternion(c.rot) *
+                              Matrix4x4.CreateTranslation(c.pos);
+            }
+            if (c.mesh is not null)
+                Graphics.DrawMesh(c.mesh, c.matrix4X4, c.material, c.layer, camera);
+        }
+    }
+}
