@@ -8,8 +8,16 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Steps a contact or overlap may go unseen before it ends. A ball rolling over a triangle mesh hops clear of the
+    /// surface for a step or two at triangle edges, and Jitter2 tests a body that just woke up only from the following
+    /// step on; neither should end a contact and begin it again.
+    /// </summary>
+    private const int GraceSteps = 3;
+
     private readonly Dictionary<long, ContactPair> contactPairs = new();
     private readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    private readonly Dictionary<long, FreshContact> freshContacts = new();
     private readonly List<Report> reports = new();
     private readonly List<ContactRecord> reportContacts = new();
 
@@ -43,6 +51,29 @@ public sealed partial class PhysicsWorld
         public Rigidbody? BodyA, BodyB;
         public Vec3 VelocityAOverB;
         public int ContactStart, ContactCount;
+    }
+
+    /// <summary>What the narrow phase saw of a pair that has no contact yet: up to four points and the velocity before solving.</summary>
+    private struct FreshContact
+    {
+        public Vec3 VelocityAOverB;
+        public int Count;
+        public ContactRecord P0, P1, P2, P3;
+
+        public void Add(in ContactRecord record)
+        {
+            switch (Count)
+            {
+                case 0: P0 = record; break;
+                case 1: P1 = record; break;
+                case 2: P2 = record; break;
+                case 3: P3 = record; break;
+                default: return;
+            }
+            Count++;
+        }
+
+        public readonly ContactRecord this[int index] => index switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
     }
 
     /// <summary>One contact point as Jitter2 gave it, turned to the pair's order: the normal points from A to B.</summary>
@@ -106,8 +137,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Turns Jitter2's contact list into begun and ended collider pairs. A mesh collider touches through many triangle
-    /// shapes, so the pair lives while any of its shape contacts does; contacts of sleeping bodies persist.
+    /// Turns Jitter2's contact list into begun and ended collider pairs. A pair lives while Jitter2 keeps an arbiter for
+    /// any of its shape pairs (a mesh collider touches through many triangles), and ends after <see cref="GraceSteps"/>
+    /// steps without one; contacts of sleeping bodies persist.
     /// </summary>
     private void ScanContacts()
     {
@@ -115,8 +147,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
-                continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || ReferenceEquals(c1, c2))
                 continue;
             long key = PairKey(c1, c2, out bool swapped);
@@ -127,28 +157,54 @@ public sealed partial class PhysicsWorld
                 pair.B = swapped ? c1 : c2;
                 pair.BodyA = pair.A.body;
                 pair.BodyB = pair.B.body;
-                QueueCollisionEnter(ref cd, swapped, in pair);
+                QueueCollisionEnter(key, in pair);
             }
             pair.Stamp = stepIndex;
         }
+        freshContacts.Clear();
         foreach (var (key, pair) in contactPairs)
         {
-            if (pair.Stamp == stepIndex)
+            if (stepIndex - pair.Stamp < GraceSteps)
                 continue;
             QueueExit(ReportKind.CollisionExit, pair.A, pair.B, pair.BodyA, pair.BodyB);
             contactPairs.Remove(key);
         }
     }
 
+    /// <summary>Called by the contact filter while stepping for each solid contact of a pair not yet in contact.</summary>
+    private void CaptureContact(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        long key = PairKey(a, b, out bool swapped);
+        if (contactPairs.ContainsKey(key))
+            return;
+        ref var fresh = ref CollectionsMarshal.GetValueRefOrAddDefault(freshContacts, key, out bool exists);
+        if (!exists)
+        {
+            Vec3 va = shapeA.RigidBody is { } ba ? (Vec3)ba.Velocity : Vec3.Zero;
+            Vec3 vb = shapeB.RigidBody is { } bb ? (Vec3)bb.Velocity : Vec3.Zero;
+            fresh = default;
+            fresh.VelocityAOverB = swapped ? vb - va : va - vb;
+        }
+        fresh.Add(swapped
+            ? new ContactRecord { PointA = pointB, PointB = pointA, Normal = -(Vec3)normal }
+            : new ContactRecord { PointA = pointA, PointB = pointB, Normal = normal });
+    }
+
     /// <summary>
-    /// Ends trigger overlaps that were not seen in this step. Jitter2 stops testing pairs whose bodies all sleep, so
+    /// Ends trigger overlaps that were not seen for <see cref="GraceSteps"/> steps. Jitter2 stops testing pairs whose bodies all sleep, so
     /// such an overlap is kept until one side wakes up.
     /// </summary>
     private void SweepTriggers()
     {
         foreach (var (key, pair) in triggerPairs)
         {
-            if (pair.Stamp == stepIndex || !(IsAwake(pair.A) || IsAwake(pair.B)))
+            if (!(IsAwake(pair.A) || IsAwake(pair.B)))
+            {
+                // Both sides sleep, so Jitter2 does not test the pair: the overlap holds, and counts as seen.
+                CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key).Stamp = stepIndex;
+                continue;
+            }
+            if (stepIndex - pair.Stamp < GraceSteps)
                 continue;
             QueueExit(ReportKind.TriggerExit, pair.A, pair.B, pair.BodyA, pair.BodyB);
             triggerPairs.Remove(key);
@@ -183,17 +239,16 @@ public sealed partial class PhysicsWorld
     private void QueueExit(ReportKind kind, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB) =>
         reports.Add(new Report { Kind = kind, A = a, B = b, BodyA = bodyA, BodyB = bodyB, ContactStart = reportContacts.Count });
 
-    private void QueueCollisionEnter(ref ContactData cd, bool swapped, in ContactPair pair)
+    private void QueueCollisionEnter(long key, in ContactPair pair)
     {
-        ref var d1 = ref cd.Body1.Data;
-        ref var d2 = ref cd.Body2.Data;
-        Vec3 v1 = d1.Velocity, v2 = d2.Velocity;
         int start = reportContacts.Count;
-        uint mask = cd.UsageMask;
-        if ((mask & ContactData.MaskContact0) != 0) AddContact(in cd.Contact0, in d1, in d2, swapped);
-        if ((mask & ContactData.MaskContact1) != 0) AddContact(in cd.Contact1, in d1, in d2, swapped);
-        if ((mask & ContactData.MaskContact2) != 0) AddContact(in cd.Contact2, in d1, in d2, swapped);
-        if ((mask & ContactData.MaskContact3) != 0) AddContact(in cd.Contact3, in d1, in d2, swapped);
+        var velocity = Vec3.Zero;
+        if (freshContacts.TryGetValue(key, out var fresh))
+        {
+            velocity = fresh.VelocityAOverB;
+            for (int k = 0; k < fresh.Count; k++)
+                reportContacts.Add(fresh[k]);
+        }
         reports.Add(new Report
         {
             Kind = ReportKind.CollisionEnter,
@@ -201,20 +256,10 @@ public sealed partial class PhysicsWorld
             B = pair.B,
             BodyA = pair.BodyA,
             BodyB = pair.BodyB,
-            VelocityAOverB = swapped ? v2 - v1 : v1 - v2,
+            VelocityAOverB = velocity,
             ContactStart = start,
             ContactCount = reportContacts.Count - start,
         });
-    }
-
-    private void AddContact(in ContactData.Contact c, in RigidBodyData d1, in RigidBodyData d2, bool swapped)
-    {
-        Vec3 p1 = d1.Position + c.RelativePosition1;
-        Vec3 p2 = d2.Position + c.RelativePosition2;
-        Vec3 n = c.Normal;
-        reportContacts.Add(swapped
-            ? new ContactRecord { PointA = p2, PointB = p1, Normal = -n }
-            : new ContactRecord { PointA = p1, PointB = p2, Normal = n });
     }
 
     private void DeliverTrigger(Collider self, Rigidbody? selfBody, Collider other, bool enter)
@@ -311,19 +356,25 @@ public sealed partial class PhysicsWorld
     private static bool IsListening(Component c) => c.IsActiveAndEnabled && !c.IsDestroyed;
 
     /// <summary>
-    /// Keeps trigger shapes from pushing: an overlap that involves a trigger is recorded and then discarded; every
-    /// other contact goes on to Jitter2's own filter (which smooths contacts on mesh edges).
+    /// Sees every contact the narrow phase finds. An overlap that involves a trigger is recorded and then discarded, so
+    /// triggers never push; other contacts go on to Jitter2's own filter (which smooths contacts on mesh edges) and,
+    /// for pairs not yet touching, are captured for the enter report.
     /// </summary>
-    private sealed class TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    private sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Owner.IsTrigger || b.Owner.IsTrigger))
+            if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
+                return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger)
             {
                 owner.StampTrigger(a.Owner, b.Owner);
                 return false;
             }
-            return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+                return false;
+            owner.CaptureContact(a.Owner, b.Owner, shapeA, shapeB, in pointA, in pointB, in normal);
+            return true;
         }
     }
 }

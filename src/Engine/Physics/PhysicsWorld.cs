@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             SolverIterations = (8, 4),
         };
         world.BroadPhaseFilter = new LayerFilter(layerCollisionMasks);
-        world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
+        world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         Array.Fill(layerCollisionMasks, uint.MaxValue);
         StepSeconds = context.Time.FixedDeltaTime;
         rayPre = RayPreFilter;
