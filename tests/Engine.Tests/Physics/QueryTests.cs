@@ -1,0 +1,202 @@
+using Engine.Physics;
+using static Engine.Tests.Physics.PhysicsScenes;
+using PhysicsApi = Engine.Physics.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class QueryTests
+{
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("TransparentFX", 1)]
+    [InlineData("Ignore Raycast", 2)]
+    [InlineData("Water", 3)]
+    [InlineData("UI", 4)]
+    [InlineData("Jiggle", 8)]
+    [InlineData("Player", 9)]
+    [InlineData("Paint", 10)]
+    [InlineData("Ragdoll", 11)]
+    [InlineData("Character", 12)]
+    [InlineData("PlayerListener", 13)]
+    [InlineData("player", -1)]
+    [InlineData("", -1)]
+    public void Layers_NameAndNumber_RoundTrip(string name, int layer)
+    {
+        Assert.Equal(layer, Layers.NameToLayer(name));
+        if (layer >= 0)
+            Assert.Equal(name, Layers.LayerToName(layer));
+    }
+
+    [Fact]
+    public void LayerMask_CombinesNamedLayers_AndPrintsTheirNames()
+    {
+        var mask = Layers.GetMask("Default", "Paint", "Nowhere");
+        Assert.Equal((1 << 0) | (1 << 10), mask.Value);
+        Assert.True(mask.Contains(10));
+        Assert.False(mask.Contains(9));
+        Assert.False(mask.Contains(40));
+        Assert.Equal("Default, Paint", mask.ToString());
+        Assert.Equal(~(1 << 2), PhysicsApi.DefaultRaycastLayers);
+        Assert.Equal(string.Empty, Layers.LayerToName(31));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.FromLayer(32));
+    }
+
+    public static TheoryData<string, Vec3, Vec3, Vec3, Vec3> ShapeHits => new()
+    {
+        // shape, ray origin, ray direction, expected point, expected normal
+        { "box", new Vec3(0f, 5f, 0.2f), -Vec3.UnitY, new Vec3(0f, 1f, 0.2f), Vec3.UnitY },
+        { "box", new Vec3(5f, 0.3f, 0f), -Vec3.UnitX * 3f, new Vec3(1f, 0.3f, 0f), Vec3.UnitX },
+        { "sphere", new Vec3(0f, 0f, -5f), Vec3.UnitZ, new Vec3(0f, 0f, -1f), -Vec3.UnitZ },
+        { "capsule", new Vec3(0f, 5f, 0f), -Vec3.UnitY, new Vec3(0f, 2f, 0f), Vec3.UnitY },
+        { "capsule", new Vec3(5f, 0f, 0f), -Vec3.UnitX, new Vec3(1f, 0f, 0f), Vec3.UnitX },
+        { "mesh", new Vec3(0.3f, 5f, 2.1f), -Vec3.UnitY, new Vec3(0.3f, 0f, 2.1f), Vec3.UnitY },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeHits))]
+    public void Raycast_ReportsPointNormalDistanceAndCollider(string shape, Vec3 origin, Vec3 direction, Vec3 point, Vec3 normal)
+    {
+        using var engine = new TestEngine();
+        var o = new SceneObject(shape);
+        Collider collider = shape switch
+        {
+            "box" => AddBox(o),
+            "sphere" => AddSphere(o),
+            "capsule" => AddCapsule(o),
+            _ => AddMesh(o),
+        };
+        Assert.True(PhysicsApi.Raycast(origin, direction, out var hit));
+        Near(point, hit.Point, 1e-3f);
+        Near(normal, hit.Normal, 1e-3f);
+        Assert.Equal(Vec3.Distance(origin, point), hit.Distance, 3);
+        Assert.Same(collider, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(shape == "mesh", hit.TriangleIndex >= 0);
+
+        static Collider AddBox(SceneObject o) => o.AddComponent<BoxCollider>().With(b => b.Size = new Vec3(2f, 2f, 2f));
+        static Collider AddSphere(SceneObject o) => o.AddComponent<SphereCollider>().With(s => s.Radius = 1f);
+        static Collider AddCapsule(SceneObject o) => o.AddComponent<CapsuleCollider>().With(c => { c.Radius = 1f; c.Height = 4f; });
+        static Collider AddMesh(SceneObject o) => o.AddComponent<MeshCollider>().With(m => m.SharedMesh = RoadMesh(10f, 4f, 10, _ => 0f));
+    }
+
+    [Fact]
+    public void Raycast_MaskSelectsLayers_AndTheNearestSelectedColliderWins()
+    {
+        using var engine = new TestEngine();
+        var near = Box("near", new Vec3(0f, 0f, 2f), Vec3.One, layer: Layers.Player);
+        var far = Box("far", new Vec3(0f, 0f, 6f), Vec3.One, layer: Layers.Paint);
+        var hidden = Box("hidden", new Vec3(0f, 0f, 4f), Vec3.One, layer: Layers.IgnoreRaycast);
+
+        Assert.True(PhysicsApi.Raycast(Vec3.Zero, Vec3.UnitZ, out var hit));
+        Assert.Same(near, hit.Collider);
+        Assert.True(PhysicsApi.Raycast(Vec3.Zero, Vec3.UnitZ, out hit, 100f, Layers.GetMask("Paint")));
+        Assert.Same(far, hit.Collider);
+        Assert.Equal(5.5f, hit.Distance, 3);
+        Assert.True(PhysicsApi.Raycast(new Vec3(0f, 0f, 3f), Vec3.UnitZ, out hit));
+        Assert.Same(far, hit.Collider);
+        Assert.True(PhysicsApi.Raycast(new Vec3(0f, 0f, 3f), Vec3.UnitZ, out hit, 100f, PhysicsApi.AllLayers));
+        Assert.Same(hidden, hit.Collider);
+        Assert.False(PhysicsApi.Raycast(Vec3.Zero, Vec3.UnitZ, 100f, Layers.GetMask("Water")));
+    }
+
+    [Theory]
+    [InlineData(1.4f, false)]
+    [InlineData(1.6f, true)]
+    public void Raycast_StopsAtMaxDistance(float maxDistance, bool hits)
+    {
+        using var engine = new TestEngine();
+        Box("box", new Vec3(0f, 0f, 2f), Vec3.One);
+        Assert.Equal(hits, PhysicsApi.Raycast(Vec3.Zero, new Vec3(0f, 0f, 10f), maxDistance));
+    }
+
+    [Fact]
+    public void Raycast_FromInsideACollider_SkipsIt_AndFindsWhatLiesBeyond()
+    {
+        using var engine = new TestEngine();
+        var player = Ball("player", Vec3.Zero, radius: 1f);
+        player.UseGravity = false;
+        var floor = Box("floor", new Vec3(0f, -3f, 0f), new Vec3(10f, 1f, 10f));
+        Assert.True(PhysicsApi.Raycast(Vec3.Zero, -Vec3.UnitY, out var hit));
+        Assert.Same(floor, hit.Collider);
+        Assert.Equal(2.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Raycast_HitsMeshTrianglesFromTheFrontOnly()
+    {
+        using var engine = new TestEngine();
+        Road(RoadMesh(10f, 4f, 10, _ => 0f));
+        Assert.True(PhysicsApi.Raycast(new Vec3(0.3f, 1f, 2.2f), -Vec3.UnitY));
+        Assert.False(PhysicsApi.Raycast(new Vec3(0.3f, -1f, 2.2f), Vec3.UnitY));
+    }
+
+    [Theory]
+    [InlineData(QueryTriggerInteraction.UseGlobal, true, "gate")]
+    [InlineData(QueryTriggerInteraction.UseGlobal, false, "wall")]
+    [InlineData(QueryTriggerInteraction.Ignore, true, "wall")]
+    [InlineData(QueryTriggerInteraction.Collide, false, "gate")]
+    public void Raycast_HitsTriggersAsAsked(QueryTriggerInteraction triggers, bool hitTriggersByDefault, string expected)
+    {
+        using var engine = new TestEngine();
+        Box("gate", new Vec3(0f, 0f, 2f), Vec3.One, trigger: true);
+        Box("wall", new Vec3(0f, 0f, 5f), Vec3.One);
+        PhysicsApi.QueriesHitTriggers = hitTriggersByDefault;
+        Assert.True(PhysicsApi.Raycast(Vec3.Zero, Vec3.UnitZ, out var hit, 100f, PhysicsApi.DefaultRaycastLayers, triggers));
+        Assert.Equal(expected, hit.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Raycast_SeesObjectsWhereCodeJustMovedThem_AndReturnsTheBody()
+    {
+        using var engine = new TestEngine();
+        var ball = Ball("ball", new Vec3(0f, 0f, 20f));
+        ball.UseGravity = false;
+        var box = Box("box", new Vec3(0f, 0f, 30f), Vec3.One);
+        engine.Frames(1);
+        ball.Transform.Position = new Vec3(0f, 0f, 3f);
+        box.Transform.Position = new Vec3(0f, 0f, 2f);
+        Assert.True(PhysicsApi.Raycast(new Vec3(0f, 0f, 3f), -Vec3.UnitZ, out var hit, 100f, PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(box, hit.Collider);
+        Assert.True(PhysicsApi.Raycast(new Vec3(0f, 0f, 10f), -Vec3.UnitZ, out hit));
+        Assert.Same(ball, hit.Rigidbody);
+        Assert.Equal(6.5f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, -1f)]
+    public void Raycast_WithNoUsableDirection_HitsNothing(float x, float y, float z)
+    {
+        using var engine = new TestEngine();
+        Box("box", Vec3.Zero, new Vec3(10f, 10f, 10f));
+        Assert.False(PhysicsApi.Raycast(new Vec3(0f, 20f, 0f), new Vec3(x, y, z), out _));
+    }
+
+    [Fact]
+    public void LayerMatrix_IgnoredPairsPassThrough_OthersStillCollide()
+    {
+        using var engine = new TestEngine();
+        Box("floor", new Vec3(0f, -0.5f, 0f), new Vec3(20f, 1f, 20f));
+        var ghost = Ball("ghost", new Vec3(-2f, 2f, 0f), layer: Layers.Ragdoll);
+        var solid = Ball("solid", new Vec3(2f, 2f, 0f), layer: Layers.Player);
+        PhysicsApi.IgnoreLayerCollision(Layers.Ragdoll, Layers.Default);
+        Assert.True(PhysicsApi.GetIgnoreLayerCollision(Layers.Default, Layers.Ragdoll));
+        Assert.False(PhysicsApi.GetLayerCollisionMask(Layers.Default).Contains(Layers.Ragdoll));
+        engine.Frames(60);
+        Assert.True(ghost.Position.Y < -2f, $"ghost at {ghost.Position}");
+        Assert.InRange(solid.Position.Y, 0.45f, 0.55f);
+
+        PhysicsApi.IgnoreLayerCollision(Layers.Ragdoll, Layers.Default, false);
+        Assert.False(PhysicsApi.GetIgnoreLayerCollision(Layers.Ragdoll, Layers.Default));
+    }
+}
+
+internal static class ComponentSetup
+{
+    /// <summary>Configures a component inline and returns it.</summary>
+    public static T With<T>(this T component, Action<T> setup)
+    {
+        setup(component);
+        return component;
+    }
+}
