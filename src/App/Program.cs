@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Raylib;
 
 namespace Zelvo.App;
@@ -21,6 +22,9 @@ public static class Program
         }
         if (options.GenerateConstants)
             return GenerateConstants(options.ContentDir);
+        var contentRoot = options.ContentDir is null ? ContentService.DefaultRoot() : Path.GetFullPath(options.ContentDir);
+        if (options.CheckContent)
+            return CheckContent(contentRoot, Console.Out, Console.Error);
 
         using var context = new EngineContext(new EngineOptions
         {
@@ -28,6 +32,7 @@ public static class Program
             PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         });
         context.Log.Message += PrintLog;
+        ContentService.Of(context).Root = contentRoot;
 
         GameStartup.Build(context, options);
 
@@ -65,6 +70,32 @@ public static class Program
             Console.Error.WriteLine($"zelvo: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Checks every file of the content folder <paramref name="contentRoot"/>: the engine's check of scenes, templates,
+    /// assets and media, and, when the folder has project settings, the constant generator's reading of them. Lists each problem on
+    /// <paramref name="errors"/>; returns 0 when there are none, 1 otherwise.
+    /// </summary>
+    public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors)
+    {
+        var report = ContentCheck.Run(contentRoot);
+        var problems = report.Problems.Select(p => p.ToString()).ToList();
+        if (Directory.Exists(Path.Combine(contentRoot, ContentCheck.SettingsFolder)))
+        {
+            try
+            {
+                ZelvoLib.ConstantsGenerator.Generate(contentRoot);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{ContentCheck.SettingsFolder}: {e.Message}");
+            }
+        }
+        foreach (var p in problems)
+            errors.WriteLine(p);
+        output.WriteLine($"content: {report.FileCount} file(s) in {contentRoot}, {(problems.Count == 0 ? "no problems" : $"{problems.Count} problem(s)")}");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     private static void PrintLog(LogEntry e)

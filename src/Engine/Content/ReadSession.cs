@@ -161,8 +161,10 @@ internal sealed partial class ReadSession
         {
             if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int l) && (uint)l <= 31)
                 d.Layer = l;
+            else if (layer.ValueKind == JsonValueKind.String && Physics.Layers.NameToLayer(layer.GetString()) is >= 0 and var named)
+                d.Layer = named;
             else
-                Error(path, "layer", "expected a whole number from 0 to 31");
+                Error(path, "layer", $"expected a layer name or a whole number from 0 to 31, found {Describe(layer)}");
         }
         if (o.TryGetProperty("active", out var active))
         {

@@ -124,7 +124,13 @@ internal sealed class WriteSession
         if (o.Tag != SceneObject.Untagged)
             w.WriteString("tag", o.Tag);
         if (o.Layer != 0)
-            w.WriteNumber("layer", o.Layer);
+        {
+            var layerName = Physics.Layers.LayerToName(o.Layer);
+            if (layerName.Length > 0)
+                w.WriteString("layer", layerName);
+            else
+                w.WriteNumber("layer", o.Layer);
+        }
         if (!o.ActiveSelf)
             w.WriteBoolean("active", false);
         if (t.LocalPosition != Vec3.Zero)

@@ -18,6 +18,7 @@ public class FormatTests
         var hidden = new SceneObject("Hidden");
         hidden.Transform.SetParent(player.Transform, false);
         hidden.SetActive(false);
+        hidden.Layer = 20;
 
         var a = player.AddComponent<KitchenSink>();
         var b = body.AddComponent<KitchenSink>();
@@ -71,6 +72,7 @@ public class FormatTests
         var body = player.Transform.Find("Body")!.SceneObject;
         var hidden = player.Transform.Find("Hidden")!.SceneObject;
         Assert.False(hidden.ActiveSelf);
+        Assert.Equal(20, hidden.Layer);
         Assert.Equal(new Vec3(2f, 1f, 0.5f), body.Transform.LocalScale);
 
         var a = player.GetComponent<KitchenSink>()!;
@@ -97,16 +99,17 @@ public class FormatTests
     }
 
     [Fact]
-    public void Write_RotationsAsEulerDegrees_ColoursAsHex_EnumsByName()
+    public void Write_RotationsAsEulerDegrees_ColoursAsHex_EnumsAndLayersByName()
     {
         using var engine = new TestEngine();
-        var o = new SceneObject("O");
+        var o = new SceneObject("O") { Layer = 9 };
         o.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
         var k = o.AddComponent<KitchenSink>();
         k.tint = Color.Red;
         k.flavour = Flavour.Cherry;
         var text = Encoding.UTF8.GetString(ContentWriter.WriteTemplate(o));
         Assert.Contains("\"rotation\": [0, 90, 0]", text);
+        Assert.Contains("\"layer\": \"Player\"", text);
         Assert.Contains("\"tint\": \"#FF0000\"", text);
         Assert.Contains("\"flavour\": \"Cherry\"", text);
         Assert.DoesNotContain("transient", text);

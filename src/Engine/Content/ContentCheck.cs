@@ -1,0 +1,135 @@
+using System.Text.Json;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Checks every file of a content folder: scenes, templates, assets and meshes are read and checked as loading
+/// would (templates are also built, inactive), images, fonts and sounds must be of a known format, and project
+/// settings (under <see cref="SettingsFolder"/>) must be well-formed JSON. Runs in a context of its own.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>Folder of project settings read by tools (tags, layers, animation states), not by the loader.</summary>
+    public const string SettingsFolder = "project";
+
+    /// <summary>Result of a check: how many files were looked at and every problem found, in file order.</summary>
+    public sealed record Report(int FileCount, IReadOnlyList<ContentError> Problems);
+
+    /// <summary>Checks every file under <paramref name="root"/> (hidden files and folders, starting with '.', are skipped).</summary>
+    public static Report Run(string root)
+    {
+        var problems = new List<ContentError>();
+        var fullRoot = Path.GetFullPath(root);
+        if (!Directory.Exists(fullRoot))
+        {
+            problems.Add(new ContentError(fullRoot, "", "", "the content folder does not exist"));
+            return new Report(0, problems);
+        }
+        var files = Directory.EnumerateFiles(fullRoot, "*", SearchOption.AllDirectories)
+            .Where(f => !IsHidden(fullRoot, f))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath() });
+        var content = ContentService.Of(context);
+        content.Root = fullRoot;
+        var logged = new List<string>();
+        context.Log.Message += e =>
+        {
+            if (e.Level == LogLevel.Error)
+                logged.Add(e.Message);
+        };
+        foreach (var path in files)
+        {
+            var name = ResourcePath.NameOf(fullRoot, path);
+            logged.Clear();
+            CheckFile(content, fullRoot, path, name, problems);
+            foreach (var message in logged)
+                problems.Add(new ContentError(name, "", "", message));
+        }
+        return new Report(files.Count, problems);
+    }
+
+    private static void CheckFile(ContentService content, string root, string path, string name, List<ContentError> problems)
+    {
+        var relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+        var nameProblem = ResourcePath.Problem(name);
+        if (nameProblem is not null)
+        {
+            problems.Add(new ContentError(relative, "", "", nameProblem));
+            return;
+        }
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        switch (ext)
+        {
+            case ".json" when relative.StartsWith(SettingsFolder + "/", StringComparison.Ordinal):
+                CheckJsonSyntax(path, relative, problems);
+                break;
+            case ".json":
+                var file = content.LoadFile(name, null, out var problem, out var errors);
+                if (file is null)
+                {
+                    if (errors.Count > 0)
+                        problems.AddRange(errors);
+                    else
+                        problems.Add(new ContentError(name, "", "", problem!));
+                }
+                else if (file.Kind == ContentKind.Template && content.Load(name, typeof(SceneObject), out problem) is null)
+                {
+                    problems.Add(new ContentError(name, "", "", problem!));
+                }
+                break;
+            case ".png" or ".jpg" or ".jpeg" or ".bmp" or ".tga":
+                var (width, height, format) = ImageHeader.Read(path);
+                if (format is null)
+                    problems.Add(new ContentError(relative, "", "", "not a PNG, JPEG, BMP or TGA image"));
+                else if (format == "png" && (width <= 0 || height <= 0))
+                    problems.Add(new ContentError(relative, "", "", $"the image has no pixels ({width} x {height})"));
+                break;
+            case ".ttf" or ".otf":
+                if (!StartsWithAny(path, [[0x00, 0x01, 0x00, 0x00], "OTTO"u8.ToArray(), "true"u8.ToArray(), "ttcf"u8.ToArray()]))
+                    problems.Add(new ContentError(relative, "", "", "not a TrueType or OpenType font"));
+                break;
+            case ".wav" or ".ogg" or ".mp3" or ".flac":
+                if (!StartsWithAny(path, ["RIFF"u8.ToArray(), "OggS"u8.ToArray(), "ID3"u8.ToArray(), [0xFF, 0xFB], [0xFF, 0xF3], [0xFF, 0xF2], "fLaC"u8.ToArray()]))
+                    problems.Add(new ContentError(relative, "", "", "not a WAV, OGG, MP3 or FLAC sound"));
+                break;
+            default:
+                problems.Add(new ContentError(relative, "", "", $"unknown kind of file '{ext}'; content holds .json, images, fonts and sounds"));
+                break;
+        }
+    }
+
+    private static void CheckJsonSyntax(string path, string relative, List<ContentError> problems)
+    {
+        var bytes = File.ReadAllBytes(path);
+        try
+        {
+            using var _ = JsonDocument.Parse(bytes, ContentReader.DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            problems.Add(JsonErrorLocator.Locate(relative, bytes, e));
+        }
+    }
+
+    private static bool StartsWithAny(string path, byte[][] signatures)
+    {
+        Span<byte> head = stackalloc byte[8];
+        int n;
+        using (var stream = File.OpenRead(path))
+            n = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        foreach (var s in signatures)
+            if (n >= s.Length && head[..s.Length].SequenceEqual(s))
+                return true;
+        return false;
+    }
+
+    private static bool IsHidden(string root, string path)
+    {
+        foreach (var part in Path.GetRelativePath(root, path).Split(Path.DirectorySeparatorChar))
+            if (part.StartsWith('.'))
+                return true;
+        return false;
+    }
+}
