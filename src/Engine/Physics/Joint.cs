@@ -19,6 +19,7 @@ public abstract class Joint : Component
     [Authored] private protected bool autoConfigureConnectedAnchor = true;
     [Authored] private protected bool enableProjection;
     [Authored] private protected float projectionDistance = 0.1f;
+    [Authored] private protected bool enableCollision;
 
     internal PhysicsWorld? world;
     internal bool pendingQueued;
@@ -104,6 +105,16 @@ public abstract class Joint : Component
         }
     }
 
+    /// <summary>
+    /// Whether the two jointed bodies collide with each other (default false: limbs that overlap at a shoulder would
+    /// otherwise push each other apart).
+    /// </summary>
+    public bool EnableCollision
+    {
+        get => enableCollision;
+        set => enableCollision = value;
+    }
+
     /// <summary>The joint's own body (the <see cref="Rigidbody"/> on its object), or null.</summary>
     public Rigidbody? Body => GetComponent<Rigidbody>();
 
@@ -118,6 +129,11 @@ public abstract class Joint : Component
     }
 
     internal Rigidbody? ConnectedBodyField => connectedBody;
+
+    /// <summary>True when this built joint links <paramref name="a"/> and <paramref name="b"/> and keeps them from colliding.</summary>
+    internal bool Separates(Rigidbody a, Rigidbody b) =>
+        built && !enableCollision
+        && ((ReferenceEquals(ownBody, a) && ReferenceEquals(linkedBody, b)) || (ReferenceEquals(ownBody, b) && ReferenceEquals(linkedBody, a)));
 
     /// <summary>Creates the joint's Jitter2 constraints between <paramref name="body1"/> (the connected side) and <paramref name="body2"/> (own side).</summary>
     private protected abstract void CreateConstraints(World w, RigidBody body1, RigidBody body2, Vec3 ownAnchor, Vec3 connectedAnchorWorld, float dt);

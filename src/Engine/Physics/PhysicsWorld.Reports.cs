@@ -371,6 +371,9 @@ public sealed partial class PhysicsWorld
                 owner.StampTrigger(a.Owner, b.Owner);
                 return false;
             }
+            // Pairs accepted by the broad phase before a joint or a layer change forbade them are dropped here.
+            if (!MayTouch(a.Owner, b.Owner, owner.layerCollisionMasks))
+                return false;
             if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
                 return false;
             owner.CaptureContact(a.Owner, b.Owner, shapeA, shapeB, in pointA, in pointB, in normal);

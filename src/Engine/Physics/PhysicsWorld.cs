@@ -173,16 +173,22 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             throw new ArgumentOutOfRangeException(name, layer, "A layer number must be between 0 and 31.");
     }
 
-    /// <summary>Lets two shapes meet only when their objects' layers collide (the layer matrix).</summary>
+    /// <summary>True when two colliders may touch: their layers collide and no joint between their bodies forbids it.</summary>
+    internal static bool MayTouch(Collider a, Collider b, uint[] masks)
+    {
+        if ((masks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
+            return false;
+        var ba = a.body;
+        var bb = b.body;
+        return ba is null || bb is null || ReferenceEquals(ba, bb) || !(ba.joints.Count <= bb.joints.Count ? ba.IsJointedTo(bb) : bb.IsJointedTo(ba));
+    }
+
+    /// <summary>Lets two shapes meet only when their objects' layers collide (the layer matrix) and no joint separates them.</summary>
     private sealed class LayerFilter(uint[] masks) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
-                return true;
-            int la = a.Owner.SceneObject.Layer;
-            int lb = b.Owner.SceneObject.Layer;
-            return (masks[la] & (1u << lb)) != 0;
+            return proxyA is not IColliderShape a || proxyB is not IColliderShape b || MayTouch(a.Owner, b.Owner, masks);
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     [Authored] private RigidbodyConstraints constraints;
     [Authored] private bool continuousCollisionDetection;
     [Authored] private float maxAngularVelocity = 50f;
+    [Authored] private float sleepThreshold = 0.05f;
 
     internal PhysicsWorld? world;
     internal RigidBody? body;
@@ -139,6 +140,26 @@ public sealed class Rigidbody : Component
                 return;
             }
             maxAngularVelocity = value;
+        }
+    }
+
+    /// <summary>
+    /// Speed in units (and radians) per second below which a body that stays that slow for a second may fall asleep;
+    /// lower values keep gentle wobbles going longer at the cost of simulating resting bodies.
+    /// </summary>
+    public float SleepThreshold
+    {
+        get => sleepThreshold;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+            {
+                Log.Error($"Rigidbody on '{PhysicsWorld.PathOf(SceneObject)}': sleep threshold {value} must be a finite number of at least 0; keeping {sleepThreshold}.");
+                return;
+            }
+            sleepThreshold = value;
+            if (body is not null)
+                body.DeactivationThreshold = (value, value);
         }
     }
 
@@ -274,6 +295,15 @@ public sealed class Rigidbody : Component
         QueueMove();
     }
 
+    /// <summary>True when a joint between this body and <paramref name="other"/> keeps the two from colliding.</summary>
+    internal bool IsJointedTo(Rigidbody other)
+    {
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].Separates(this, other))
+                return true;
+        return false;
+    }
+
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var axes = MotionAxes.All;
@@ -303,6 +333,7 @@ public sealed class Rigidbody : Component
         b.AffectedByGravity = useGravity;
         b.AllowedMotion = ToMotionAxes(constraints);
         b.EnableCcd = continuousCollisionDetection;
+        b.DeactivationThreshold = (sleepThreshold, sleepThreshold);
         ApplyDamping();
     }
 
@@ -460,6 +491,8 @@ public sealed class Rigidbody : Component
             drag = 0f;
         if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag))
             angularDrag = 0.05f;
+        if (!(sleepThreshold >= 0f) || !float.IsFinite(sleepThreshold))
+            sleepThreshold = 0.05f;
         world = PhysicsWorld.Of(Context);
         world.AddBody(this);
     }
