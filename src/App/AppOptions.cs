@@ -13,6 +13,7 @@ public sealed class AppOptions
           --frames N             stop after N frames (with --headless it defaults to 120)
           --screenshot PATH      write a PNG of frame N (needs --frames) and exit
           --scene NAME           start with this scene instead of the game's start scene
+          --demo                 show the engine demo scene (drawing, animation, particles, UI)
           --content DIR          content folder (default: the one next to the app, else ./content)
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
           --seed N               seed of the shared random generator
@@ -52,6 +53,9 @@ public sealed class AppOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--demo":
+                    o.Scene = Demo.DemoScene.Name;
                     break;
                 case "--check-content":
                     o.CheckContent = true;

@@ -9,6 +9,11 @@ public static class GameStartup
 {
     public static void Build(EngineContext context, AppOptions options)
     {
+        if (options.Scene == Demo.DemoScene.Name)
+        {
+            Demo.DemoScene.Build(context);
+            return;
+        }
         var scene = context.Scenes.CreateScene(options.Scene ?? "Level");
         context.Scenes.SetActiveScene(scene);
         BuildEmptyLevel();

@@ -43,7 +43,16 @@ public static class Program
             return context.Log.ErrorCount == 0 ? 0 : 1;
         }
 
-        int frames = RaylibHost.Run(context, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        int frames = RaylibHost.Run(context, new WindowOptions
+        {
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FontPath = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"),
+            // A screenshot shows the same moment of the game on every machine, and a run that scripts the mouse
+            // meanwhile (the window tests) gets real time to do it.
+            FixedFrameTime = options.ScreenshotPath is null ? 0f : 1f / 60f,
+            TargetFps = options.ScreenshotPath is null ? 0 : 60,
+        });
         if (frames < 0)
             return 1;
         Console.WriteLine($"frames: {frames}");

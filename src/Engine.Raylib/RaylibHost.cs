@@ -1,3 +1,4 @@
+using Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -13,52 +14,75 @@ public static class RaylibHost
 
     /// <summary>
     /// Opens the window, runs frames until it is closed (or <see cref="WindowOptions.MaxFrames"/> ran), and closes it.
+    /// Each frame: the engine frame (input is read at its start), then the cameras' views and the canvases.
     /// Returns the number of frames run, or -1 when the window could not open.
     /// </summary>
     public static int Run(EngineContext context, WindowOptions options)
     {
-        if (!DisplayAvailable())
-        {
-            context.Log.Write(LogLevel.Error, "No display found (DISPLAY is not set); run with --headless or under Xvfb.");
+        if (!OpenWindow(context, options))
             return -1;
-        }
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
-        {
-            context.Log.Write(LogLevel.Error, "The window could not be opened.");
-            return -1;
-        }
-        // Escape belongs to the game (it closes menus), not to the window.
-        SetExitKey(KeyboardKey.Null);
+        var input = InputState.Of(context);
+        var previousSource = input.Source;
+        input.Source = new RaylibInput();
         int frames = 0;
         try
         {
+            using var renderer = new WindowRenderer(context, options.FontPath);
             while (!WindowShouldClose())
             {
-                context.RunFrame(GetFrameTime());
+                float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
+                context.RunFrame(dt);
                 BeginDrawing();
-                ClearBackground(new Raylib_cs.Color(135, 190, 235, 255));
-                EndDrawing();
+                renderer.Draw(GetScreenWidth(), GetScreenHeight());
                 frames++;
-                if (options.MaxFrames > 0 && frames >= options.MaxFrames)
+                bool last = options.MaxFrames > 0 && frames >= options.MaxFrames;
+                if (last && options.ScreenshotPath is not null)
                 {
-                    if (options.ScreenshotPath is not null)
-                        SaveScreenshot(options.ScreenshotPath);
-                    break;
+                    // Shapes and text wait in a batch until the end of the frame; the picture needs them now.
+                    Rlgl.DrawRenderBatchActive();
+                    SaveScreenshot(context, options.ScreenshotPath);
                 }
+                EndDrawing();
+                if (last)
+                    break;
             }
         }
         finally
         {
+            input.Source = previousSource;
             CloseWindow();
         }
         return frames;
     }
 
-    /// <summary>Writes the current framebuffer as a PNG at <paramref name="path"/> (any folder).</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Opens the window with the options' size, title and flags; false (logged) when there is no display.</summary>
+    public static bool OpenWindow(EngineContext context, WindowOptions options)
+    {
+        if (!DisplayAvailable())
+        {
+            context.Log.Write(LogLevel.Error, "No display found (DISPLAY is not set); run with --headless or under Xvfb.");
+            return false;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Multisampling)
+            flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            context.Log.Write(LogLevel.Error, "The window could not be opened.");
+            return false;
+        }
+        // Escape belongs to the game (it closes menus), not to the window.
+        SetExitKey(KeyboardKey.Null);
+        if (options.TargetFps > 0)
+            SetTargetFPS(options.TargetFps);
+        return true;
+    }
+
+    /// <summary>Writes the current framebuffer as a PNG at <paramref name="path"/> (any folder; created if missing).</summary>
+    public static bool SaveScreenshot(EngineContext context, string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -66,7 +90,10 @@ public static class RaylibHost
         var image = LoadImageFromScreen();
         try
         {
-            ExportImage(image, full);
+            bool ok = ExportImage(image, full);
+            if (!ok)
+                context.Log.Write(LogLevel.Error, $"The screenshot could not be written to '{full}'.");
+            return ok;
         }
         finally
         {

@@ -9,9 +9,24 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Zelvo";
 
+    /// <summary>Smooth edges with 4x multisampling (screenshots never show it; see the platform notes).</summary>
+    public bool Multisampling { get; init; } = true;
+
     /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
     public int MaxFrames { get; init; }
 
     /// <summary>Write a PNG of the last frame here before exiting (needs <see cref="MaxFrames"/>).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>TTF font for text labels that name no font; null or missing falls back to the built-in font.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Frames per second the window waits for at most (0: as fast as vsync allows).</summary>
+    public int TargetFps { get; init; }
+
+    /// <summary>
+    /// Game seconds per frame handed to the engine instead of the measured frame time (0: measured). Screenshot runs
+    /// use it so that frame N shows the same moment on every machine.
+    /// </summary>
+    public float FixedFrameTime { get; init; }
 }

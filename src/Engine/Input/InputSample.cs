@@ -13,7 +13,8 @@ public sealed class InputSample
     /// <summary>Most touches tracked at once.</summary>
     public const int MaxTouches = 10;
 
-    internal static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+    /// <summary>Length of the key arrays: one entry per <see cref="KeyCode"/> value.</summary>
+    public static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
 
     public int screenWidth = 1280;
     public int screenHeight = 720;

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Fonts for text labels: the window's default font (a TTF shipped in content) and any font asset a label names,
+/// loaded on first use. A font that cannot be loaded is logged once by name and replaced by the default font; when
+/// even that is missing the library's built-in font is used.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>Glyph height in the font atlas; labels are scaled from it (mipmapped, so small text stays smooth).</summary>
+    public const int AtlasSize = 64;
+
+    private readonly Dictionary<FontAsset, Font?> fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Font> loaded = new();
+    private readonly EngineContext context;
+    private readonly int[] codepoints;
+
+    public FontCache(EngineContext context, string? defaultFontPath)
+    {
+        this.context = context;
+        // Printable ASCII and Latin-1, plus a few marks the game's texts use.
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x00D7 });
+        codepoints = list.Distinct().ToArray();
+        Default = defaultFontPath is null ? null : Load(defaultFontPath, "the default font");
+        BuiltIn = GetFontDefault();
+    }
+
+    /// <summary>The shipped TTF, or null when it could not be loaded.</summary>
+    public Font? Default { get; }
+
+    public Font BuiltIn { get; }
+
+    /// <summary>The font to draw <paramref name="asset"/> with (the default font for null).</summary>
+    public Font Get(FontAsset? asset)
+    {
+        if (asset is null)
+            return Default ?? BuiltIn;
+        if (!fonts.TryGetValue(asset, out var font))
+        {
+            font = asset.SourcePath is { } path ? Load(path, $"font '{asset.Name}'") : Missing(asset.Name, "it has no file");
+            fonts.Add(asset, font);
+        }
+        return font ?? Default ?? BuiltIn;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in loaded)
+            UnloadFont(f);
+        loaded.Clear();
+        fonts.Clear();
+    }
+
+    private Font? Load(string path, string what)
+    {
+        if (!File.Exists(path))
+            return Missing(what, $"'{path}' does not exist");
+        var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        if (!IsFontValid(font) || font.Texture.Id == BuiltInTextureId())
+            return Missing(what, $"'{path}' could not be read");
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        loaded.Add(font);
+        return font;
+    }
+
+    private uint BuiltInTextureId() => GetFontDefault().Texture.Id;
+
+    private Font? Missing(string what, string why)
+    {
+        context.Log.Write(LogLevel.Error, $"Cannot load {what}: {why}; text is drawn with the built-in font.");
+        return null;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Engine.Effects;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Engine.Rendering.Camera;
+using EngineMaterial = Engine.Rendering.Material;
+using EngineMesh = Engine.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D part of a frame: every live camera in order of depth, each into its viewport, with the meshes of the
+/// live renderers and the meshes queued for the frame (lit by the first directional light), the particles and the
+/// debug lines. Our axes are left-handed with clockwise front faces; the view and projection matrices are set
+/// directly, so +X shows on the right and the counter-clockwise (to the library: front) faces are culled.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly EngineContext context;
+    private readonly LitShader shader;
+    private readonly GpuMeshCache meshes;
+    private readonly TextureCache textures;
+    private RlMaterial material;
+    private EngineCamera[] cameraOrder = new EngineCamera[4];
+    private RlTexture particleTexture;
+    private readonly RlTexture white;
+    private Camera3D placeholder = new() { Position = Vec3.Zero, Target = Vec3.UnitZ, Up = Vec3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+
+    public SceneRenderer(EngineContext context, TextureCache textures)
+    {
+        this.context = context;
+        this.textures = textures;
+        shader = new LitShader();
+        if (!shader.IsValid)
+            context.Log.Write(LogLevel.Error, "The lit shader did not compile; meshes are drawn unlit.");
+        meshes = new GpuMeshCache(context);
+        material = LoadMaterialDefault();
+        if (shader.IsValid)
+            material.Shader = shader.Shader;
+        var dot = GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        particleTexture = LoadTextureFromImage(dot);
+        UnloadImage(dot);
+        SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Number of meshes with a GPU copy.</summary>
+    public int GpuMeshCount => meshes.Count;
+
+    /// <summary>Draws every camera's view. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        meshes.BeginFrame();
+        var registry = RenderRegistry.Of(context);
+        SetLight(registry.MainLight);
+        int count = SortCameras(registry.Cameras);
+        if (count == 0)
+            ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
+        for (int i = 0; i < count; i++)
+            DrawCamera(cameraOrder[i], registry, screenWidth, screenHeight);
+        Array.Clear(cameraOrder, 0, count);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        UnloadTexture(particleTexture);
+        // The material's maps belong to the library; its shader is ours and goes with the lit shader.
+        material.Shader = default;
+        shader.Dispose();
+    }
+
+    private int SortCameras(ReadOnlySpan<EngineCamera> cameras)
+    {
+        if (cameraOrder.Length < cameras.Length)
+            cameraOrder = new EngineCamera[cameras.Length * 2];
+        int n = 0;
+        foreach (var cam in cameras)
+        {
+            int j = n++;
+            while (j > 0 && cameraOrder[j - 1].depth > cam.depth)
+            {
+                cameraOrder[j] = cameraOrder[j - 1];
+                j--;
+            }
+            cameraOrder[j] = cam;
+        }
+        return n;
+    }
+
+    private void SetLight(DirectionalLight? light)
+    {
+        if (!shader.IsValid)
+            return;
+        if (light is null)
+        {
+            shader.SetLight(DirectionalLight.DefaultDirection, Vec3.One, new Vec3(0.38f, 0.4f, 0.45f));
+            return;
+        }
+        var c = light.color;
+        var a = light.ambientColor;
+        shader.SetLight(light.Direction, new Vec3(c.r, c.g, c.b) * light.intensity, new Vec3(a.r, a.g, a.b));
+    }
+
+    private void DrawCamera(EngineCamera cam, RenderRegistry registry, int screenWidth, int screenHeight)
+    {
+        var pixels = cam.PixelRect;
+        int x = (int)MathF.Round(pixels.x), y = (int)MathF.Round(pixels.y);
+        int w = (int)MathF.Round(pixels.width), h = (int)MathF.Round(pixels.height);
+        if (w <= 0 || h <= 0)
+            return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Clear(cam, x, y, w, h);
+
+        BeginMode3D(placeholder);
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(cam.WorldToCameraMatrix));
+        Rlgl.SetCullFace(CullFront);
+
+        var frustum = cam.GetFrustum();
+        int mask = cam.cullingMask;
+        foreach (var r in registry.Renderers)
+        {
+            if ((mask & (1 << r.SceneObject.Layer)) == 0)
+                continue;
+            var mesh = r.DrawnMesh;
+            if (mesh is null)
+                continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            if (!frustum.TestBox(MeshRenderer.TransformBounds(mesh.Bounds, world)))
+                continue;
+            DrawOne(mesh, world, r.sharedMaterial);
+        }
+        foreach (ref readonly var d in registry.QueuedDraws)
+        {
+            if ((d.Camera is not null && !ReferenceEquals(d.Camera, cam)) || (mask & (1 << d.Layer)) == 0)
+                continue;
+            if (!frustum.TestBox(MeshRenderer.TransformBounds(d.Mesh.Bounds, d.Matrix)))
+                continue;
+            DrawOne(d.Mesh, d.Matrix, d.Material);
+        }
+
+        DrawParticles(cam);
+        DrawDebugLines();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private static void Clear(EngineCamera cam, int x, int y, int w, int h)
+    {
+        if (cam.clearFlags == ClearFlags.Nothing)
+            return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var c = RaylibConvert.ToRaylib(cam.backgroundColor);
+        Rlgl.ClearColor(c.R, c.G, c.B, 255);
+        if (cam.clearFlags == ClearFlags.DepthOnly)
+        {
+            // Clearing with the colours masked off leaves only the depth cleared.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+    }
+
+    private void DrawOne(EngineMesh mesh, Matrix4x4 world, EngineMaterial? surface)
+    {
+        if (!meshes.TryGet(mesh, out var gpu))
+            return;
+        var map = material.Maps;
+        if (surface is null)
+        {
+            map[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+            map[0].Texture = white;
+            shader.SetSurface(Vec2.One, Vec2.Zero, false);
+        }
+        else
+        {
+            map[0].Color = RaylibConvert.ToRaylib(surface.color);
+            map[0].Texture = textures.TryGet(surface.mainTexture, out var tex) ? tex : white;
+            shader.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
+        }
+        DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
+    }
+}
