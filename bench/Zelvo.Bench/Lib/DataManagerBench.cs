@@ -21,7 +21,6 @@ public class DataManagerBench
         DataManager.SetInt("last_unlocked_level", 12);
         DataManager.SetBool("SoundOn", true);
         DataManager.SetBool("vibration_on", false);
-        DataManager.SetFloat("volume", 0.5f);
         DataManager.Save();
         flat = DataManager.Data.Serialize();
     }
@@ -58,6 +57,7 @@ public class DataManagerBench
     [Benchmark]
     public void SetBool() => DataManager.SetBool("SoundOn", false);
 
+    /// <summary>A float key: added by the first call of the warm-up, read from then on (a run of its own, so no save sees it).</summary>
     [Benchmark]
     public float GetFloat() => DataManager.GetFloat("volume", 1f);
 }

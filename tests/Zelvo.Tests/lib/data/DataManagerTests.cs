@@ -206,6 +206,25 @@ public class DataManagerTests : DataManagerTestBase
     }
 
     [Fact]
+    public void TypedGetAndSet_AllocateNothingOnceKeysExist()
+    {
+        DataManager.SetInt("last_unlocked_level", 1);
+        DataManager.SetBool("SoundOn", true);
+        DataManager.SetFloat("volume", 0.5f);
+        DataManager.SetLong("ticks", 1L);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            DataManager.SetInt("last_unlocked_level", DataManager.GetInt("last_unlocked_level", 0) + 1);
+            DataManager.SetBool("SoundOn", !DataManager.GetBool("SoundOn", true));
+            DataManager.SetFloat("volume", DataManager.GetFloat("volume", 0f) + 1f);
+            DataManager.SetLong("ticks", DataManager.GetLong("ticks", 0L) * 2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1001, DataManager.GetInt("last_unlocked_level", 0));
+    }
+
+    [Fact]
     public void LazyAccess_LoadsTheStoreOnce()
     {
         WriteFile(FileWithJson("{\"intValues\":[4],\"intKeys\":[\"last_unlocked_level\"]}"));
