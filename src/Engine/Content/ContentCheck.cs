@@ -60,6 +60,9 @@ public static class ContentCheck
             return;
         }
         var ext = Path.GetExtension(path).ToLowerInvariant();
+        // A licence notice must travel with the font or sound it covers; it is no resource.
+        if (ext == ".txt" && Path.GetFileNameWithoutExtension(path).Equals("LICENSE", StringComparison.OrdinalIgnoreCase))
+            return;
         switch (ext)
         {
             case ".json" when relative.StartsWith(SettingsFolder + "/", StringComparison.Ordinal):
