@@ -56,9 +56,22 @@ public static partial class ZelDebug
         public Color color;
     }
 
-    /// <summary>Holds the labels of the current frame; nothing adds any at run time, so it has no visible effect.</summary>
+    /// <summary>
+    /// Holds the labels of the current frame and empties the list in the engine's debug pass (where debug lines age,
+    /// after the late callbacks). Nothing adds labels at run time, so it has no visible effect.
+    /// </summary>
     public sealed class ZelvoDebugHelper : Behaviour
     {
         public readonly List<TextInfo> textInfo = new(32);
+
+        private Action<float>? clear;
+
+        protected override void OnEnable()
+        {
+            clear ??= _ => textInfo.Clear();
+            Context.LateFrame += clear;
+        }
+
+        protected override void OnDisable() => Context.LateFrame -= clear;
     }
 }

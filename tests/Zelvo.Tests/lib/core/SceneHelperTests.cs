@@ -176,6 +176,9 @@ public class SceneHelperTests
         Assert.Equal("Zelvo Debug Helper", helper.SceneObject.Name);
         Assert.Equal(SceneRegistry.PersistentSceneName, helper.SceneObject.Scene.Name);
         Assert.Equal(32, helper.textInfo.Capacity);
+        helper.textInfo.Add(new ZelDebug.TextInfo { text = "label" });
+        engine.Frames(1);
+        Assert.Empty(helper.textInfo);
     }
 
     [Fact]
