@@ -5,7 +5,7 @@ namespace Engine.Content;
 /// <summary>
 /// Checks every file of a content folder: scenes, templates, assets and meshes are read and checked as loading
 /// would (templates are also built, inactive), images, fonts and sounds must be of a known format, and project
-/// settings (under <see cref="SettingsFolder"/>) must be well-formed JSON. Runs in a context of its own.
+/// settings (under <see cref="SettingsFolder"/>) must be well-formed JSON; .md notes are skipped. Runs in a context of its own.
 /// </summary>
 public static class ContentCheck
 {
@@ -97,8 +97,11 @@ public static class ContentCheck
                 if (!StartsWithAny(path, ["RIFF"u8.ToArray(), "OggS"u8.ToArray(), "ID3"u8.ToArray(), [0xFF, 0xFB], [0xFF, 0xF3], [0xFF, 0xF2], "fLaC"u8.ToArray()]))
                     problems.Add(new ContentError(relative, "", "", "not a WAV, OGG, MP3 or FLAC sound"));
                 break;
+            case ".md":
+                // Notes for authors.
+                break;
             default:
-                problems.Add(new ContentError(relative, "", "", $"unknown kind of file '{ext}'; content holds .json, images, fonts and sounds"));
+                problems.Add(new ContentError(relative, "", "", $"unknown kind of file '{ext}'; content holds .json, images, fonts, sounds and .md notes"));
                 break;
         }
     }

@@ -21,6 +21,7 @@ internal sealed partial class ReadSession
         }
         int before = errors.Count;
         var d = MeshDescription.DefaultsOf(generator);
+        Span<float> v = stackalloc float[3];
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "generator" || (allowKind && p.Name == "kind"))
@@ -33,12 +34,12 @@ internal sealed partial class ReadSession
             switch (p.Name)
             {
                 case "size" when generator == "plane":
-                    if (ReadVector(p.Value, 2, path, Key(p.Name), out var s2))
-                        d = d with { Size = new Vec3(s2[0], 0f, s2[1]) };
+                    if (ReadVector(p.Value, 2, path, Key(p.Name), v[..2]))
+                        d = d with { Size = new Vec3(v[0], 0f, v[1]) };
                     break;
                 case "size":
-                    if (ReadVector(p.Value, 3, path, Key(p.Name), out var s3))
-                        d = d with { Size = new Vec3(s3[0], s3[1], s3[2]) };
+                    if (ReadVector(p.Value, 3, path, Key(p.Name), v))
+                        d = d with { Size = new Vec3(v[0], v[1], v[2]) };
                     break;
                 case "radius":
                     if (ReadFloat(p.Value, path, Key(p.Name), out var radius))

@@ -50,14 +50,8 @@ internal sealed partial class ReadSession
                 return Mismatch(e, "a text of one character");
             case ShapeKind.Enum:
                 return ReadEnum(e, shape.Type, path, field);
-            case ShapeKind.Vec2:
-                return ReadVector(e, 2, path, field, out var v2) ? new ConstantNode(new Vec2(v2[0], v2[1])) : null;
-            case ShapeKind.Vec3:
-                return ReadVector(e, 3, path, field, out var v3) ? new ConstantNode(new Vec3(v3[0], v3[1], v3[2])) : null;
-            case ShapeKind.Vec4:
-                return ReadVector(e, 4, path, field, out var v4) ? new ConstantNode(new System.Numerics.Vector4(v4[0], v4[1], v4[2], v4[3])) : null;
-            case ShapeKind.Quat:
-                return ReadVector(e, 3, path, field, out var q) ? new ConstantNode(Rotations.Euler(q[0], q[1], q[2])) : null;
+            case ShapeKind.Vec2 or ShapeKind.Vec3 or ShapeKind.Vec4 or ShapeKind.Quat:
+                return ReadVectorValue(e, shape.Kind, path, field);
             case ShapeKind.Color:
                 return ReadColor(e, path, field);
             case ShapeKind.SceneObject:
@@ -83,6 +77,21 @@ internal sealed partial class ReadSession
         }
     }
 
+    private ValueNode? ReadVectorValue(JsonElement e, ShapeKind kind, string path, string field)
+    {
+        Span<float> v = stackalloc float[4];
+        int n = kind switch { ShapeKind.Vec2 => 2, ShapeKind.Vec4 => 4, _ => 3 };
+        if (!ReadVector(e, n, path, field, v[..n]))
+            return null;
+        return kind switch
+        {
+            ShapeKind.Vec2 => new ConstantNode(new Vec2(v[0], v[1])),
+            ShapeKind.Vec3 => new ConstantNode(new Vec3(v[0], v[1], v[2])),
+            ShapeKind.Vec4 => new ConstantNode(new System.Numerics.Vector4(v[0], v[1], v[2], v[3])),
+            _ => new ConstantNode(Rotations.Euler(v[0], v[1], v[2])),
+        };
+    }
+
     private ValueNode? ReadInteger(JsonElement e, TypeShape shape, string path, string field)
     {
         if (e.ValueKind != JsonValueKind.Number)
@@ -91,6 +100,8 @@ internal sealed partial class ReadSession
             return null;
         }
         var code = Type.GetTypeCode(shape.Type);
+        if (code == TypeCode.Int32 && e.TryGetInt32(out int i32))
+            return new ConstantNode(i32);
         var (min, max) = IntegerRanges[code];
         if (!e.TryGetDecimal(out decimal d) || d != decimal.Truncate(d) || d < min || d > max)
         {
@@ -156,9 +167,8 @@ internal sealed partial class ReadSession
         return null;
     }
 
-    private bool ReadVector(JsonElement e, int n, string path, string field, out float[] values)
+    private bool ReadVector(JsonElement e, int n, string path, string field, Span<float> values)
     {
-        values = new float[n];
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n)
         {
             Error(path, field, $"expected an array of {n} numbers, found {Describe(e)}");
@@ -166,8 +176,17 @@ internal sealed partial class ReadSession
         }
         int i = 0;
         foreach (var item in e.EnumerateArray())
-            if (!ReadFloat(item, path, $"{field}[{i}]", out values[i++]))
+        {
+            // The element's name is only spelled out when it is wrong.
+            if (item.ValueKind == JsonValueKind.Number && item.TryGetSingle(out values[i]) && float.IsFinite(values[i]))
+            {
+                i++;
+                continue;
+            }
+            if (!ReadFloat(item, path, $"{field}[{i}]", out values[i]))
                 return false;
+            i++;
+        }
         return true;
     }
 
@@ -183,7 +202,8 @@ internal sealed partial class ReadSession
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
         {
             int n = e.GetArrayLength();
-            if (!ReadVector(e, n, path, field, out var v))
+            Span<float> v = stackalloc float[4];
+            if (!ReadVector(e, n, path, field, v[..n]))
                 return null;
             return new ConstantNode(new Color(v[0], v[1], v[2], n == 4 ? v[3] : 1f));
         }
@@ -283,7 +303,7 @@ internal sealed partial class ReadSession
     /// <summary>Makes an asset of <paramref name="type"/> from an object of its field values (absent: defaults).</summary>
     private Asset? ReadInlineAsset(JsonElement fields, Type type, string path, string field)
     {
-        if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+        if (!TypeShape.Of(type).CanCreate)
         {
             Error(path, field, $"{type.Name} cannot be described inline; name an asset file instead");
             return null;

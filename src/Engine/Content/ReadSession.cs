@@ -173,12 +173,13 @@ internal sealed partial class ReadSession
             else
                 Error(path, "active", "expected true or false");
         }
-        if (o.TryGetProperty("position", out var position) && ReadVector(position, 3, path, "position", out var p))
-            d.Position = new Vec3(p[0], p[1], p[2]);
-        if (o.TryGetProperty("rotation", out var rotation) && ReadVector(rotation, 3, path, "rotation", out var r))
-            d.Rotation = Rotations.Euler(r[0], r[1], r[2]);
-        if (o.TryGetProperty("scale", out var scale) && ReadVector(scale, 3, path, "scale", out var s))
-            d.Scale = new Vec3(s[0], s[1], s[2]);
+        Span<float> v = stackalloc float[3];
+        if (o.TryGetProperty("position", out var position) && ReadVector(position, 3, path, "position", v))
+            d.Position = new Vec3(v[0], v[1], v[2]);
+        if (o.TryGetProperty("rotation", out var rotation) && ReadVector(rotation, 3, path, "rotation", v))
+            d.Rotation = Rotations.Euler(v[0], v[1], v[2]);
+        if (o.TryGetProperty("scale", out var scale) && ReadVector(scale, 3, path, "scale", v))
+            d.Scale = new Vec3(v[0], v[1], v[2]);
 
         if (o.TryGetProperty("components", out var components))
         {
@@ -248,7 +249,7 @@ internal sealed partial class ReadSession
                 : $"'{typeName}' is not a component type";
             type = null;
         }
-        if (type is not null && type.GetConstructor(Type.EmptyTypes) is null)
+        if (type is not null && !TypeShape.Of(type).CanCreate)
         {
             problem = $"'{typeName}' has no public parameterless constructor";
             type = null;
@@ -307,9 +308,17 @@ internal sealed partial class ReadSession
     private void CheckKeys(JsonElement o, string path, string[] allowed, string owner = "")
     {
         foreach (var p in o.EnumerateObject())
-            if (Array.IndexOf(allowed, p.Name) < 0)
+            if (!IsOneOf(p, allowed))
                 Error(path, owner.Length > 0 ? $"{owner}.{p.Name}" : p.Name,
                     $"unknown entry \"{p.Name}\"; expected one of {string.Join(", ", allowed)}");
+    }
+
+    private static bool IsOneOf(JsonProperty p, string[] names)
+    {
+        foreach (var n in names)
+            if (p.NameEquals(n))
+                return true;
+        return false;
     }
 
     private void DeclareId(JsonElement id, string path, IdEntry entry)

@@ -75,6 +75,9 @@ internal sealed class TypeShape
 
     public bool IsSupported => Kind != ShapeKind.Unsupported;
 
+    /// <summary>True when the type can be made with a public parameterless constructor (or is a value type).</summary>
+    public bool CanCreate { get; private set; }
+
     /// <summary>The field named <paramref name="name"/>, or null.</summary>
     public AuthoredField? FindField(string name)
     {
@@ -179,6 +182,7 @@ internal sealed class TypeShape
             _ => ShapeKind.Unsupported,
         };
         HasCallbacks = typeof(IAuthoredCallbacks).IsAssignableFrom(t);
+        CanCreate = t.IsValueType || (!t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null);
 
         if (Kind is ShapeKind.Component or ShapeKind.Transform or ShapeKind.Asset)
         {

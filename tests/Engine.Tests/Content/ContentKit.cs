@@ -97,6 +97,36 @@ public class AwakeProbe : Behaviour
     protected override void OnDestroy() => journal?.Add($"{Name}:destroy");
 }
 
+/// <summary>A dictionary kept in files as two parallel lists, through the authored-data hooks.</summary>
+public sealed class Table : Dictionary<string, int>, IAuthoredCallbacks
+{
+    public List<string> keys = new();
+    public List<int> values = new();
+
+    public void OnBeforeWrite()
+    {
+        keys.Clear();
+        values.Clear();
+        foreach (var (k, v) in this)
+        {
+            keys.Add(k);
+            values.Add(v);
+        }
+    }
+
+    public void OnAfterRead()
+    {
+        Clear();
+        for (int i = 0; i < Math.Min(keys.Count, values.Count); i++)
+            this[keys[i]] = values[i];
+    }
+}
+
+public class TableHolder : Behaviour
+{
+    public Table table = new();
+}
+
 /// <summary>A temporary content folder for one test, deleted afterwards.</summary>
 public sealed class TempContent : IDisposable
 {

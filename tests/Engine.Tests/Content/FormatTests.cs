@@ -201,4 +201,24 @@ public class FormatTests
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), k.stats!.colors[1]);
         Assert.Equal(0.5f, k.stats.colors[2].a);
     }
+
+    [Fact]
+    public void AuthoredCallbacks_KeepADictionaryThroughFilesAndCopies()
+    {
+        using var engine = new TestEngine();
+        var o = new SceneObject("O");
+        var holder = o.AddComponent<TableHolder>();
+        holder.table["mint"] = 1;
+        holder.table["lemon"] = 2;
+
+        var text = ContentWriter.WriteTemplate(o, "T");
+        var read = ContentReader.Build(ContentReader.Read("T", text))[0].GetComponent<TableHolder>()!;
+        Assert.Equal(2, read.table["lemon"]);
+
+        holder.table["cherry"] = 3;
+        var copy = EngineObject.Instantiate(holder);
+        Assert.NotSame(holder.table, copy.table);
+        Assert.Equal(3, copy.table["cherry"]);
+        Assert.Equal(3, copy.table.Count);
+    }
 }
