@@ -21,25 +21,35 @@ public static class ProceduralMesh
         var problem = description.Problem();
         if (problem is not null)
             throw new ArgumentException($"Mesh '{name}': {problem}.", nameof(description));
-        var b = new Builder(description.Color);
         var d = description;
+        // Box, plane, sphere and closed cylinder are the renderer's primitives; capsules, discs and open cylinders
+        // are turned here from a profile.
+        Mesh mesh;
         switch (d.Generator)
         {
-            case "box": b.Box(d.Size); break;
-            case "sphere": b.Lathe(SphereProfile(d.Radius, d.Rings), d.Segments); break;
-            case "capsule": b.Lathe(CapsuleProfile(d.Radius, d.Height, d.Rings), d.Segments); break;
-            case "cylinder":
-                b.Lathe([new(d.Radius, d.Height / 2f, 1f, 0f, 0f), new(d.Radius, -d.Height / 2f, 1f, 0f, 1f)], d.Segments);
-                if (d.Caps)
-                {
-                    b.Disc(d.Radius, d.Segments, d.Height / 2f, up: true);
-                    b.Disc(d.Radius, d.Segments, -d.Height / 2f, up: false);
-                }
+            case "box":
+                mesh = MeshPrimitives.Box(d.Size, d.Color, name);
                 break;
-            case "plane": b.Plane(d.Size.X, d.Size.Z, d.Segments); break;
-            case "disc": b.Disc(d.Radius, d.Segments, 0f, up: true); break;
+            case "plane":
+                mesh = MeshPrimitives.Plane(d.Size.X, d.Size.Z, d.Segments, d.Color, name);
+                break;
+            case "sphere":
+                mesh = MeshPrimitives.Sphere(d.Radius, d.Rings, d.Segments, d.Color, name);
+                break;
+            case "cylinder" when d.Caps:
+                mesh = MeshPrimitives.Cylinder(d.Radius, d.Height, d.Segments, d.Color, name);
+                break;
+            default:
+                var b = new Builder(d.Color);
+                if (d.Generator == "capsule")
+                    b.Lathe(CapsuleProfile(d.Radius, d.Height, d.Rings), d.Segments);
+                else if (d.Generator == "cylinder")
+                    b.Lathe([new(d.Radius, d.Height / 2f, 1f, 0f, 0f), new(d.Radius, -d.Height / 2f, 1f, 0f, 1f)], d.Segments);
+                else
+                    b.Disc(d.Radius, d.Segments, 0f, up: true);
+                mesh = b.ToMesh(name);
+                break;
         }
-        var mesh = b.ToMesh(name);
         Descriptions.AddOrUpdate(mesh, description);
         return mesh;
     }
@@ -73,18 +83,6 @@ public static class ProceduralMesh
 
     /// <summary>A point of a profile turned about the Y axis: distance from the axis, height, normal in (ρ, y), texture v.</summary>
     private readonly record struct ProfilePoint(float Rho, float Y, float NormalRho, float NormalY, float V);
-
-    private static ProfilePoint[] SphereProfile(float radius, int rings)
-    {
-        var points = new ProfilePoint[rings + 1];
-        for (int i = 0; i <= rings; i++)
-        {
-            float theta = MathF.PI * i / rings;
-            float s = MathF.Sin(theta), c = MathF.Cos(theta);
-            points[i] = new ProfilePoint(radius * s, radius * c, s, c, (float)i / rings);
-        }
-        return points;
-    }
 
     private static ProfilePoint[] CapsuleProfile(float radius, float height, int rings)
     {
@@ -140,26 +138,6 @@ public static class ProceduralMesh
             Triangle(a, c, d);
         }
 
-        public void Box(Vec3 size)
-        {
-            var h = size / 2f;
-            Span<Vec3> axes = [Vec3.UnitX, -Vec3.UnitX, Vec3.UnitY, -Vec3.UnitY, Vec3.UnitZ, -Vec3.UnitZ];
-            foreach (var n in axes)
-            {
-                // u, v span the face with u × v = n, so the corners below run counter-clockwise about n.
-                var u = MathF.Abs(n.Y) > 0.5f ? Vec3.UnitX : Vec3.UnitY;
-                var v = Vec3.Cross(n, u);
-                var c = n * h;
-                var hu = u * h;
-                var hv = v * h;
-                int i0 = Vertex(c - hu - hv, n, new Vec2(0f, 1f));
-                int i1 = Vertex(c + hu - hv, n, new Vec2(1f, 1f));
-                int i2 = Vertex(c + hu + hv, n, new Vec2(1f, 0f));
-                int i3 = Vertex(c - hu + hv, n, new Vec2(0f, 0f));
-                Quad(i0, i1, i2, i3);
-            }
-        }
-
         public void Lathe(ProfilePoint[] profile, int segments)
         {
             int stride = segments + 1;
@@ -200,28 +178,6 @@ public static class ProceduralMesh
             }
             for (int s = 0; s < segments; s++)
                 Triangle(centre, first + s, first + s + 1);
-        }
-
-        public void Plane(float sizeX, float sizeZ, int segments)
-        {
-            int first = positions.Count;
-            int stride = segments + 1;
-            for (int z = 0; z <= segments; z++)
-            {
-                for (int x = 0; x <= segments; x++)
-                {
-                    float u = (float)x / segments, v = (float)z / segments;
-                    Vertex(new Vec3((u - 0.5f) * sizeX, 0f, (v - 0.5f) * sizeZ), Vec3.UnitY, new Vec2(u, 1f - v));
-                }
-            }
-            for (int z = 0; z < segments; z++)
-            {
-                for (int x = 0; x < segments; x++)
-                {
-                    int a = first + z * stride + x;
-                    Quad(a, a + 1, a + stride + 1, a + stride);
-                }
-            }
         }
 
         public Mesh ToMesh(string name)

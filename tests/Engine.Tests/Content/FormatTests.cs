@@ -221,4 +221,31 @@ public class FormatTests
         Assert.Equal(3, copy.table["cherry"]);
         Assert.Equal(3, copy.table.Count);
     }
+
+    [Fact]
+    public void EngineComponents_FoundByName_RoundTripThroughFiles()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent()
+            .Add("materials/Candy.json", """{ "kind": "asset", "type": "Material", "fields": { "color": "#FF80C0" } }""")
+            .Add("Crate.json", """
+                { "kind": "template", "object": { "name": "Crate", "layer": "Jiggle", "components": [
+                  { "type": "MeshFilter", "fields": { "sharedMesh": { "generator": "box", "size": [1, 2, 1] } } },
+                  { "type": "MeshRenderer", "fields": { "sharedMaterial": "materials/Candy" } },
+                  { "type": "Rigidbody", "fields": { "mass": 4, "isKinematic": true } },
+                  { "type": "Engine.Physics.BoxCollider", "fields": { "size": [1, 2, 1], "isTrigger": true } } ] } }
+                """)
+            .Use();
+        var template = Resources.Load<SceneObject>("Crate")!;
+        Assert.Equal(Engine.Physics.Layers.Jiggle, template.Layer);
+        Assert.Equal(4f, template.GetComponent<Engine.Physics.Rigidbody>()!.Mass);
+        Assert.Same(Resources.Load<Material>("materials/Candy"), template.GetComponent<MeshRenderer>()!.sharedMaterial);
+
+        var first = ContentWriter.WriteTemplate(template, "Crate");
+        var text = Encoding.UTF8.GetString(first);
+        Assert.Contains("\"sharedMaterial\": \"materials/Candy\"", text);
+        Assert.Contains("\"generator\": \"box\"", text);
+        var again = ContentReader.Build(ContentReader.Read("Crate", first))[0];
+        Assert.Equal(text, Encoding.UTF8.GetString(ContentWriter.WriteTemplate(again, "Crate")));
+    }
 }

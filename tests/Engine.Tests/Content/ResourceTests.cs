@@ -125,6 +125,7 @@ public class ResourceTests
         { "sphere", ProceduralMesh.Sphere(0.5f, 12, 8) },
         { "capsule", ProceduralMesh.Capsule(0.5f, 3f, 10, 4) },
         { "cylinder", ProceduralMesh.Cylinder(1f, 2f, 9) },
+        { "open cylinder", ProceduralMesh.Cylinder(1f, 2f, 9, caps: false) },
         { "plane", ProceduralMesh.Plane(4f, 2f, 3) },
         { "disc", ProceduralMesh.Disc(1f, 7) },
     };
