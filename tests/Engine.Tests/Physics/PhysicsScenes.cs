@@ -98,10 +98,14 @@ public sealed class ForwardDriver : Behaviour
     public float speed = 8f;
     public readonly List<Vec3> trail = new();
     public bool record;
+    public bool steer;
 
     protected override void FixedUpdate()
     {
         var body = GetComponent<Rigidbody>()!;
+        // Steering as the game does it: the rotation is set every step, which teleports the body's orientation.
+        if (steer)
+            body.Rotation = Rotations.Euler(0f, 0f, 0f);
         body.Velocity = new Vec3(0f, body.Velocity.Y, speed);
         if (record)
             trail.Add(body.Position);

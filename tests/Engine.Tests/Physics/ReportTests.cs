@@ -74,8 +74,10 @@ public class ReportTests
         Assert.Equal(new[] { "collision enter:ball", "collision exit:ball" }, floorLog.events);
     }
 
-    [Fact]
-    public void CapsuleDrivenAcrossManyMeshTriangles_StaysInOneCollision()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CapsuleDrivenAcrossManyMeshTriangles_StaysInOneCollision(bool steer)
     {
         using var engine = new TestEngine();
         var road = Road(RoadMesh(60f, 4f, 240, _ => 0f));
@@ -89,7 +91,7 @@ public class ReportTests
         capsule.Center = new Vec3(0f, 0.3f, 0f);
         var body = player.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
-        player.AddComponent<ForwardDriver>();
+        player.AddComponent<ForwardDriver>().steer = steer;
         engine.Frames(250);
         // Some 40 units of road: about 330 triangles driven over.
         Assert.True(body.Position.Z > 40f, $"capsule at {body.Position}");
