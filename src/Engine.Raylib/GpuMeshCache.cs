@@ -1,6 +1,7 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineMesh = Engine.Rendering.Mesh;
+using MeshChannels = Engine.Rendering.MeshChannels;
 
 namespace Engine.Raylib;
 
@@ -30,6 +31,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public Mesh gpu;
         public int version = -1;
         public int layoutVersion = -1;
+        public int positions, normals, colors, uv, triangles;
         public long lastUsed;
         public bool uploaded;
     }
@@ -74,15 +76,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Release(e);
         }
         if (!e.uploaded)
-        {
             Build(e, mesh);
-        }
         else if (e.version != mesh.Version)
-        {
-            Fill(ref e.gpu, mesh);
-            Update(e.gpu, mesh);
-            e.version = mesh.Version;
-        }
+            Refresh(e, mesh);
         gpu = e.gpu;
         return true;
     }
@@ -102,63 +98,109 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m.AllocColors();
         m.AllocTexCoords();
         m.AllocIndices();
-        Fill(ref m, mesh);
+        FillPositions(m, mesh);
+        FillNormals(m, mesh);
+        FillColors(m, mesh);
+        FillUv(m, mesh);
+        FillTriangles(m, mesh);
         UploadMesh(ref m, mesh.IsDynamic);
         e.gpu = m;
         e.uploaded = true;
-        e.version = mesh.Version;
         e.layoutVersion = mesh.LayoutVersion;
+        Remember(e, mesh);
     }
 
-    /// <summary>Copies the engine mesh into the CPU-side arrays of the GPU copy (same counts).</summary>
-    private static void Fill(ref Mesh m, EngineMesh mesh)
+    /// <summary>Rewrites in place the buffers whose channel changed since the last upload.</summary>
+    private static void Refresh(Entry e, EngineMesh mesh)
     {
+        var m = e.gpu;
         int n = mesh.VertexCount;
-        var positions = new Span<Vec3>(m.Vertices, n);
-        mesh.Vertices.CopyTo(positions);
+        bool positions = e.positions != mesh.ChannelVersion(MeshChannels.Positions);
+        bool triangles = e.triangles != mesh.ChannelVersion(MeshChannels.Triangles);
+        // Normals the backend derives follow the shape.
+        bool normals = e.normals != mesh.ChannelVersion(MeshChannels.Normals) || (mesh.Normals.Length != n && (positions || triangles));
+        if (positions)
+        {
+            FillPositions(m, mesh);
+            UpdateMeshBuffer(m, Mesh.VboIdIndexVertices, m.Vertices, n * sizeof(Vec3), 0);
+        }
+        if (normals)
+        {
+            FillNormals(m, mesh);
+            UpdateMeshBuffer(m, Mesh.VboIdIndexNormals, m.Normals, n * sizeof(Vec3), 0);
+        }
+        if (e.colors != mesh.ChannelVersion(MeshChannels.Colors))
+        {
+            FillColors(m, mesh);
+            UpdateMeshBuffer(m, Mesh.VboIdIndexColors, m.Colors, n * 4, 0);
+        }
+        if (e.uv != mesh.ChannelVersion(MeshChannels.Uv))
+        {
+            FillUv(m, mesh);
+            UpdateMeshBuffer(m, Mesh.VboIdIndexTexCoords, m.TexCoords, n * sizeof(Vec2), 0);
+        }
+        if (triangles)
+        {
+            FillTriangles(m, mesh);
+            Rlgl.UpdateVertexBufferElements(m.VboId[Mesh.VboIdIndexIndices], m.Indices, mesh.IndexCount * sizeof(ushort), 0);
+        }
+        Remember(e, mesh);
+    }
 
-        var normals = new Span<Vec3>(m.Normals, n);
-        if (mesh.Normals.Length == n)
+    private static void Remember(Entry e, EngineMesh mesh)
+    {
+        e.version = mesh.Version;
+        e.positions = mesh.ChannelVersion(MeshChannels.Positions);
+        e.normals = mesh.ChannelVersion(MeshChannels.Normals);
+        e.colors = mesh.ChannelVersion(MeshChannels.Colors);
+        e.uv = mesh.ChannelVersion(MeshChannels.Uv);
+        e.triangles = mesh.ChannelVersion(MeshChannels.Triangles);
+    }
+
+    private static void FillPositions(Mesh m, EngineMesh mesh) => mesh.Vertices.CopyTo(new Span<Vec3>(m.Vertices, mesh.VertexCount));
+
+    private static void FillNormals(Mesh m, EngineMesh mesh)
+    {
+        var normals = new Span<Vec3>(m.Normals, mesh.VertexCount);
+        if (mesh.Normals.Length == mesh.VertexCount)
             mesh.Normals.CopyTo(normals);
         else
             EngineMesh.ComputeSmoothNormals(mesh.Vertices, mesh.Triangles, normals);
+    }
 
+    private static void FillColors(Mesh m, EngineMesh mesh)
+    {
+        int n = mesh.VertexCount;
         // Packed RGBA bytes, red first in memory.
         var colors = new Span<uint>(m.Colors, n);
         var source = mesh.Colors;
-        if (source.Length == n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var c = source[i];
-                colors[i] = RaylibConvert.Byte(c.r) | (uint)RaylibConvert.Byte(c.g) << 8 | (uint)RaylibConvert.Byte(c.b) << 16 | (uint)RaylibConvert.Byte(c.a) << 24;
-            }
-        }
-        else
+        if (source.Length != n)
         {
             colors.Fill(0xFFFFFFFF);
+            return;
         }
+        for (int i = 0; i < n; i++)
+        {
+            var c = source[i];
+            colors[i] = RaylibConvert.Byte(c.r) | (uint)RaylibConvert.Byte(c.g) << 8 | (uint)RaylibConvert.Byte(c.b) << 16 | (uint)RaylibConvert.Byte(c.a) << 24;
+        }
+    }
 
-        var uv = new Span<Vec2>(m.TexCoords, n);
-        if (mesh.Uv.Length == n)
+    private static void FillUv(Mesh m, EngineMesh mesh)
+    {
+        var uv = new Span<Vec2>(m.TexCoords, mesh.VertexCount);
+        if (mesh.Uv.Length == mesh.VertexCount)
             mesh.Uv.CopyTo(uv);
         else
             uv.Clear();
+    }
 
+    private static void FillTriangles(Mesh m, EngineMesh mesh)
+    {
         var indices = new Span<ushort>(m.Indices, mesh.IndexCount);
         var triangles = mesh.Triangles;
         for (int i = 0; i < triangles.Length; i++)
             indices[i] = (ushort)triangles[i];
-    }
-
-    private static void Update(Mesh m, EngineMesh mesh)
-    {
-        int n = mesh.VertexCount;
-        UpdateMeshBuffer(m, Mesh.VboIdIndexVertices, m.Vertices, n * sizeof(Vec3), 0);
-        UpdateMeshBuffer(m, Mesh.VboIdIndexNormals, m.Normals, n * sizeof(Vec3), 0);
-        UpdateMeshBuffer(m, Mesh.VboIdIndexColors, m.Colors, n * 4, 0);
-        UpdateMeshBuffer(m, Mesh.VboIdIndexTexCoords, m.TexCoords, n * sizeof(Vec2), 0);
-        Rlgl.UpdateVertexBufferElements(m.VboId[Mesh.VboIdIndexIndices], m.Indices, mesh.IndexCount * sizeof(ushort), 0);
     }
 
     private static void Release(Entry e)

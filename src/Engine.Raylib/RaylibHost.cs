@@ -25,11 +25,19 @@ public static class RaylibHost
         var previousSource = input.Source;
         input.Source = new RaylibInput();
         int frames = 0;
+        var stats = options.Statistics;
+        var clock = new System.Diagnostics.Stopwatch();
+        long allocatedAtStart = 0;
         try
         {
             using var renderer = new WindowRenderer(context, options.FontPath);
             while (!WindowShouldClose())
             {
+                if (stats is not null && frames == stats.WarmupFrames)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    clock.Start();
+                }
                 float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
                 context.RunFrame(dt);
                 BeginDrawing();
@@ -45,6 +53,12 @@ public static class RaylibHost
                 EndDrawing();
                 if (last)
                     break;
+            }
+            if (stats is not null && clock.IsRunning)
+            {
+                stats.Seconds = clock.Elapsed.TotalSeconds;
+                stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                stats.MeasuredFrames = frames - stats.WarmupFrames;
             }
         }
         finally

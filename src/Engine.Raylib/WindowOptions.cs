@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Frames per second the window waits for at most (0: as fast as vsync allows).</summary>
     public int TargetFps { get; init; }
 
+    /// <summary>When set, the run measures its frames after the warm-up into it (benchmarks).</summary>
+    public RunStatistics? Statistics { get; init; }
+
     /// <summary>
     /// Game seconds per frame handed to the engine instead of the measured frame time (0: measured). Screenshot runs
     /// use it so that frame N shows the same moment on every machine.

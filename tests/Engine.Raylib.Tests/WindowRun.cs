@@ -36,11 +36,18 @@ internal static class WindowRun
     /// Runs the app with <paramref name="appArgs"/>; <paramref name="whileRunning"/> (a shell command line, e.g.
     /// xdotool calls) runs on the same screen once the window is up. Returns the exit code and the output.
     /// </summary>
-    public static (int Code, string Output) App(string appArgs, string? whileRunning = null, int timeoutSeconds = 120)
+    public static (int Code, string Output) App(string appArgs, string? whileRunning = null, int timeoutSeconds = 120) =>
+        Program("App.dll", appArgs, whileRunning, timeoutSeconds);
+
+    /// <summary>Runs <see cref="WindowProbe"/> (this assembly as a program) with <paramref name="args"/>.</summary>
+    public static (int Code, string Output) Probe(string args, int timeoutSeconds = 120) =>
+        Program(typeof(WindowRun).Assembly.GetName().Name + ".dll", "probe " + args, null, timeoutSeconds);
+
+    private static (int Code, string Output) Program(string assembly, string args, string? whileRunning, int timeoutSeconds)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var app = Path.Combine(AppContext.BaseDirectory, "App.dll");
-        var run = $"'{dotnet}' '{app}' {appArgs}";
+        var app = Path.Combine(AppContext.BaseDirectory, assembly);
+        var run = $"'{dotnet}' '{app}' {args}";
         var script = whileRunning is null
             ? run
             : $"{run} & app=$!; xdotool search --sync --onlyvisible --name Zelvo >/dev/null; {whileRunning}; wait $app";

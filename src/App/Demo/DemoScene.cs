@@ -194,7 +194,7 @@ public static class DemoScene
             for (int v = 0; v < 4; v++)
                 colors[face * 4 + v] = new Color(color.r * shade, color.g * shade, color.b * shade, 1f);
         }
-        mesh.MarkModified();
+        mesh.MarkModified(MeshChannels.Colors);
         return mesh;
     }
 
@@ -204,6 +204,6 @@ public static class DemoScene
         var v = mesh.Vertices;
         for (int i = 0; i < v.Length; i++)
             colors[i] = colorAt(v[i]);
-        mesh.MarkModified();
+        mesh.MarkModified(MeshChannels.Colors);
     }
 }

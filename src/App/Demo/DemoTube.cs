@@ -70,7 +70,7 @@ public sealed class DemoTube : Behaviour
         time += Time.DeltaTime;
         Shape(time);
         positions.AsSpan().CopyTo(mesh.EditVertices());
-        mesh.MarkModified();
+        mesh.MarkModified(MeshChannels.Positions);
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
     }

@@ -17,6 +17,7 @@ public sealed class Mesh : Asset
     private int vertexCount;
     private int indexCount;
     private bool hasNormals, hasColors, hasUv, hasTangents;
+    private int positionsVersion, normalsVersion, colorsVersion, uvVersion, trianglesVersion;
 
     public Mesh()
     {
@@ -57,6 +58,20 @@ public sealed class Mesh : Asset
     /// <summary>Grows on every change; the backend re-uploads when it differs from what it drew last.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows when the positions or the triangles change (the shape, as a collider sees it).</summary>
+    public int ShapeVersion => positionsVersion + trianglesVersion;
+
+    /// <summary>The version of one channel: it grows whenever that channel changes.</summary>
+    public int ChannelVersion(MeshChannels channel) => channel switch
+    {
+        MeshChannels.Positions => positionsVersion,
+        MeshChannels.Normals => normalsVersion,
+        MeshChannels.Colors => colorsVersion,
+        MeshChannels.Uv => uvVersion,
+        MeshChannels.Triangles => trianglesVersion,
+        _ => throw new ArgumentException($"Ask for one channel, not {channel}.", nameof(channel)),
+    };
+
     /// <summary>Grows when the vertex or index count changes (the backend must rebuild its buffers, not just rewrite them).</summary>
     public int LayoutVersion { get; private set; }
 
@@ -75,7 +90,7 @@ public sealed class Mesh : Asset
         }
         positions.CopyTo(vertices);
         RecalculateBounds();
-        Version++;
+        Changed(MeshChannels.Positions);
     }
 
     /// <summary>Sets the normals; must match the vertex count.</summary>
@@ -85,7 +100,7 @@ public sealed class Mesh : Asset
         Grow(ref normals, vertexCount);
         values.CopyTo(normals);
         hasNormals = values.Length > 0;
-        Version++;
+        Changed(MeshChannels.Normals);
     }
 
     /// <summary>Sets the colours; must match the vertex count.</summary>
@@ -95,7 +110,7 @@ public sealed class Mesh : Asset
         Grow(ref colors, vertexCount);
         values.CopyTo(colors);
         hasColors = values.Length > 0;
-        Version++;
+        Changed(MeshChannels.Colors);
     }
 
     /// <summary>Sets the texture coordinates; must match the vertex count.</summary>
@@ -105,7 +120,7 @@ public sealed class Mesh : Asset
         Grow(ref uv, vertexCount);
         values.CopyTo(uv);
         hasUv = values.Length > 0;
-        Version++;
+        Changed(MeshChannels.Uv);
     }
 
     /// <summary>Sets the triangles; the count must be a multiple of 3 and every index must name a vertex.</summary>
@@ -123,7 +138,7 @@ public sealed class Mesh : Asset
             LayoutVersion++;
         }
         indices.CopyTo(triangles);
-        Version++;
+        Changed(MeshChannels.Triangles);
     }
 
     /// <summary>Direct access to the vertex buffer for in-place rewriting; call <see cref="MarkModified"/> afterwards.</summary>
@@ -153,8 +168,11 @@ public sealed class Mesh : Asset
         return normals.AsSpan(0, vertexCount);
     }
 
-    /// <summary>Announces edits made through the Edit spans.</summary>
-    public void MarkModified() => Version++;
+    /// <summary>
+    /// Announces edits made through the Edit spans; name the <paramref name="channels"/> edited so that only those
+    /// are sent to the GPU again. Edited positions also need <see cref="RecalculateBounds"/> (cameras cull by bounds).
+    /// </summary>
+    public void MarkModified(MeshChannels channels = MeshChannels.All) => Changed(channels);
 
     /// <summary>Removes all vertices and triangles.</summary>
     public void Clear()
@@ -164,7 +182,7 @@ public sealed class Mesh : Asset
         hasNormals = hasColors = hasUv = hasTangents = false;
         Bounds = default;
         LayoutVersion++;
-        Version++;
+        Changed(MeshChannels.All);
     }
 
     /// <summary>Smooth normals: each vertex gets the normalised sum of the area-weighted normals of its triangles.</summary>
@@ -173,7 +191,7 @@ public sealed class Mesh : Asset
         Grow(ref normals, vertexCount);
         ComputeSmoothNormals(Vertices, Triangles, normals.AsSpan(0, vertexCount));
         hasNormals = true;
-        Version++;
+        Changed(MeshChannels.Normals);
     }
 
     /// <summary>
@@ -267,6 +285,16 @@ public sealed class Mesh : Asset
         m.SetTriangles(Triangles);
         if (IsDynamic) m.MarkDynamic();
         return m;
+    }
+
+    private void Changed(MeshChannels channels)
+    {
+        if ((channels & MeshChannels.Positions) != 0) positionsVersion++;
+        if ((channels & MeshChannels.Normals) != 0) normalsVersion++;
+        if ((channels & MeshChannels.Colors) != 0) colorsVersion++;
+        if ((channels & MeshChannels.Uv) != 0) uvVersion++;
+        if ((channels & MeshChannels.Triangles) != 0) trianglesVersion++;
+        Version++;
     }
 
     private void CheckCount(int count, string what)

@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace Zelvo.WindowBench;
+
+/// <summary>
+/// Frames per second and managed allocations of one scene drawn two ways: through the engine and its window host
+/// ("engine"), and by a plain program using the library directly ("direct"). Run each under Xvfb, one after the other:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zelvo.WindowBench -- engine</c>.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is not ("engine" or "direct"))
+        {
+            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct [--frames N] [--warmup N] [--no-msaa]");
+            return 2;
+        }
+        int frames = Option(args, "--frames", 1200);
+        int warmup = Option(args, "--warmup", 120);
+        bool msaa = !args.Contains("--no-msaa");
+        double seconds;
+        long bytes;
+        int measured;
+        if (args[0] == "engine")
+        {
+            var s = EngineRun.Run(frames, warmup, msaa);
+            (measured, seconds, bytes) = (s.MeasuredFrames, s.Seconds, s.AllocatedBytes);
+        }
+        else
+        {
+            (measured, seconds, bytes) = DirectRun.Run(frames, warmup, msaa);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{args[0]}: {measured} frames in {seconds:0.00} s = {measured / seconds:0.0} fps; {(double)bytes / Math.Max(1, measured):0.#} managed bytes per frame; msaa {(msaa ? "on" : "off")}"));
+        return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+    }
+}

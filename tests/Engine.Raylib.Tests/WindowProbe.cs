@@ -1,0 +1,77 @@
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Entry point of this test assembly when it is run as a program (<c>dotnet Engine.Raylib.Tests.dll probe ...</c>):
+/// it shows a test scene in a window, so window tests can look at scenes the app has no command for. The test
+/// runner loads the assembly as a library and never calls this.
+/// </summary>
+public static class WindowProbe
+{
+    public const string MissingAssets = "missing-assets";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 3 || args[0] != "probe" || args[1] != MissingAssets)
+        {
+            Console.Error.WriteLine($"usage: probe {MissingAssets} SCREENSHOT.png");
+            return 2;
+        }
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1 });
+        context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
+        BuildMissingAssets();
+        int frames = RaylibHost.Run(context, new WindowOptions
+        {
+            MaxFrames = 20,
+            ScreenshotPath = args[2],
+            FontPath = Path.Combine(AppContext.BaseDirectory, "no-such-folder", "Missing.ttf"),
+            FixedFrameTime = 1f / 60f,
+        });
+        return frames == 20 ? 0 : 1;
+    }
+
+    /// <summary>A box textured from a missing file, an image whose sprite has no texture file, labels with missing fonts.</summary>
+    private static void BuildMissingAssets()
+    {
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vec3(0, 0, -4);
+        cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        var box = new SceneObject("Box");
+        box.Transform.Rotation = Rotations.Euler(20, 30, 0);
+        box.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(new Vec3(1.5f));
+        box.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.1f, 0.9f, 0.2f))
+        {
+            Name = "Grass",
+            mainTexture = new Texture2D { Name = "textures/grass", SourcePath = "/no/such/grass.png" },
+        };
+
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var badge = new SceneObject("Badge").AddComponent<RectTransform>();
+        badge.SetParent(canvas.Transform, false);
+        badge.Set(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(40, 40), new Vec2(200, 120));
+        badge.SceneObject.AddComponent<Image>().sprite = new Sprite
+        {
+            Name = "sprites/badge",
+            Texture = new Texture2D { Name = "sprites/badge-sheet", SourcePath = "/no/such/badge.png" },
+        };
+        Label(canvas, "Default", new Vec2(40, 600), null);
+        Label(canvas, "Named", new Vec2(40, 520), new FontAsset { Name = "fonts/Fancy", SourcePath = "/no/such/Fancy.ttf" });
+    }
+
+    private static void Label(SceneObject canvas, string text, Vec2 position, FontAsset? font)
+    {
+        var rt = new SceneObject(text).AddComponent<RectTransform>();
+        rt.SetParent(canvas.Transform, false);
+        rt.Set(Vec2.Zero, Vec2.Zero, Vec2.Zero, position, new Vec2(600, 60));
+        var t = rt.SceneObject.AddComponent<Text>();
+        t.text = text + " font label";
+        t.fontSize = 40;
+        t.color = Color.White;
+        t.font = font;
+    }
+}
