@@ -17,6 +17,7 @@ public sealed class ContentService : IResourceResolver, IDisposable
     private readonly Dictionary<(string Name, Category Kind), object> cache = new();
     private readonly Dictionary<object, string> names = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> readingFiles = new(StringComparer.Ordinal);
     private string? root;
     private Scene? templateScene;
     private SceneObject? templateHolder;
@@ -132,7 +133,20 @@ public sealed class ContentService : IResourceResolver, IDisposable
             return null;
         }
         var list = new List<ContentError>();
-        var file = ContentReader.Read(name, bytes, this, list);
+        if (!readingFiles.Add(name))
+        {
+            problem = $"'{name}' refers to itself (directly or through other files)";
+            return null;
+        }
+        ContentFile? file;
+        try
+        {
+            file = ContentReader.Read(name, bytes, this, list);
+        }
+        finally
+        {
+            readingFiles.Remove(name);
+        }
         if (file is null)
         {
             errors = list;

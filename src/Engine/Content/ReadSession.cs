@@ -113,7 +113,7 @@ internal sealed partial class ReadSession
             return null;
         }
         var fields = root.TryGetProperty("fields", out var f) ? f : default;
-        var asset = ReadInlineAsset(fields, type, "", "fields");
+        var asset = ReadInlineAsset(fields, type, "", type.Name);
         if (asset is null)
             return null;
         asset.Name = file;

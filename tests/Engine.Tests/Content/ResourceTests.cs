@@ -12,6 +12,7 @@ public sealed class TestLevelList : DataAsset
 {
     public SceneRef[] levels = [];
     public float weight = 1f;
+    public TestLevelList? next;
 }
 
 public class ResourceTests
@@ -104,19 +105,24 @@ public class ResourceTests
     }
 
     [Fact]
-    public void Load_MalformedTemplate_ReportsTheFileObjectAndField()
+    public void Load_MalformedOrLoopingFiles_ReportTheFileObjectAndField()
     {
         using var engine = new TestEngine();
         using var content = new TempContent()
             .Add("Bad.json", """{ "kind": "template", "object": { "name": "Bad", "components": [ { "type": "KitchenSink", "fields": { "count": 1.5 } } ] } }""")
             .Add("Outer.json", """{ "kind": "template", "object": { "name": "Outer", "components": [ { "type": "KitchenSink", "fields": { "target": "Bad" } } ] } }""")
             .Add("Loop.json", """{ "kind": "template", "object": { "name": "Loop", "components": [ { "type": "KitchenSink", "fields": { "target": "Loop" } } ] } }""")
+            .Add("ListA.json", """{ "kind": "asset", "type": "TestLevelList", "fields": { "next": "ListB" } }""")
+            .Add("ListB.json", """{ "kind": "asset", "type": "TestLevelList", "fields": { "next": "ListA" } }""")
             .Use();
         Assert.Null(Resources.Load<SceneObject>("Outer"));
         Assert.True(engine.Context.Log.Contains(LogLevel.Error, "Outer: Outer: KitchenSink.target: Bad: Bad: KitchenSink.count: expected a whole number"),
             string.Join("\n", engine.Context.Log.Entries()));
         Assert.Null(Resources.Load<SceneObject>("Loop"));
-        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "refers to itself"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "template 'Loop' refers to itself"));
+        Assert.Null(Resources.Load<TestLevelList>("ListA"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "ListA: TestLevelList.next: ListB: TestLevelList.next: 'ListA' refers to itself"),
+            string.Join("\n", engine.Context.Log.Entries()));
     }
 
     public static TheoryData<string, Mesh> Generated => new()
