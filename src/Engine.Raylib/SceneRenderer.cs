@@ -126,10 +126,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         var frustum = cam.GetFrustum();
+        // Opaque surfaces first; see-through ones (colour alpha below 1) over them, so what lies behind shows.
+        DrawSurfaces(cam, registry, frustum, transparent: false);
+        DrawSurfaces(cam, registry, frustum, transparent: true);
+
+        DrawParticles(cam);
+        DrawDebugLines();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private void DrawSurfaces(EngineCamera cam, RenderRegistry registry, in Frustum frustum, bool transparent)
+    {
         int mask = cam.cullingMask;
         foreach (var r in registry.Renderers)
         {
-            if ((mask & (1 << r.SceneObject.Layer)) == 0)
+            if ((mask & (1 << r.SceneObject.Layer)) == 0 || IsTransparent(r.sharedMaterial) != transparent)
                 continue;
             var mesh = r.DrawnMesh;
             if (mesh is null)
@@ -141,22 +157,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         foreach (ref readonly var d in registry.QueuedDraws)
         {
-            if ((d.Camera is not null && !ReferenceEquals(d.Camera, cam)) || (mask & (1 << d.Layer)) == 0)
+            if ((d.Camera is not null && !ReferenceEquals(d.Camera, cam)) || (mask & (1 << d.Layer)) == 0 || IsTransparent(d.Material) != transparent)
                 continue;
             if (!frustum.TestBox(MeshRenderer.TransformBounds(d.Mesh.Bounds, d.Matrix)))
                 continue;
             DrawOne(d.Mesh, d.Matrix, d.Material);
         }
-
-        DrawParticles(cam);
-        DrawDebugLines();
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        EndMode3D();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
+
+    private static bool IsTransparent(EngineMaterial? m) => m is not null && m.color.a < 1f;
 
     private static void Clear(EngineCamera cam, int x, int y, int w, int h)
     {

@@ -13,7 +13,8 @@ namespace Engine.UI;
 /// <remarks>
 /// The local position follows the layout: after each layout it is the pivot's position relative to the parent's
 /// pivot, and code that moves the local position moves <see cref="anchoredPosition"/> by the same amount at the
-/// next layout. The canvas lays its elements out at the start of every frame, after the late callbacks and on
+/// next layout (the first layout of an element takes its local position from the anchored position, so a pose
+/// copied from a file or a template is not counted twice). The canvas lays its elements out at the start of every frame, after the late callbacks and on
 /// <see cref="Canvas.ForceUpdateCanvases"/>; the screen values below are those of the last layout.
 /// </remarks>
 public sealed class RectTransform : Transform
