@@ -8,7 +8,7 @@ namespace Zelvo.WindowBench;
 /// <summary>The same scene drawn by a plain program straight through the library, as a baseline for the engine's cost.</summary>
 internal static unsafe class DirectRun
 {
-    public static (int Frames, double Seconds, long Bytes) Run(int frames, int warmup, bool msaa)
+    public static (int Frames, double Seconds, long Bytes) Run(int frames, int warmup, bool msaa, string? screenshot)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa)
@@ -20,7 +20,7 @@ internal static unsafe class DirectRun
             throw new InvalidOperationException("The window did not open.");
         try
         {
-            return Loop(frames, warmup);
+            return Loop(frames, warmup, screenshot);
         }
         finally
         {
@@ -28,7 +28,7 @@ internal static unsafe class DirectRun
         }
     }
 
-    private static (int, double, long) Loop(int frames, int warmup)
+    private static (int, double, long) Loop(int frames, int warmup, string? screenshot)
     {
         var shader = LoadShaderFromMemory(Engine.Raylib.LitShaderSource.Vertex, Engine.Raylib.LitShaderSource.Fragment);
         SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), BenchScene.LightDirection, ShaderUniformDataType.Vec3);
@@ -89,6 +89,13 @@ internal static unsafe class DirectRun
                 DrawRectangleRec(new Rectangle(x, y, w, h), new Raylib_cs.Color(r, g, b, a));
             DrawTextEx(font, BenchScene.Title, new Vector2(30, 20), 44, 44 / 24f, new Raylib_cs.Color(50, 50, 50, 255));
             DrawTextEx(font, BenchScene.ButtonLabel, new Vector2(270, 615), 40, 40 / 24f, new Raylib_cs.Color(50, 50, 50, 255));
+            if (screenshot is not null && frame == warmup + frames - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = LoadImageFromScreen();
+                ExportImage(image, screenshot);
+                UnloadImage(image);
+            }
             EndDrawing();
         }
         clock.Stop();

@@ -23,7 +23,7 @@ internal static class EngineRun
         }
     }
 
-    public static RunStatistics Run(int frames, int warmup, bool msaa)
+    public static RunStatistics Run(int frames, int warmup, bool msaa, string? screenshot)
     {
         using var context = new EngineContext(new EngineOptions { RandomSeed = 1 });
         context.Log.Message += e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
@@ -37,6 +37,7 @@ internal static class EngineRun
             MaxFrames = warmup + frames,
             FontPath = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf"),
             Statistics = stats,
+            ScreenshotPath = screenshot,
         });
         if (ran < 0)
             throw new InvalidOperationException("The window did not open.");

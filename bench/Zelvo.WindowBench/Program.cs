@@ -13,23 +13,25 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is not ("engine" or "direct"))
         {
-            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct [--frames N] [--warmup N] [--no-msaa]");
+            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct [--frames N] [--warmup N] [--msaa] [--screenshot PATH]");
             return 2;
         }
         int frames = Option(args, "--frames", 1200);
         int warmup = Option(args, "--warmup", 120);
-        bool msaa = !args.Contains("--no-msaa");
+        bool msaa = args.Contains("--msaa");
+        int shotAt = Array.IndexOf(args, "--screenshot");
+        string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? Path.GetFullPath(args[shotAt + 1]) : null;
         double seconds;
         long bytes;
         int measured;
         if (args[0] == "engine")
         {
-            var s = EngineRun.Run(frames, warmup, msaa);
+            var s = EngineRun.Run(frames, warmup, msaa, shot);
             (measured, seconds, bytes) = (s.MeasuredFrames, s.Seconds, s.AllocatedBytes);
         }
         else
         {
-            (measured, seconds, bytes) = DirectRun.Run(frames, warmup, msaa);
+            (measured, seconds, bytes) = DirectRun.Run(frames, warmup, msaa, shot);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{args[0]}: {measured} frames in {seconds:0.00} s = {measured / seconds:0.0} fps; {(double)bytes / Math.Max(1, measured):0.#} managed bytes per frame; msaa {(msaa ? "on" : "off")}"));

@@ -14,6 +14,7 @@ public sealed class AppOptions
           --screenshot PATH      write a PNG of frame N (needs --frames) and exit
           --scene NAME           start with this scene instead of the game's start scene
           --demo                 show the engine demo scene (drawing, animation, particles, UI)
+          --msaa                 smooth edges with 4x multisampling (costly without a GPU)
           --content DIR          content folder (default: the one next to the app, else ./content)
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
           --seed N               seed of the shared random generator
@@ -23,6 +24,7 @@ public sealed class AppOptions
 
     public bool Help { get; private set; }
     public bool Headless { get; private set; }
+    public bool Multisampling { get; private set; }
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? Scene { get; private set; }
@@ -53,6 +55,9 @@ public sealed class AppOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--msaa":
+                    o.Multisampling = true;
                     break;
                 case "--demo":
                     o.Scene = Demo.DemoScene.Name;

@@ -47,6 +47,7 @@ public static class Program
         {
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            Multisampling = options.Multisampling,
             FontPath = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"),
             // A screenshot shows the same moment of the game on every machine, and a run that scripts the mouse
             // meanwhile (the window tests) gets real time to do it.

@@ -9,8 +9,11 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Zelvo";
 
-    /// <summary>Smooth edges with 4x multisampling (screenshots never show it; see the platform notes).</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// Smooth edges with 4x multisampling. Off by default: with software GL (Xvfb, machines without a GPU) it halves
+    /// the frame rate, and screenshots never show it.
+    /// </summary>
+    public bool Multisampling { get; init; }
 
     /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
     public int MaxFrames { get; init; }
