@@ -43,9 +43,12 @@ internal sealed unsafe class UiRenderer
         frame++;
         if (frame % 300 == 0)
             DropDestroyedLabels();
-        foreach (var g in UIRegistry.Of(context).DrawList)
+        var registry = UIRegistry.Of(context);
+        // Scene loading and deferred destruction run after the late-frame layout; draw what is there now.
+        registry.LayoutAll();
+        foreach (var g in registry.DrawList)
         {
-            if (g.IsDestroyed || g.RectTransform is not { } rt)
+            if (g.IsDestroyed || !g.IsActiveAndEnabled || g.RectTransform is not { } rt)
                 continue;
             var r = rt.ScreenRect;
             // Our screen has its origin at the bottom left; the library's at the top left.

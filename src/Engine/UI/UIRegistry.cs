@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// The user interface of one context: the live canvases and event systems, the layout of every rectangle, the list
 /// of graphics in drawing order (bottom first) that the window backend draws after the cameras, and the pointer
 /// routing to buttons and sliders. Layout runs after input is sampled at the start of every frame and again after
-/// the late callbacks, so what is drawn is what the next frame's presses hit.
+/// the late callbacks (the window lays out once more right before drawing, for canvases that scene loading added
+/// or removed at the very end of the frame), so what is drawn is what the next frame's presses hit.
 /// </summary>
 public sealed partial class UIRegistry
 {
@@ -80,10 +81,6 @@ public sealed partial class UIRegistry
     internal void RemoveCanvas(Canvas canvas)
     {
         canvases.Remove(canvas);
-        for (int i = 0; i < drawCount; i++)
-            drawList[i] = null!;
-        drawCount = 0;
-        rootCount = 0;
         stamp = 0;
     }
 
