@@ -61,6 +61,10 @@ public class ContentBench
         SceneManager.LoadScene("Big");
     }
 
+    /// <summary>Runs a frame between iterations so start callbacks of built objects do not pile up unprocessed.</summary>
+    [IterationCleanup]
+    public void RunFrame() => context.RunFrame(0f);
+
     [GlobalCleanup]
     public void Cleanup()
     {

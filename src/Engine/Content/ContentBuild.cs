@@ -94,7 +94,7 @@ internal sealed class ContentBuild
             {
                 var c = tables.Components[cd.Index];
                 foreach (var v in cd.Values)
-                    v.Field.Info.SetValue(c, v.Value.Materialize(tables));
+                    v.Field.Set(c, v.Value.Materialize(tables));
                 if (!cd.Enabled && c is not Transform)
                     c.Enabled = false;
                 if (c is IAuthoredCallbacks callbacks)

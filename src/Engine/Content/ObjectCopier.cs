@@ -112,7 +112,7 @@ internal static class ObjectCopier
         if (source is IAuthoredCallbacks before)
             before.OnBeforeWrite();
         foreach (var f in TypeShape.Of(source.GetType()).Fields)
-            f.Info.SetValue(copy, Clone(f.Info.GetValue(source), f.Shape, map, 0));
+            f.Set(copy, Clone(f.Get(source), f.Shape, map, 0));
         if (source is not Transform && !source.Enabled)
             copy.Enabled = false;
         if (copy is IAuthoredCallbacks after)
@@ -122,14 +122,16 @@ internal static class ObjectCopier
 
     private static object? Clone(object? value, TypeShape shape, Dictionary<EngineObject, EngineObject> map, int depth)
     {
-        if (value is null)
-            return null;
+        if (value is null || !shape.NeedsDeepCopy)
+            return value;
         if (depth > MaxDepth)
             throw new InvalidOperationException($"{TypeShape.Describe(shape.Type)} values nest more than {MaxDepth} deep; do records refer to each other in a loop?");
         switch (shape.Kind)
         {
             case ShapeKind.SceneObject or ShapeKind.Transform or ShapeKind.Component:
                 return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+            case ShapeKind.Array when !shape.Element!.NeedsDeepCopy:
+                return ((Array)value).Clone();
             case ShapeKind.Array:
                 var array = (Array)value;
                 var arrayCopy = Array.CreateInstance(shape.Element!.Type, array.Length);
@@ -138,7 +140,7 @@ internal static class ObjectCopier
                 return arrayCopy;
             case ShapeKind.List:
                 var list = (IList)value;
-                var listCopy = (IList)Activator.CreateInstance(shape.Type, list.Count)!;
+                var listCopy = shape.NewList(list.Count);
                 foreach (var item in list)
                     listCopy.Add(Clone(item, shape.Element!, map, depth + 1));
                 return listCopy;
@@ -149,7 +151,7 @@ internal static class ObjectCopier
                 // way the authored fields are then copied deeply, so no list or record is shared with the original.
                 var record = shape.Type.IsValueType ? RuntimeHelpers.GetObjectValue(value)! : Activator.CreateInstance(shape.Type)!;
                 foreach (var f in shape.Fields)
-                    f.Info.SetValue(record, Clone(f.Info.GetValue(value), f.Shape, map, depth + 1));
+                    f.Set(record, Clone(f.Get(value), f.Shape, map, depth + 1));
                 if (shape.HasCallbacks)
                     ((IAuthoredCallbacks)record).OnAfterRead();
                 return record;

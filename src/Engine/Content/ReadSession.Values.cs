@@ -318,7 +318,7 @@ internal sealed partial class ReadSession
         var asset = (Asset)Activator.CreateInstance(type)!;
         var none = new BuildTables(0, 0);
         foreach (var v in values)
-            v.Field.Info.SetValue(asset, v.Value.Materialize(none));
+            v.Field.Set(asset, v.Value.Materialize(none));
         if (asset is IAuthoredCallbacks callbacks)
             callbacks.OnAfterRead();
         return asset;

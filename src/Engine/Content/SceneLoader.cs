@@ -6,7 +6,7 @@ namespace Engine.Content;
 /// old scenes' objects are destroyed (their callbacks run), objects kept across loads stay. Nothing of a malformed
 /// file enters the scene; its problems are logged and the current scene stays.
 /// </summary>
-public sealed class SceneLoader
+public sealed class SceneLoader : IDisposable
 {
     private readonly EngineContext context;
     private readonly Queue<Pending> queue = new();
@@ -178,6 +178,18 @@ public sealed class SceneLoader
         if (p.Target is not null)
             foreach (var root in p.Target.RootObjects.ToArray())
                 EngineObject.DestroyImmediate(root);
+    }
+
+    /// <summary>Abandons loads still in progress (what they built is destroyed) and stops following frames.</summary>
+    public void Dispose()
+    {
+        context.FrameEnded -= OnFrameEnded;
+        while (queue.Count > 0)
+        {
+            var p = queue.Dequeue();
+            Abandon(p);
+            p.Operation.Finish(null, [new ContentError(p.Operation.SceneName, "", "", "the engine stopped before the load finished")]);
+        }
     }
 
     private sealed class Pending(SceneLoadOperation operation)

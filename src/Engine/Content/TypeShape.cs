@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine.Content;
@@ -44,6 +46,41 @@ internal sealed class AuthoredField
     public FieldInfo Info { get; }
 
     public TypeShape Shape { get; internal set; } = null!;
+
+    private Func<object, object?>? getter;
+    private Action<object, object?>? setter;
+
+    /// <summary>Reads the field of <paramref name="owner"/> (boxed for value types).</summary>
+    public object? Get(object owner) => (getter ??= MakeGetter())(owner);
+
+    /// <summary>Writes the field of <paramref name="owner"/>; for a boxed struct, the box is changed.</summary>
+    public void Set(object owner, object? value)
+    {
+        if (Info.DeclaringType!.IsValueType)
+            Info.SetValue(owner, value);
+        else
+            (setter ??= MakeSetter())(owner, value);
+    }
+
+    // Compiled once per field: loading and instantiation set thousands of fields, and a compiled access is many times
+    // quicker than a reflective one. Two threads racing here compile the same code twice, which is harmless.
+    private Func<object, object?> MakeGetter()
+    {
+        var owner = Expression.Parameter(typeof(object), "owner");
+        var declaring = Info.DeclaringType!;
+        Expression instance = declaring.IsValueType ? Expression.Unbox(owner, declaring) : Expression.Convert(owner, declaring);
+        var body = Expression.Convert(Expression.Field(instance, Info), typeof(object));
+        return Expression.Lambda<Func<object, object?>>(body, owner).Compile();
+    }
+
+    private Action<object, object?> MakeSetter()
+    {
+        var owner = Expression.Parameter(typeof(object), "owner");
+        var value = Expression.Parameter(typeof(object), "value");
+        var field = Expression.Field(Expression.Convert(owner, Info.DeclaringType!), Info);
+        var assign = Expression.Assign(field, Expression.Convert(value, Info.FieldType));
+        return Expression.Lambda<Action<object, object?>>(assign, owner, value).Compile();
+    }
 }
 
 /// <summary>
@@ -77,6 +114,42 @@ internal sealed class TypeShape
 
     /// <summary>True when the type can be made with a public parameterless constructor (or is a value type).</summary>
     public bool CanCreate { get; private set; }
+
+    private int deepCopy = -1;
+
+    /// <summary>
+    /// False when a value of this shape can be copied as it is (numbers, texts, vectors, shared assets, structs of
+    /// such); true for references that may need remapping and for lists and record classes.
+    /// </summary>
+    public bool NeedsDeepCopy
+    {
+        get
+        {
+            if (deepCopy < 0)
+            {
+                deepCopy = Kind switch
+                {
+                    ShapeKind.SceneObject or ShapeKind.Transform or ShapeKind.Component or ShapeKind.List or ShapeKind.Array => 1,
+                    ShapeKind.Record when !Type.IsValueType || HasCallbacks => 1,
+                    ShapeKind.Record => Array.Exists(Fields, f => f.Shape.NeedsDeepCopy) ? 1 : 0,
+                    _ => 0,
+                };
+            }
+            return deepCopy == 1;
+        }
+    }
+
+    private Func<int, IList>? listFactory;
+
+    /// <summary>A new, empty list of this list type with room for <paramref name="capacity"/> elements.</summary>
+    public IList NewList(int capacity) => (listFactory ??= MakeListFactory())(capacity);
+
+    private Func<int, IList> MakeListFactory()
+    {
+        var capacity = Expression.Parameter(typeof(int), "capacity");
+        var ctor = Type.GetConstructor([typeof(int)])!;
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, capacity), typeof(IList)), capacity).Compile();
+    }
 
     /// <summary>The field named <paramref name="name"/>, or null.</summary>
     public AuthoredField? FindField(string name)

@@ -73,7 +73,7 @@ internal sealed class RecordNode(TypeShape shape, FieldValue[] values) : ValueNo
     {
         var record = Activator.CreateInstance(Shape.Type)!;
         foreach (var v in Values)
-            v.Field.Info.SetValue(record, v.Value.Materialize(tables));
+            v.Field.Set(record, v.Value.Materialize(tables));
         if (Shape.HasCallbacks)
             ((IAuthoredCallbacks)record).OnAfterRead();
         return record;
@@ -96,7 +96,7 @@ internal sealed class ListNode(TypeShape shape, ValueNode[] items) : ValueNode
                 array.SetValue(Items[i].Materialize(tables), i);
             return array;
         }
-        var list = (IList)Activator.CreateInstance(Shape.Type, Items.Length)!;
+        var list = Shape.NewList(Items.Length);
         foreach (var item in Items)
             list.Add(item.Materialize(tables));
         return list;

@@ -44,7 +44,7 @@ internal sealed class WriteSession
             if (c is IAuthoredCallbacks callbacks)
                 callbacks.OnBeforeWrite();
             foreach (var f in TypeShape.Of(c.GetType()).Fields)
-                NoteReferences(f.Info.GetValue(c), f.Shape, 0);
+                NoteReferences(f.Get(c), f.Shape, 0);
         }
         for (int i = 0; i < o.Transform.ChildCount; i++)
             FindReferences(o.Transform.GetChild(i).SceneObject);
@@ -73,7 +73,7 @@ internal sealed class WriteSession
                 if (shape.HasCallbacks)
                     ((IAuthoredCallbacks)value).OnBeforeWrite();
                 foreach (var f in shape.Fields)
-                    NoteReferences(f.Info.GetValue(value), f.Shape, depth + 1);
+                    NoteReferences(f.Get(value), f.Shape, depth + 1);
                 break;
         }
     }
@@ -102,10 +102,12 @@ internal sealed class WriteSession
         }
     }
 
-    private static string PathOf(SceneObject o)
+    /// <summary>Names from the file's root object down to <paramref name="o"/> (for an object outside the file, from its scene root).</summary>
+    private string PathOf(SceneObject o)
     {
         var parts = new List<string>();
-        for (var t = o.Transform; t is not null; t = t.Parent)
+        bool inside = inFile.Contains(o);
+        for (var t = o.Transform; t is not null && (!inside || inFile.Contains(t.SceneObject)); t = t.Parent)
             parts.Add(t.SceneObject.Name);
         parts.Reverse();
         return string.Join("/", parts);
@@ -207,9 +209,9 @@ internal sealed class WriteSession
         var result = new List<(AuthoredField, object?)>(shape.Fields.Length);
         foreach (var f in shape.Fields)
         {
-            var value = f.Info.GetValue(owner);
+            var value = f.Get(owner);
             var field = prefix.Length > 0 ? $"{prefix}.{f.Name}" : f.Name;
-            if (prototype is not null && SameAsDefault(value, f.Info.GetValue(prototype), f.Shape, path, field, depth))
+            if (prototype is not null && SameAsDefault(value, f.Get(prototype), f.Shape, path, field, depth))
                 continue;
             result.Add((f, value));
         }

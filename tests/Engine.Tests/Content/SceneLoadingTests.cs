@@ -98,4 +98,19 @@ public class SceneLoadingTests
         Assert.False(here.IsDestroyed);
         Assert.Null(SceneObject.Find("N1"));
     }
+
+    [Fact]
+    public void LoadSceneAsync_EngineStoppedMidway_EndsTheLoadAsFailed()
+    {
+        var engine = new TestEngine();
+        using var content = new TempContent().Add("Big.json", SceneOf(6)).Use();
+        SceneLoader.Of(engine.Context).ObjectsPerFrame = 1;
+        var op = SceneManager.LoadSceneAsync("Big");
+        engine.Frames(3);
+        Assert.False(op.IsDone);
+        engine.Dispose();
+        Assert.True(op.IsDone);
+        Assert.False(op.Succeeded);
+        Assert.Contains("stopped", Assert.Single(op.Errors).Message);
+    }
 }
