@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -15,8 +14,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int GraceSteps = 3;
 
-    private readonly Dictionary<long, ContactPair> contactPairs = new();
-    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    private readonly Dictionary<long, Pair> contactPairs = new();
+    private readonly Dictionary<long, Pair> triggerPairs = new();
     private readonly Dictionary<long, FreshContact> freshContacts = new();
     private readonly List<Report> reports = new();
     private readonly List<ContactRecord> reportContacts = new();
@@ -29,15 +28,11 @@ public sealed partial class PhysicsWorld
         TriggerExit,
     }
 
-    /// <summary>Two colliders in contact: A has the lower instance id. Stamp is the last step that saw the contact.</summary>
-    private struct ContactPair
-    {
-        public Collider A, B;
-        public Rigidbody? BodyA, BodyB;
-        public int Stamp;
-    }
-
-    private struct TriggerPair
+    /// <summary>
+    /// Two colliders in contact or overlapping: A has the lower instance id; the bodies are those they had when it
+    /// began. Stamp is the last step that saw the pair.
+    /// </summary>
+    private struct Pair
     {
         public Collider A, B;
         public Rigidbody? BodyA, BodyB;
@@ -239,7 +234,7 @@ public sealed partial class PhysicsWorld
     private void QueueExit(ReportKind kind, Collider a, Collider b, Rigidbody? bodyA, Rigidbody? bodyB) =>
         reports.Add(new Report { Kind = kind, A = a, B = b, BodyA = bodyA, BodyB = bodyB, ContactStart = reportContacts.Count });
 
-    private void QueueCollisionEnter(long key, in ContactPair pair)
+    private void QueueCollisionEnter(long key, in Pair pair)
     {
         int start = reportContacts.Count;
         var velocity = Vec3.Zero;
