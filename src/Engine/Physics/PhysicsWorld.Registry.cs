@@ -181,6 +181,7 @@ public sealed partial class PhysicsWorld
                 }
                 jointScratch.Clear();
             }
+            OptimizeTreeAfterBatch();
         }
         finally
         {
@@ -275,7 +276,22 @@ public sealed partial class PhysicsWorld
         // Setting the pose after the shapes changed also refreshes their bounds in the broad phase.
         h.Orientation = rotation;
         h.Position = position;
+        RestStaticProxies(h);
         c.syncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// Shapes added to a static body start out tracked for movement like those of a moving body, which costs the broad
+    /// phase every step (2,000 road triangles cost more than all of a level's moving bodies). A static body moves only
+    /// when its pose is set, which refreshes its bounds there and then.
+    /// </summary>
+    private void RestStaticProxies(RigidBody holder)
+    {
+        var tree = world.DynamicTree;
+        var shapes = holder.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (tree.IsActive(shapes[i]))
+                tree.DeactivateProxy(shapes[i]);
     }
 
     /// <summary>Rebuilds a body's shapes around its centre of mass, then its motion type, mass and pose.</summary>

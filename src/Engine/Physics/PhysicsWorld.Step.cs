@@ -205,5 +205,6 @@ public sealed partial class PhysicsWorld
         var h = c.holder!;
         h.Orientation = Rotations.NormalizeSafe(rotation);
         h.Position = position;
+        RestStaticProxies(h);
     }
 }

@@ -113,6 +113,21 @@ public class BodyTests
         Assert.Equal(y + 0.5f, hit.Point.Y, 3);
     }
 
+    [Fact]
+    public void StaticColliderMovedByCode_CatchesABodyWhereItWasMoved()
+    {
+        using var engine = new TestEngine();
+        var floor = Box("floor", new Vec3(50f, -0.5f, 0f), new Vec3(4f, 1f, 4f));
+        var ball = Ball("ball", new Vec3(0f, 3f, 0f));
+        engine.Frames(10);
+        floor.Transform.Position = new Vec3(0f, -0.5f, 0f);
+        engine.Frames(100);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.52f);
+        floor.Transform.Position = new Vec3(0f, -0.5f, 20f);
+        engine.Frames(30);
+        Assert.True(ball.Position.Y < 0f, $"ball at {ball.Position}");
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 2f, 1f * 0.02f)]
     [InlineData(ForceMode.Acceleration, 2f, 2f * 0.02f)]
