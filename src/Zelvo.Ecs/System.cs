@@ -19,6 +19,12 @@ namespace Zelvo.Ecs;
 /// or name it through an alias (<c>using EcsSystem = Zelvo.Ecs.System;</c>) or in full (<c>Zelvo.Ecs.System</c>).
 /// A using directive at the top of the file does not help: there the <c>System</c> namespace is found first.
 /// </para>
+/// <para>
+/// Fields are filled once, at <see cref="SystemManager.Init"/>: every field whose type derives from <see cref="Filter"/>
+/// gets the world's filter of that exact type, every other field the first registered object that fits; a field that
+/// nothing fits keeps its value. The compiler cannot see these writes: give a private injected field an initial value
+/// (<c>private Filter&lt;PlayerComp&gt; players = null!;</c>) or it reports the field as never assigned.
+/// </para>
 /// <para>Hooks run only while <see cref="active"/> is true; a system inactive during a start-up pass misses that hook for good.</para>
 /// </remarks>
 public abstract class System

@@ -120,13 +120,17 @@ public class SystemManagerTests
 
         level.Manager.systemUpdateGroup.active = false;
         level.Log.Clear();
-        level.Frames(3);
+        level.Frames(1);
+        Entity sent = Assert.Single(level.Manager.EventEntities);
+        Assert.Equal(1, sent.GetComponent<Health>().value);
+        level.Frames(2);
         level.Manager.FixedUpdate();
         level.Manager.LateUpdate();
         level.Manager.OnDrawDebug();
 
         Assert.Equal(["A.OnDrawDebug"], level.Log);
         Assert.Equal(0, calls);
+        Assert.False(sent.IsAlive());
         Assert.Empty(level.Manager.EventEntities);
         Assert.Equal(1, a.callLaterActions.numberOfItems);
         Assert.Equal(0.05f, a.callLaterActions[0].timer);

@@ -5,16 +5,19 @@ namespace Zelvo.Bench.Ecs;
 
 /// <summary>
 /// NewEntity, two AddComponent and Destroy over 100,000 entities, once the slots exist; the figure is per entity.
-/// The second case adds the upkeep of a filter over both components.
+/// The second case adds the upkeep of a filter over both components; the third repeats the cycle 100 times over
+/// 1,000 entities, whose records stay in cache.
 /// </summary>
 [MemoryDiagnoser]
 public class EntityCycleBench
 {
     private const int Count = 100_000;
+    private const int SmallCount = 1_000;
 
     private readonly Entity[] live = new Entity[Count];
     private World world = null!;
     private World filteredWorld = null!;
+    private World smallWorld = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -22,20 +25,31 @@ public class EntityCycleBench
         world = new World();
         filteredWorld = new World();
         filteredWorld.GetFilter<Filter<BenchPosition, BenchVelocity>>();
-        Cycle(world);
-        Cycle(filteredWorld);
+        smallWorld = new World();
+        Cycle(world, Count);
+        Cycle(filteredWorld, Count);
+        Cycle(smallWorld, SmallCount);
     }
 
     [Benchmark(OperationsPerInvoke = Count, Description = "new, add two, destroy")]
-    public void NoFilter() => Cycle(world);
+    public void NoFilter() => Cycle(world, Count);
 
     [Benchmark(OperationsPerInvoke = Count, Description = "same, joining and leaving a filter")]
-    public void WithFilter() => Cycle(filteredWorld);
+    public void WithFilter() => Cycle(filteredWorld, Count);
 
-    private void Cycle(World target)
+    [Benchmark(OperationsPerInvoke = Count, Description = "same as the first, 1,000 entities x 100")]
+    public void InCache()
+    {
+        for (int round = 0; round < Count / SmallCount; round++)
+        {
+            Cycle(smallWorld, SmallCount);
+        }
+    }
+
+    private void Cycle(World target, int count)
     {
         Entity[] entities = live;
-        for (int i = 0; i < entities.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             Entity e = target.NewEntity();
             e.AddComponent<BenchPosition>();
@@ -43,7 +57,7 @@ public class EntityCycleBench
             entities[i] = e;
         }
 
-        for (int i = 0; i < entities.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             entities[i].Destroy();
         }
