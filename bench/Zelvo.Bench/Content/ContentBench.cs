@@ -45,6 +45,7 @@ public class ContentBench
     private ContentFile checkedScene = null!;
     private EngineContext context = null!;
     private SceneObject template = null!;
+    private int copies;
 
     [GlobalSetup]
     public void Setup()
@@ -61,10 +62,6 @@ public class ContentBench
         SceneManager.LoadScene("Big");
     }
 
-    /// <summary>Runs a frame between iterations so start callbacks of built objects do not pile up unprocessed.</summary>
-    [IterationCleanup]
-    public void RunFrame() => context.RunFrame(0f);
-
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -79,11 +76,18 @@ public class ContentBench
     public Scene? LoadCold()
     {
         Resources.Root = root;
-        return SceneManager.LoadScene("Big");
+        var scene = SceneManager.LoadScene("Big");
+        SettleStarts();
+        return scene;
     }
 
     [Benchmark(Description = "LoadScene 2,000 objects, file cached (build, replace)")]
-    public Scene? LoadCached() => SceneManager.LoadScene("Big");
+    public Scene? LoadCached()
+    {
+        var scene = SceneManager.LoadScene("Big");
+        SettleStarts();
+        return scene;
+    }
 
     [Benchmark(Description = "build 2,000 objects from a checked file")]
     public int Build()
@@ -91,6 +95,7 @@ public class ContentBench
         var roots = ContentReader.Build(checkedScene);
         foreach (var r in roots)
             EngineObject.DestroyImmediate(r);
+        SettleStarts();
         return roots.Count;
     }
 
@@ -100,8 +105,16 @@ public class ContentBench
         var copy = EngineObject.Instantiate(template, new Vec3(1f, 0f, 0f), Quat.Identity);
         int id = copy.InstanceId;
         EngineObject.DestroyImmediate(copy);
+        if (++copies % 256 == 0)
+            SettleStarts();
         return id;
     }
+
+    /// <summary>
+    /// Behaviours that became live wait for their start callback until the next frame; an empty frame here keeps
+    /// that queue from growing without bound while no frames run (its cost is part of the figures, amortised).
+    /// </summary>
+    private void SettleStarts() => context.RunFrame(0f);
 
     private static string ObjectText(int index, int children)
     {

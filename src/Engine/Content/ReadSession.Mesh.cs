@@ -5,9 +5,9 @@ namespace Engine.Content;
 internal sealed partial class ReadSession
 {
     /// <summary>Reads a generator name and its parameters (a mesh file, or a mesh described inline in a field).</summary>
-    private MeshDescription? ReadMeshDescription(JsonElement e, string path, string field, bool allowKind)
+    private MeshDescription? ReadMeshDescription(JsonElement e, string path, FieldName field, bool allowKind)
     {
-        string Key(string key) => field.Length > 0 ? $"{field}.{key}" : key;
+        FieldName Key(string key) => new(field.ToString(), key);
         if (!e.TryGetProperty("generator", out var g) || g.ValueKind != JsonValueKind.String)
         {
             Error(path, Key("generator"), $"a mesh needs a \"generator\": one of {string.Join(", ", MeshDescription.Generators.Keys)}");
@@ -80,7 +80,7 @@ internal sealed partial class ReadSession
         return d;
     }
 
-    private bool ReadCount(JsonElement e, string path, string field, out int value)
+    private bool ReadCount(JsonElement e, string path, FieldName field, out int value)
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value))
             return true;

@@ -18,7 +18,7 @@ internal sealed partial class ReadSession
     };
 
     /// <summary>Reads one value for a field of <paramref name="shape"/>; null (with an error) when it does not fit.</summary>
-    private ValueNode? ReadValue(JsonElement e, TypeShape shape, string path, string field, bool allowLocal)
+    private ValueNode? ReadValue(JsonElement e, TypeShape shape, string path, FieldName field, bool allowLocal)
     {
         switch (shape.Kind)
         {
@@ -77,7 +77,7 @@ internal sealed partial class ReadSession
         }
     }
 
-    private ValueNode? ReadVectorValue(JsonElement e, ShapeKind kind, string path, string field)
+    private ValueNode? ReadVectorValue(JsonElement e, ShapeKind kind, string path, FieldName field)
     {
         Span<float> v = stackalloc float[4];
         int n = kind switch { ShapeKind.Vec2 => 2, ShapeKind.Vec4 => 4, _ => 3 };
@@ -92,7 +92,7 @@ internal sealed partial class ReadSession
         };
     }
 
-    private ValueNode? ReadInteger(JsonElement e, TypeShape shape, string path, string field)
+    private ValueNode? ReadInteger(JsonElement e, TypeShape shape, string path, FieldName field)
     {
         if (e.ValueKind != JsonValueKind.Number)
         {
@@ -111,7 +111,7 @@ internal sealed partial class ReadSession
         return new ConstantNode(Convert.ChangeType(d, shape.Type, CultureInfo.InvariantCulture));
     }
 
-    private bool ReadFloat(JsonElement e, string path, string field, out float value)
+    private bool ReadFloat(JsonElement e, string path, FieldName field, out float value)
     {
         value = 0f;
         if (e.ValueKind == JsonValueKind.String)
@@ -136,7 +136,7 @@ internal sealed partial class ReadSession
         return true;
     }
 
-    private ValueNode? ReadDouble(JsonElement e, string path, string field)
+    private ValueNode? ReadDouble(JsonElement e, string path, FieldName field)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -153,7 +153,7 @@ internal sealed partial class ReadSession
         return null;
     }
 
-    private ValueNode? ReadEnum(JsonElement e, Type type, string path, string field)
+    private ValueNode? ReadEnum(JsonElement e, Type type, string path, FieldName field)
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long raw))
             return new ConstantNode(Enum.ToObject(type, raw));
@@ -167,7 +167,7 @@ internal sealed partial class ReadSession
         return null;
     }
 
-    private bool ReadVector(JsonElement e, int n, string path, string field, Span<float> values)
+    private bool ReadVector(JsonElement e, int n, string path, FieldName field, Span<float> values)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n)
         {
@@ -183,14 +183,14 @@ internal sealed partial class ReadSession
                 i++;
                 continue;
             }
-            if (!ReadFloat(item, path, $"{field}[{i}]", out values[i]))
+            if (!ReadFloat(item, path, field.Element(i), out values[i]))
                 return false;
             i++;
         }
         return true;
     }
 
-    private ValueNode? ReadColor(JsonElement e, string path, string field)
+    private ValueNode? ReadColor(JsonElement e, string path, FieldName field)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -211,7 +211,7 @@ internal sealed partial class ReadSession
         return null;
     }
 
-    private ValueNode? ReadReference(JsonElement e, TypeShape shape, string path, string field, bool allowLocal)
+    private ValueNode? ReadReference(JsonElement e, TypeShape shape, string path, FieldName field, bool allowLocal)
     {
         switch (e.ValueKind)
         {
@@ -221,7 +221,7 @@ internal sealed partial class ReadSession
                 return ReadTemplateReference(e.GetString()!, shape, path, field);
             case JsonValueKind.Object:
                 if (!e.TryGetProperty("ref", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int n) ||
-                    e.EnumerateObject().Count() != 1)
+                    e.GetPropertyCount() != 1)
                 {
                     Error(path, field, "expected { \"ref\": id } naming an object or component of this file");
                     return null;
@@ -240,7 +240,7 @@ internal sealed partial class ReadSession
         }
     }
 
-    private ValueNode? ReadTemplateReference(string name, TypeShape shape, string path, string field)
+    private ValueNode? ReadTemplateReference(string name, TypeShape shape, string path, FieldName field)
     {
         if (resolver is null)
         {
@@ -267,7 +267,7 @@ internal sealed partial class ReadSession
         return new ConstantNode(value);
     }
 
-    private ValueNode? ReadAssetValue(JsonElement e, Type type, string path, string field)
+    private ValueNode? ReadAssetValue(JsonElement e, Type type, string path, FieldName field)
     {
         switch (e.ValueKind)
         {
@@ -301,7 +301,7 @@ internal sealed partial class ReadSession
     }
 
     /// <summary>Makes an asset of <paramref name="type"/> from an object of its field values (absent: defaults).</summary>
-    private Asset? ReadInlineAsset(JsonElement fields, Type type, string path, string field)
+    private Asset? ReadInlineAsset(JsonElement fields, Type type, string path, FieldName field)
     {
         if (!TypeShape.Of(type).CanCreate)
         {
@@ -312,7 +312,7 @@ internal sealed partial class ReadSession
         var values = new List<FieldValue>();
         int before = errors.Count;
         if (fields.ValueKind != JsonValueKind.Undefined)
-            ReadFields(fields, shape, path, field, values, allowLocal: false);
+            ReadFields(fields, shape, path, field.ToString(), values, allowLocal: false);
         if (errors.Count != before)
             return null;
         var asset = (Asset)Activator.CreateInstance(type)!;
@@ -324,7 +324,7 @@ internal sealed partial class ReadSession
         return asset;
     }
 
-    private ValueNode? ReadList(JsonElement e, TypeShape shape, string path, string field, bool allowLocal)
+    private ValueNode? ReadList(JsonElement e, TypeShape shape, string path, FieldName field, bool allowLocal)
     {
         if (e.ValueKind == JsonValueKind.Null)
             return ConstantNode.Null;
@@ -338,14 +338,14 @@ internal sealed partial class ReadSession
         bool ok = true;
         foreach (var item in e.EnumerateArray())
         {
-            var node = ReadValue(item, shape.Element!, path, $"{field}[{i}]", allowLocal);
+            var node = ReadValue(item, shape.Element!, path, field.Element(i), allowLocal);
             ok &= node is not null;
             items[i++] = node ?? ConstantNode.Null;
         }
         return ok ? new ListNode(shape, items) : null;
     }
 
-    private ValueNode? ReadRecord(JsonElement e, TypeShape shape, string path, string field, bool allowLocal)
+    private ValueNode? ReadRecord(JsonElement e, TypeShape shape, string path, FieldName field, bool allowLocal)
     {
         if (e.ValueKind == JsonValueKind.Null && !shape.Type.IsValueType)
             return ConstantNode.Null;
@@ -356,7 +356,7 @@ internal sealed partial class ReadSession
         }
         var values = new List<FieldValue>();
         int before = errors.Count;
-        ReadFields(e, shape, path, field, values, allowLocal);
+        ReadFields(e, shape, path, field.ToString(), values, allowLocal);
         return errors.Count == before ? new RecordNode(shape, values.ToArray()) : null;
     }
 

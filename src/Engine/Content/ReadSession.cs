@@ -23,7 +23,7 @@ internal sealed partial class ReadSession
         this.errors = errors;
     }
 
-    private void Error(string objectPath, string field, string message) => errors.Add(new ContentError(file, objectPath, field, message));
+    private void Error(string objectPath, FieldName field, string message) => errors.Add(new ContentError(file, objectPath, field.ToString(), message));
 
     public ContentFile? ReadFile(JsonElement root)
     {
@@ -289,17 +289,25 @@ internal sealed partial class ReadSession
         }
         foreach (var p in fields.EnumerateObject())
         {
-            var fieldName = owner.Length > 0 ? $"{owner}.{p.Name}" : p.Name;
-            var field = shape.FindField(p.Name);
+            AuthoredField? field = null;
+            foreach (var f in shape.Fields)
+            {
+                if (p.NameEquals(f.Name))
+                {
+                    field = f;
+                    break;
+                }
+            }
             if (field is null)
             {
+                var fieldName = new FieldName(owner, p.Name);
                 var reason = TypeShape.SkippedReason(shape.Type, p.Name);
                 Error(path, fieldName, reason is null
                     ? $"{TypeShape.Describe(shape.Type)} has no authored field '{p.Name}'"
                     : $"field '{p.Name}' of {TypeShape.Describe(shape.Type)} is not authored: {reason}");
                 continue;
             }
-            var value = ReadValue(p.Value, field.Shape, path, fieldName, allowLocal);
+            var value = ReadValue(p.Value, field.Shape, path, new FieldName(owner, field.Name), allowLocal);
             if (value is not null)
                 into.Add(new FieldValue(field, value));
         }
@@ -339,5 +347,5 @@ internal sealed partial class ReadSession
         public bool Broken { get; init; }
     }
 
-    private sealed record PendingRef(LocalRefNode Node, TypeShape Expected, string Path, string Field);
+    private sealed record PendingRef(LocalRefNode Node, TypeShape Expected, string Path, FieldName Field);
 }

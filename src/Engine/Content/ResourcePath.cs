@@ -51,11 +51,25 @@ public static class ResourcePath
             problem = $"'{name}' leaves the content folder";
             return null;
         }
-        // A link inside the folder may still point out of it.
+        // A link inside the folder (the file or a folder on the way to it) may still point out of it.
         try
         {
+            var realRoot = Path.TrimEndingDirectorySeparator(RealPath(fullRoot));
+            var folder = fullRoot;
+            foreach (var segment in Path.GetDirectoryName(name.Replace('/', Path.DirectorySeparatorChar))?.Split(Path.DirectorySeparatorChar) ?? [])
+            {
+                if (segment.Length == 0)
+                    continue;
+                folder = Path.Combine(folder, segment);
+                var linked = Directory.Exists(folder) ? new DirectoryInfo(folder).ResolveLinkTarget(returnFinalTarget: true) : null;
+                if (linked is not null && !IsUnderOrSame(realRoot, Path.GetFullPath(linked.FullName)))
+                {
+                    problem = $"'{name}' goes through a link to a folder outside the content folder";
+                    return null;
+                }
+            }
             var target = File.Exists(full) ? new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) : null;
-            if (target is not null && !IsUnder(Path.TrimEndingDirectorySeparator(RealPath(fullRoot)), Path.GetFullPath(target.FullName)))
+            if (target is not null && !IsUnder(realRoot, Path.GetFullPath(target.FullName)))
             {
                 problem = $"'{name}' links to a file outside the content folder";
                 return null;
@@ -79,6 +93,8 @@ public static class ResourcePath
 
     private static bool IsUnder(string root, string path) =>
         path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    private static bool IsUnderOrSame(string root, string path) => path == root || IsUnder(root, path);
 
     private static string RealPath(string dir)
     {

@@ -58,8 +58,11 @@ public class ResourceTests
             {
                 Skip.If(true, $"symbolic links cannot be made here: {e.Message}");
             }
+            Directory.CreateSymbolicLink(Path.Combine(content.Root, "elsewhere"), Path.GetDirectoryName(outside)!);
             Assert.Null(Resources.Load<Texture2D>("Sneaky"));
-            Assert.True(engine.Context.Log.Contains(LogLevel.Error, "outside the content folder"));
+            Assert.True(engine.Context.Log.Contains(LogLevel.Error, "links to a file outside the content folder"));
+            Assert.Null(Resources.Load<Texture2D>("elsewhere/" + Path.GetFileNameWithoutExtension(outside)));
+            Assert.True(engine.Context.Log.Contains(LogLevel.Error, "through a link to a folder outside"));
         }
         finally
         {
