@@ -128,6 +128,56 @@ public class BodyTests
         Assert.True(ball.Position.Y < 0f, $"ball at {ball.Position}");
     }
 
+    [Fact]
+    public void EditedRoadMesh_IsRebuiltBeforeTheNextStep()
+    {
+        using var engine = new TestEngine();
+        var mesh = RoadMesh(10f, 4f, 10, _ => 0f);
+        Road(mesh);
+        var ball = Ball("ball", new Vec3(0.3f, 0.5f, 5.2f));
+        engine.Frames(30);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.52f);
+        var vertices = mesh.EditVertices();
+        for (int i = 0; i < vertices.Length; i++)
+            vertices[i].Y = -2f;
+        mesh.MarkModified();
+        engine.Frames(60);
+        Assert.InRange(ball.Position.Y, -1.55f, -1.48f);
+    }
+
+    /// <summary>Grows its capsule every physics step, the way the cylinder's swelling resizes the player's collider.</summary>
+    private sealed class Swell : Behaviour
+    {
+        protected override void FixedUpdate()
+        {
+            var capsule = GetComponent<CapsuleCollider>()!;
+            float r = MathF.Min(capsule.Radius + 0.002f, 0.4f);
+            capsule.Radius = r;
+            capsule.Center = new Vec3(0f, r, 0f);
+        }
+    }
+
+    [Fact]
+    public void CapsuleResizedEveryStep_KeepsRestingOnTheFloorAtItsNewSize()
+    {
+        using var engine = new TestEngine();
+        Box("floor", new Vec3(0f, -0.5f, 0f), new Vec3(10f, 1f, 10f));
+        var player = new SceneObject("player");
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Direction = 0;
+        capsule.Radius = 0.1f;
+        capsule.Height = 1f;
+        capsule.Center = new Vec3(0f, 0.1f, 0f);
+        var body = player.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        player.AddComponent<Swell>();
+        engine.Frames(200);
+        Assert.Equal(0.4f, capsule.Radius);
+        Assert.InRange(body.Position.Y, -0.03f, 0.02f);
+        Near(new Vec3(0f, 0.4f, 0f), body.CenterOfMass, 1e-4f);
+        Assert.InRange(body.WorldCenterOfMass.Y, 0.37f, 0.42f);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 2f, 1f * 0.02f)]
     [InlineData(ForceMode.Acceleration, 2f, 2f * 0.02f)]
