@@ -38,11 +38,30 @@ public sealed partial class PhysicsWorld
             _ => QueriesHitTriggers,
         };
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!world.DynamicTree.RayCast(origin, unit, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            || proxy is not IColliderShape shape)
+        var tree = world.DynamicTree;
+        if (!tree.RayCast(origin, unit, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+        {
+            // Jitter2 lets a ray that runs exactly through the edge shared by two mesh triangles slip between them
+            // (a ray straight down onto a quad's diagonal misses both halves). A miss is checked once more from an
+            // origin moved a hair's breadth sideways, which lands inside one of the triangles.
+            var nudged = origin + Vec3.Normalize(Vec3.Cross(unit, NudgeAxis(unit))) * EdgeNudge;
+            if (!tree.RayCast(nudged, unit, limit, rayPre, rayPost, out proxy, out normal, out lambda) || proxy is not TriangleShape)
+                return false;
+        }
+        if (proxy is not IColliderShape shape)
             return false;
         hit = new RaycastHit(origin + unit * lambda, normal, lambda, shape.Owner, proxy is TriangleShape triangle ? triangle.Index : -1);
         return true;
+    }
+
+    /// <summary>Sideways offset of the second try of a ray that missed, in world units.</summary>
+    private const float EdgeNudge = 1e-4f;
+
+    // An axis no road or box edge runs along, so that the nudge leaves every edge.
+    private static Vec3 NudgeAxis(Vec3 direction)
+    {
+        var axis = new Vec3(0.3713907f, 0.5570860f, 0.7427813f);
+        return MathF.Abs(Vec3.Dot(axis, direction)) > 0.99f ? new Vec3(0.8017837f, -0.2672612f, 0.5345225f) : axis;
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)

@@ -9,14 +9,14 @@ internal static class PhysicsScenes
     /// <summary>
     /// A road strip along +Z from z = 0 to <paramref name="length"/>, <paramref name="width"/> wide, made of
     /// <paramref name="segments"/> quads (two triangles each); its height at z is <paramref name="height"/>(z).
-    /// Triangles are wound so that (B−A)×(C−A) points up (the solid side).
+    /// Triangles are wound so that (B−A)×(C−A) points up (the solid side). A ray exactly along a shared edge can slip
+    /// between two triangles, so tests aim their rays off the quads' edges and diagonals.
     /// </summary>
     public static Mesh RoadMesh(float length, float width, int segments, Func<float, float> height, string name = "road")
     {
         var vertices = new Vec3[(segments + 1) * 2];
         for (int i = 0; i <= segments; i++)
         {
-            // Small offsets keep test rays off the shared diagonals of the quads.
             float z = length * i / segments;
             float y = height(z);
             vertices[2 * i] = new Vec3(-width / 2f, y, z);
@@ -84,6 +84,13 @@ internal static class PhysicsScenes
                 h = h * 31 + BitConverter.SingleToInt32Bits(f);
         }
         return h;
+    }
+
+    /// <summary>Configures a component inline and returns it.</summary>
+    public static T With<T>(this T component, Action<T> setup)
+    {
+        setup(component);
+        return component;
     }
 
     public static bool Finite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -131,6 +131,20 @@ public class QueryTests
     }
 
     [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 7.75f)]
+    [InlineData(0.7f, 3f)]
+    public void Raycast_ExactlyThroughEdgesSharedByTwoTriangles_StillHitsTheMesh(float x, float z)
+    {
+        using var engine = new TestEngine();
+        // Quads one unit long and four wide: (0, 0.5) and (1, 7.75) lie on diagonals, (0.7, 3) on the edge between two quads.
+        Road(RoadMesh(10f, 4f, 10, _ => 0f));
+        Assert.True(PhysicsApi.Raycast(new Vec3(x, 3f, z), -Vec3.UnitY, out var hit));
+        Near(new Vec3(x, 0f, z), hit.Point, 1e-3f);
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Theory]
     [InlineData(QueryTriggerInteraction.UseGlobal, true, "gate")]
     [InlineData(QueryTriggerInteraction.UseGlobal, false, "wall")]
     [InlineData(QueryTriggerInteraction.Ignore, true, "wall")]
@@ -188,15 +202,5 @@ public class QueryTests
 
         PhysicsApi.IgnoreLayerCollision(Layers.Ragdoll, Layers.Default, false);
         Assert.False(PhysicsApi.GetIgnoreLayerCollision(Layers.Ragdoll, Layers.Default));
-    }
-}
-
-internal static class ComponentSetup
-{
-    /// <summary>Configures a component inline and returns it.</summary>
-    public static T With<T>(this T component, Action<T> setup)
-    {
-        setup(component);
-        return component;
     }
 }
