@@ -65,12 +65,12 @@ public sealed class ConfigurableJoint : Joint
         {
             if (value == angularDrive)
                 return;
-            if (!SoftConstraint.Check(value.PositionSpring, "drive spring", this) || !SoftConstraint.Check(value.PositionDamper, "drive damper", this)
-                || !(value.MaximumForce >= 0f))
+            if (!SoftConstraint.Check(value.positionSpring, "drive spring", this) || !SoftConstraint.Check(value.positionDamper, "drive damper", this)
+                || !(value.maximumForce >= 0f))
                 return;
-            bool wasOn = angularDrive.PositionSpring > 0f || angularDrive.PositionDamper > 0f;
+            bool wasOn = angularDrive.positionSpring > 0f || angularDrive.positionDamper > 0f;
             angularDrive = value;
-            bool isOn = value.PositionSpring > 0f || value.PositionDamper > 0f;
+            bool isOn = value.positionSpring > 0f || value.positionDamper > 0f;
             if (wasOn != isOn && servo is null)
                 MarkChanged();
             else if (world is not null)
@@ -110,7 +110,7 @@ public sealed class ConfigurableJoint : Joint
                 break;
         }
         restRotation = Quat.Normalize(Quat.Inverse(body1.Orientation) * (Quat)body2.Orientation);
-        if (angularMotion != AngularJointMotion.Locked && (angularDrive.PositionSpring > 0f || angularDrive.PositionDamper > 0f))
+        if (angularMotion != AngularJointMotion.Locked && (angularDrive.positionSpring > 0f || angularDrive.positionDamper > 0f))
         {
             servo = w.CreateConstraint<AngularServo>(body1, body2);
             servo.Initialize(DriveTarget());
@@ -136,11 +136,11 @@ public sealed class ConfigurableJoint : Joint
     {
         if (servo is not { IsValid: true } s)
             return;
-        if (SoftConstraint.Parameters(angularDrive.PositionSpring, angularDrive.PositionDamper, dt, out float softness, out float bias))
+        if (SoftConstraint.Parameters(angularDrive.positionSpring, angularDrive.positionDamper, dt, out float softness, out float bias))
         {
             s.Softness = softness;
             s.Bias = bias;
-            s.MaximumTorque = angularDrive.MaximumForce >= float.MaxValue ? float.PositiveInfinity : angularDrive.MaximumForce;
+            s.MaximumTorque = angularDrive.maximumForce >= float.MaxValue ? float.PositiveInfinity : angularDrive.maximumForce;
             s.IsEnabled = true;
         }
         else

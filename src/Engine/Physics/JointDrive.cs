@@ -1,12 +1,23 @@
 namespace Engine.Physics;
 
 /// <summary>
-/// A drive towards a target: a spring of <paramref name="PositionSpring"/> (newton-metres per radian for angular
-/// drives), a damper of <paramref name="PositionDamper"/>, and at most <paramref name="MaximumForce"/> of torque.
-/// Spring and damper both zero switch the drive off.
+/// A drive towards a target: a spring of <see cref="positionSpring"/> (newton-metres per radian for angular drives),
+/// a damper of <see cref="positionDamper"/>, and at most <see cref="maximumForce"/> of torque. Spring and damper both
+/// zero switch the drive off. Plain fields, so that content files can author drives.
 /// </summary>
-public readonly record struct JointDrive(float PositionSpring, float PositionDamper, float MaximumForce = float.MaxValue)
+public record struct JointDrive
 {
+    public float positionSpring;
+    public float positionDamper;
+    public float maximumForce;
+
+    public JointDrive(float positionSpring, float positionDamper, float maximumForce = float.MaxValue)
+    {
+        this.positionSpring = positionSpring;
+        this.positionDamper = positionDamper;
+        this.maximumForce = maximumForce;
+    }
+
     /// <summary>No drive.</summary>
     public static JointDrive None => new(0f, 0f);
 }

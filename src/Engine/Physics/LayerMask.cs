@@ -2,9 +2,17 @@ using System.Text;
 
 namespace Engine.Physics;
 
-/// <summary>A set of physics layers: bit n stands for layer n. Converts to and from <see cref="int"/>.</summary>
-public readonly record struct LayerMask(int Value)
+/// <summary>
+/// A set of physics layers: bit n stands for layer n. Converts to and from <see cref="int"/>; the plain
+/// <see cref="value"/> field lets content files author masks.
+/// </summary>
+public record struct LayerMask
 {
+    /// <summary>The bits of the mask.</summary>
+    public int value;
+
+    public LayerMask(int value) => this.value = value;
+
     /// <summary>Every layer.</summary>
     public static LayerMask All => new(-1);
 
@@ -21,19 +29,19 @@ public readonly record struct LayerMask(int Value)
     }
 
     /// <summary>True when layer <paramref name="layer"/> is in the mask; false for numbers outside 0 to 31.</summary>
-    public bool Contains(int layer) => (uint)layer < Layers.Count && (Value & (1 << layer)) != 0;
+    public readonly bool Contains(int layer) => (uint)layer < Layers.Count && (value & (1 << layer)) != 0;
 
-    public static implicit operator int(LayerMask mask) => mask.Value;
+    public static implicit operator int(LayerMask mask) => mask.value;
 
     public static implicit operator LayerMask(int value) => new(value);
 
     /// <summary>The names of the layers in the mask, lowest first, separated by ", " (unnamed layers as their number).</summary>
-    public override string ToString()
+    public override readonly string ToString()
     {
         var sb = new StringBuilder();
         for (int i = 0; i < Layers.Count; i++)
         {
-            if ((Value & (1 << i)) == 0)
+            if ((value & (1 << i)) == 0)
                 continue;
             if (sb.Length > 0)
                 sb.Append(", ");

@@ -31,7 +31,7 @@ public class QueryTests
     public void LayerMask_CombinesNamedLayers_AndPrintsTheirNames()
     {
         var mask = Layers.GetMask("Default", "Paint", "Nowhere");
-        Assert.Equal((1 << 0) | (1 << 10), mask.Value);
+        Assert.Equal((1 << 0) | (1 << 10), mask.value);
         Assert.True(mask.Contains(10));
         Assert.False(mask.Contains(9));
         Assert.False(mask.Contains(40));
