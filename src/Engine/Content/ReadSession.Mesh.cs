@@ -8,7 +8,7 @@ internal sealed partial class ReadSession
     private MeshDescription? ReadMeshDescription(JsonElement e, string path, FieldName field, bool allowKind)
     {
         FieldName Key(string key) => new(field.ToString(), key);
-        if (!e.TryGetProperty("generator", out var g) || g.ValueKind != JsonValueKind.String)
+        if (!e.TryGetProperty("generator"u8, out var g) || g.ValueKind != JsonValueKind.String)
         {
             Error(path, Key("generator"), $"a mesh needs a \"generator\": one of {string.Join(", ", MeshDescription.Generators.Keys)}");
             return null;

@@ -194,9 +194,10 @@ internal sealed partial class ReadSession
     {
         if (e.ValueKind == JsonValueKind.String)
         {
-            if (Color.TryParseHex(e.GetString(), out var c) && e.GetString()!.StartsWith('#'))
+            var text = e.GetString()!;
+            if (text.StartsWith('#') && Color.TryParseHex(text, out var c))
                 return new ConstantNode(c);
-            Error(path, field, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"{e.GetString()}\"");
+            Error(path, field, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"{text}\"");
             return null;
         }
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
@@ -220,7 +221,7 @@ internal sealed partial class ReadSession
             case JsonValueKind.String:
                 return ReadTemplateReference(e.GetString()!, shape, path, field);
             case JsonValueKind.Object:
-                if (!e.TryGetProperty("ref", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int n) ||
+                if (!e.TryGetProperty("ref"u8, out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int n) ||
                     e.GetPropertyCount() != 1)
                 {
                     Error(path, field, "expected { \"ref\": id } naming an object or component of this file");

@@ -5,8 +5,11 @@ namespace Engine.Content;
 /// <summary>The reading of one file: its errors, local ids and the references waiting for them.</summary>
 internal sealed partial class ReadSession
 {
-    private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
-    private static readonly string[] ComponentKeys = ["type", "id", "enabled", "fields"];
+    private static readonly KeySet ObjectKeys = new(["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"]);
+    private static readonly KeySet SceneKeys = new(["kind", "objects"]);
+    private static readonly KeySet TemplateKeys = new(["kind", "object"]);
+    private static readonly KeySet AssetKeys = new(["kind", "type", "fields"]);
+    private static readonly KeySet ComponentKeys = new(["type", "id", "enabled", "fields"]);
 
     private readonly string file;
     private readonly IResourceResolver? resolver;
@@ -33,7 +36,7 @@ internal sealed partial class ReadSession
             Error("", "", "a content file must hold a JSON object");
             return null;
         }
-        if (!root.TryGetProperty("kind", out var kindElement) || kindElement.ValueKind != JsonValueKind.String)
+        if (!root.TryGetProperty("kind"u8, out var kindElement) || kindElement.ValueKind != JsonValueKind.String)
         {
             Error("", "kind", "missing \"kind\": one of \"scene\", \"template\", \"asset\", \"mesh\"");
             return null;
@@ -58,8 +61,8 @@ internal sealed partial class ReadSession
     private ContentFile ReadScene(JsonElement root)
     {
         var result = new ContentFile(file, ContentKind.Scene);
-        CheckKeys(root, "", ["kind", "objects"]);
-        if (root.TryGetProperty("objects", out var objects))
+        CheckKeys(root, "", SceneKeys);
+        if (root.TryGetProperty("objects"u8, out var objects))
         {
             if (objects.ValueKind != JsonValueKind.Array)
                 Error("", "objects", "expected an array of objects");
@@ -74,8 +77,8 @@ internal sealed partial class ReadSession
     private ContentFile ReadTemplate(JsonElement root)
     {
         var result = new ContentFile(file, ContentKind.Template);
-        CheckKeys(root, "", ["kind", "object"]);
-        if (!root.TryGetProperty("object", out var o))
+        CheckKeys(root, "", TemplateKeys);
+        if (!root.TryGetProperty("object"u8, out var o))
             Error("", "object", "a template needs its root \"object\"");
         else
             ReadRoot(o, result);
@@ -99,8 +102,8 @@ internal sealed partial class ReadSession
 
     private ContentFile? ReadAssetFile(JsonElement root)
     {
-        CheckKeys(root, "", ["kind", "type", "fields"]);
-        if (!root.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+        CheckKeys(root, "", AssetKeys);
+        if (!root.TryGetProperty("type"u8, out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
         {
             Error("", "type", "an asset file needs the asset's \"type\"");
             return null;
@@ -112,7 +115,7 @@ internal sealed partial class ReadSession
             Error("", "type", type is null ? problem! : $"'{typeName}' is not a data asset type");
             return null;
         }
-        var fields = root.TryGetProperty("fields", out var f) ? f : default;
+        var fields = root.TryGetProperty("fields"u8, out var f) ? f : default;
         var asset = ReadInlineAsset(fields, type, "", type.Name);
         if (asset is null)
             return null;
@@ -137,7 +140,7 @@ internal sealed partial class ReadSession
             return null;
         }
         string name = "";
-        if (o.TryGetProperty("name", out var n))
+        if (o.TryGetProperty("name"u8, out var n))
         {
             if (n.ValueKind == JsonValueKind.String)
                 name = n.GetString()!;
@@ -148,16 +151,16 @@ internal sealed partial class ReadSession
         var d = new ObjectDescription { Name = name, Path = path, Index = objectCount++ };
         CheckKeys(o, path, ObjectKeys);
 
-        if (o.TryGetProperty("id", out var id))
+        if (o.TryGetProperty("id"u8, out var id))
             DeclareId(id, path, new IdEntry(d, null));
-        if (o.TryGetProperty("tag", out var tag))
+        if (o.TryGetProperty("tag"u8, out var tag))
         {
             if (tag.ValueKind == JsonValueKind.String && tag.GetString()!.Length > 0)
                 d.Tag = tag.GetString()!;
             else
                 Error(path, "tag", "expected a non-empty text");
         }
-        if (o.TryGetProperty("layer", out var layer))
+        if (o.TryGetProperty("layer"u8, out var layer))
         {
             if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int l) && (uint)l <= 31)
                 d.Layer = l;
@@ -166,7 +169,7 @@ internal sealed partial class ReadSession
             else
                 Error(path, "layer", $"expected a layer name or a whole number from 0 to 31, found {Describe(layer)}");
         }
-        if (o.TryGetProperty("active", out var active))
+        if (o.TryGetProperty("active"u8, out var active))
         {
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 d.Active = active.GetBoolean();
@@ -174,14 +177,14 @@ internal sealed partial class ReadSession
                 Error(path, "active", "expected true or false");
         }
         Span<float> v = stackalloc float[3];
-        if (o.TryGetProperty("position", out var position) && ReadVector(position, 3, path, "position", v))
+        if (o.TryGetProperty("position"u8, out var position) && ReadVector(position, 3, path, "position", v))
             d.Position = new Vec3(v[0], v[1], v[2]);
-        if (o.TryGetProperty("rotation", out var rotation) && ReadVector(rotation, 3, path, "rotation", v))
+        if (o.TryGetProperty("rotation"u8, out var rotation) && ReadVector(rotation, 3, path, "rotation", v))
             d.Rotation = Rotations.Euler(v[0], v[1], v[2]);
-        if (o.TryGetProperty("scale", out var scale) && ReadVector(scale, 3, path, "scale", v))
+        if (o.TryGetProperty("scale"u8, out var scale) && ReadVector(scale, 3, path, "scale", v))
             d.Scale = new Vec3(v[0], v[1], v[2]);
 
-        if (o.TryGetProperty("components", out var components))
+        if (o.TryGetProperty("components"u8, out var components))
         {
             if (components.ValueKind != JsonValueKind.Array)
             {
@@ -208,7 +211,7 @@ internal sealed partial class ReadSession
                 }
             }
         }
-        if (o.TryGetProperty("children", out var children))
+        if (o.TryGetProperty("children"u8, out var children))
         {
             if (children.ValueKind != JsonValueKind.Array)
             {
@@ -235,7 +238,7 @@ internal sealed partial class ReadSession
             Error(path, "components", "expected a component object with a \"type\"");
             return null;
         }
-        if (!c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+        if (!c.TryGetProperty("type"u8, out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
         {
             Error(path, "components", "a component needs its \"type\"");
             return null;
@@ -258,23 +261,23 @@ internal sealed partial class ReadSession
         {
             Error(path, typeName, problem!);
             // Keep the id known so references to this component do not report a second problem.
-            if (c.TryGetProperty("id", out var badId) && badId.TryGetInt32(out int bad))
+            if (c.TryGetProperty("id"u8, out var badId) && badId.TryGetInt32(out int bad))
                 ids.TryAdd(bad, new IdEntry(owner, null) { Broken = true });
             return null;
         }
         CheckKeys(c, path, ComponentKeys, type.Name);
         var shape = TypeShape.Of(type);
         var d = new ComponentDescription { Type = type, Shape = shape, Index = componentCount++ };
-        if (c.TryGetProperty("id", out var id))
+        if (c.TryGetProperty("id"u8, out var id))
             DeclareId(id, path, new IdEntry(owner, d));
-        if (c.TryGetProperty("enabled", out var enabled))
+        if (c.TryGetProperty("enabled"u8, out var enabled))
         {
             if (enabled.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 d.Enabled = enabled.GetBoolean();
             else
                 Error(path, $"{type.Name}.enabled", "expected true or false");
         }
-        if (c.TryGetProperty("fields", out var fields))
+        if (c.TryGetProperty("fields"u8, out var fields))
             ReadFields(fields, shape, path, type.Name, d.Values, allowLocal: true);
         return d;
     }
@@ -292,7 +295,7 @@ internal sealed partial class ReadSession
             AuthoredField? field = null;
             foreach (var f in shape.Fields)
             {
-                if (p.NameEquals(f.Name))
+                if (p.NameEquals(f.Utf8Name))
                 {
                     field = f;
                     break;
@@ -313,20 +316,28 @@ internal sealed partial class ReadSession
         }
     }
 
-    private void CheckKeys(JsonElement o, string path, string[] allowed, string owner = "")
+    private void CheckKeys(JsonElement o, string path, KeySet allowed, string owner = "")
     {
         foreach (var p in o.EnumerateObject())
-            if (!IsOneOf(p, allowed))
+            if (!allowed.Contains(p))
                 Error(path, owner.Length > 0 ? $"{owner}.{p.Name}" : p.Name,
-                    $"unknown entry \"{p.Name}\"; expected one of {string.Join(", ", allowed)}");
+                    $"unknown entry \"{p.Name}\"; expected one of {string.Join(", ", allowed.Names)}");
     }
 
-    private static bool IsOneOf(JsonProperty p, string[] names)
+    /// <summary>The keys an object of the format may have, with their UTF-8 forms for comparing without decoding.</summary>
+    private sealed class KeySet(string[] names)
     {
-        foreach (var n in names)
-            if (p.NameEquals(n))
-                return true;
-        return false;
+        private readonly byte[][] utf8 = Array.ConvertAll(names, System.Text.Encoding.UTF8.GetBytes);
+
+        public string[] Names { get; } = names;
+
+        public bool Contains(JsonProperty p)
+        {
+            foreach (var n in utf8)
+                if (p.NameEquals(n))
+                    return true;
+            return false;
+        }
     }
 
     private void DeclareId(JsonElement id, string path, IdEntry entry)

@@ -43,6 +43,11 @@ internal sealed class AuthoredField
     /// <summary>The key in files (the field name; an auto-property's backing field goes by the property's name).</summary>
     public string Name { get; }
 
+    /// <summary><see cref="Name"/> in UTF-8, for comparing with the keys of a file without decoding them.</summary>
+    public byte[] Utf8Name => utf8Name ??= System.Text.Encoding.UTF8.GetBytes(Name);
+
+    private byte[]? utf8Name;
+
     public FieldInfo Info { get; }
 
     public TypeShape Shape { get; internal set; } = null!;
