@@ -69,6 +69,13 @@ public class ContentBench
         Directory.Delete(root, recursive: true);
     }
 
+    [Benchmark(Description = "JSON parse only (the floor of reading)")]
+    public int ParseOnly()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(sceneBytes);
+        return doc.RootElement.GetProperty("objects").GetArrayLength();
+    }
+
     [Benchmark(Description = "read and check 2,000 objects")]
     public ContentFile Read() => ContentReader.Read("Big", sceneBytes);
 

@@ -292,15 +292,7 @@ internal sealed partial class ReadSession
         }
         foreach (var p in fields.EnumerateObject())
         {
-            AuthoredField? field = null;
-            foreach (var f in shape.Fields)
-            {
-                if (p.NameEquals(f.Utf8Name))
-                {
-                    field = f;
-                    break;
-                }
-            }
+            var field = shape.FindField(p.Name);
             if (field is null)
             {
                 var fieldName = new FieldName(owner, p.Name);

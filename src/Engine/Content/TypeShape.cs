@@ -43,10 +43,6 @@ internal sealed class AuthoredField
     /// <summary>The key in files (the field name; an auto-property's backing field goes by the property's name).</summary>
     public string Name { get; }
 
-    /// <summary><see cref="Name"/> in UTF-8, for comparing with the keys of a file without decoding them.</summary>
-    public byte[] Utf8Name => utf8Name ??= System.Text.Encoding.UTF8.GetBytes(Name);
-
-    private byte[]? utf8Name;
 
     public FieldInfo Info { get; }
 
@@ -156,13 +152,13 @@ internal sealed class TypeShape
         return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, capacity), typeof(IList)), capacity).Compile();
     }
 
+    private Dictionary<string, AuthoredField>? fieldsByName;
+
     /// <summary>The field named <paramref name="name"/>, or null.</summary>
     public AuthoredField? FindField(string name)
     {
-        foreach (var f in Fields)
-            if (f.Name == name)
-                return f;
-        return null;
+        var byName = fieldsByName ??= Fields.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        return byName.GetValueOrDefault(name);
     }
 
     /// <summary>The shape of a field type, component type, asset type or record type.</summary>
