@@ -41,7 +41,7 @@ internal static unsafe class DirectRun
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
 
-        var box = GenMeshCube(0.6f, 0.6f, 0.6f);
+        var box = ColouredCube(0.6f);
         var boxMatrices = new Matrix4x4[BenchScene.Boxes];
         var boxColors = new Raylib_cs.Color[BenchScene.Boxes];
         for (int i = 0; i < BenchScene.Boxes; i++)
@@ -105,6 +105,29 @@ internal static unsafe class DirectRun
         UnloadMesh(tube);
         UnloadShader(shader);
         return (frame - warmup, clock.Elapsed.TotalSeconds, bytes);
+    }
+
+    /// <summary>
+    /// The library's cube with white vertex colours added, so that every draw has the same vertex layout as the
+    /// engine's meshes (a mesh without colours costs the software rasteriser a state change per draw).
+    /// </summary>
+    private static Mesh ColouredCube(float size)
+    {
+        var cube = GenMeshCube(size, size, size);
+        var m = new Mesh(cube.VertexCount, cube.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        new Span<float>(cube.Vertices, cube.VertexCount * 3).CopyTo(new Span<float>(m.Vertices, cube.VertexCount * 3));
+        new Span<float>(cube.Normals, cube.VertexCount * 3).CopyTo(new Span<float>(m.Normals, cube.VertexCount * 3));
+        new Span<float>(cube.TexCoords, cube.VertexCount * 2).CopyTo(new Span<float>(m.TexCoords, cube.VertexCount * 2));
+        new Span<ushort>(cube.Indices, cube.TriangleCount * 3).CopyTo(new Span<ushort>(m.Indices, cube.TriangleCount * 3));
+        new Span<byte>(m.Colors, cube.VertexCount * 4).Fill(255);
+        UnloadMesh(cube);
+        UploadMesh(ref m, false);
+        return m;
     }
 
     private static Mesh BuildTube(out int[] triangles)
