@@ -44,6 +44,31 @@ internal static class EngineRun
         return stats;
     }
 
+    /// <summary>Milliseconds per engine frame and per culling pass over the renderers, headless.</summary>
+    public static void TimeCpu(int frames)
+    {
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1 });
+        Build();
+        var registry = RenderRegistry.Of(context);
+        var camera = Camera.Main!;
+        context.RunFrames(200, 1f / 60f);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        context.RunFrames(frames, 1f / 60f);
+        double frame = clock.Elapsed.TotalMilliseconds / frames;
+        int drawn = 0;
+        clock.Restart();
+        for (int i = 0; i < frames; i++)
+        {
+            var frustum = camera.GetFrustum();
+            foreach (var r in registry.Renderers)
+                if (r.DrawnMesh is { } mesh && frustum.TestBox(MeshRenderer.TransformBounds(mesh.Bounds, r.Transform.LocalToWorldMatrix)))
+                    drawn++;
+        }
+        double cull = clock.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"cpu: engine frame {frame:0.000} ms (tube rewrite, input, UI layout); culling {cull:0.000} ms for {drawn / frames} renderers"));
+    }
+
     private static void Build()
     {
         var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };

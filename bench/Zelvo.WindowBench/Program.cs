@@ -6,14 +6,20 @@ namespace Zelvo.WindowBench;
 /// Frames per second and managed allocations of one scene drawn two ways: through the engine and its window host
 /// ("engine"), and by a plain program using the library directly ("direct"). Run each under Xvfb, one after the other:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zelvo.WindowBench -- engine</c>.
+/// "cpu" times the engine's share of a frame without a window: the frame loop and the renderers' culling.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "cpu")
+        {
+            EngineRun.TimeCpu(Option(args, "--frames", 2000));
+            return 0;
+        }
         if (args.Length == 0 || args[0] is not ("engine" or "direct"))
         {
-            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct [--frames N] [--warmup N] [--msaa] [--screenshot PATH]");
+            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct|cpu [--frames N] [--warmup N] [--msaa] [--screenshot PATH]");
             return 2;
         }
         int frames = Option(args, "--frames", 1200);
