@@ -91,7 +91,6 @@ internal sealed class AuthoredField
 internal sealed class TypeShape
 {
     private static readonly ConcurrentDictionary<Type, TypeShape> Cache = new();
-    private static readonly object BuildLock = new();
 
     private TypeShape(Type type) => Type = type;
 
@@ -166,19 +165,15 @@ internal sealed class TypeShape
     {
         if (Cache.TryGetValue(type, out var shape))
             return shape;
-        // Shapes of record types can refer to each other; build a whole group under one lock and publish it at once
-        // so no other thread sees a shape whose fields are still being filled in.
-        lock (BuildLock)
-        {
-            if (Cache.TryGetValue(type, out shape))
-                return shape;
-            var building = new Dictionary<Type, TypeShape>();
-            shape = Build(type, building);
-            Settle(building.Values);
-            foreach (var (t, s) in building)
-                Cache.TryAdd(t, s);
-            return shape;
-        }
+        // Shapes of record types can refer to each other: build a whole group privately, settle it, then publish
+        // it, so no thread sees a shape whose fields are still being filled in. Two threads building the same type
+        // at once make equal shapes; the first one published is kept, and the other is just as correct.
+        var building = new Dictionary<Type, TypeShape>();
+        Build(type, building);
+        Settle(building.Values);
+        foreach (var (t, s) in building)
+            Cache.TryAdd(t, s);
+        return Cache[type];
     }
 
     /// <summary>

@@ -4,6 +4,21 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Content;
 
+/// <summary>Keeps state outside its authored fields and copies it through the instantiation hook.</summary>
+public class CachedState : Behaviour
+{
+    private readonly List<int> cache = new();
+    public Component? copiedFrom;
+
+    public List<int> Cache => cache;
+
+    protected override void OnInstantiated(Component source)
+    {
+        copiedFrom = source;
+        cache.AddRange(((CachedState)source).cache);
+    }
+}
+
 public class InstantiateTests
 {
     [Fact]
@@ -149,5 +164,18 @@ public class InstantiateTests
         Assert.Equal((new Vec3(1f, 2f, 3f), true), (copyBox.Size, copyBox.IsTrigger));
         engine.Frames(2);
         Assert.Equal(new Vec3(0f, 5f, 0f), copy.Transform.Position);
+    }
+
+    [Fact]
+    public void Instantiate_CopyHook_RunsOnTheCopyWithItsSource()
+    {
+        using var engine = new TestEngine();
+        var o = new SceneObject("O");
+        var state = o.AddComponent<CachedState>();
+        state.Cache.AddRange([1, 2]);
+        var copy = EngineObject.Instantiate(state);
+        Assert.Same(state, copy.copiedFrom);
+        Assert.Equal([1, 2], copy.Cache);
+        Assert.Null(state.copiedFrom);
     }
 }
