@@ -248,4 +248,34 @@ public class FormatTests
         var again = ContentReader.Build(ContentReader.Read("Crate", first))[0];
         Assert.Equal(text, Encoding.UTF8.GetString(ContentWriter.WriteTemplate(again, "Crate")));
     }
+
+    [Fact]
+    public void UiTemplate_RectTransformsAndControls_RoundTripAndInstantiate()
+    {
+        using var engine = new TestEngine();
+        const string json = """
+            { "kind": "template", "object": { "name": "Popup", "components": [
+                { "type": "RectTransform", "fields": { "sizeDelta": [1920, 1080] } },
+                { "type": "Canvas", "fields": { "sortingOrder": 10 } } ],
+              "children": [ { "name": "Continue", "components": [
+                { "type": "RectTransform", "fields": { "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "anchoredPosition": [0, 120] } },
+                { "type": "Image", "id": 1, "fields": { "color": "#40C080" } },
+                { "type": "Button", "fields": { "targetGraphic": { "ref": 1 } } } ] } ] } }
+            """;
+        var popup = ContentReader.Build(ContentReader.Read("Popup", json))[0];
+        var button = popup.Transform.GetChild(0).SceneObject;
+        Assert.IsType<Engine.UI.RectTransform>(popup.Transform);
+        Assert.Equal(new Vec2(0f, 120f), ((Engine.UI.RectTransform)button.Transform).anchoredPosition);
+        Assert.Same(button.GetComponent<Engine.UI.Image>(), button.GetComponent<Engine.UI.Button>()!.targetGraphic);
+
+        var text = ContentWriter.WriteTemplate(popup, "Popup");
+        var again = ContentReader.Build(ContentReader.Read("Popup", text))[0];
+        Assert.Equal(Encoding.UTF8.GetString(text), Encoding.UTF8.GetString(ContentWriter.WriteTemplate(again, "Popup")));
+
+        var copy = EngineObject.Instantiate(popup);
+        var copyButton = copy.Transform.GetChild(0).SceneObject;
+        Assert.Equal(10, copy.GetComponent<Engine.UI.Canvas>()!.sortingOrder);
+        Assert.Same(copyButton.GetComponent<Engine.UI.Image>(), copyButton.GetComponent<Engine.UI.Button>()!.targetGraphic);
+        Assert.Equal(new Vec2(0.5f, 0f), ((Engine.UI.RectTransform)copyButton.Transform).anchorMin);
+    }
 }
