@@ -30,6 +30,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private EngineCamera[] cameraOrder = new EngineCamera[4];
     private RlTexture particleTexture;
     private readonly RlTexture white;
+    // Only opens the library's 3D mode (which saves the 2D projection for later); the camera's own matrices replace its.
     private Camera3D placeholder = new() { Position = Vec3.Zero, Target = Vec3.UnitZ, Up = Vec3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
 
     public SceneRenderer(EngineContext context, TextureCache textures)
