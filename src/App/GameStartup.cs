@@ -30,9 +30,9 @@ public static class GameStartup
         camera.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.78f, 0.95f);
         new SceneObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
 
-        Place("Ground", MeshPrimitives.Plane(60f, 80f, 8, new Color(0.45f, 0.72f, 0.42f)), new Vec3(0f, -0.02f, 25f));
+        SceneBuilding.Place("Ground", MeshPrimitives.Plane(60f, 80f, 8, new Color(0.45f, 0.72f, 0.42f)), new Vec3(0f, -0.02f, 25f));
         const float length = 50f;
-        var road = Place("Road", MeshPrimitives.Box(new Vec3(4f, 0.3f, length), new Color(0.98f, 0.62f, 0.78f)), new Vec3(0f, -0.15f, length / 2f));
+        var road = SceneBuilding.Place("Road", MeshPrimitives.Box(new Vec3(4f, 0.3f, length), new Color(0.98f, 0.62f, 0.78f)), new Vec3(0f, -0.15f, length / 2f));
         road.Tag = LevelController.RoadTag;
         road.AddComponent<BoxCollider>().Size = new Vec3(4f, 0.3f, length);
         // The spline lives in the road's local space, from one end of the box to the other along its top.
@@ -42,14 +42,5 @@ public static class GameStartup
         var templates = holder.AddComponent<TemplateReferences>();
         holder.AddComponent<LevelController>().templateReferences = templates;
         holder.SetActive(true);
-    }
-
-    private static SceneObject Place(string name, Mesh mesh, Vec3 position)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.AddComponent<MeshFilter>().sharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.White) { Name = name };
-        return o;
     }
 }

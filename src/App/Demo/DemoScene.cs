@@ -34,11 +34,11 @@ public static class DemoScene
 
         var ground = MeshPrimitives.Plane(16f, 16f, 16, name: "Ground");
         Tint(ground, p => Color.Lerp(new Color(0.55f, 0.8f, 0.45f), new Color(0.35f, 0.62f, 0.4f), 0.5f + 0.5f * MathF.Sin(p.X * 0.9f) * MathF.Cos(p.Z * 0.7f)));
-        Place("Ground", ground, Vec3.Zero);
+        SceneBuilding.Place("Ground", ground, Vec3.Zero);
 
-        Place("Red box", FacedBox(new Color(0.9f, 0.2f, 0.25f)), new Vec3(-3.2f, 0.5f, 0.5f)).Transform.Rotation = Rotations.Euler(0f, 25f, 0f);
-        Place("Blue box", FacedBox(new Color(0.2f, 0.4f, 0.95f)), new Vec3(3.2f, 0.75f, 0.8f)).Transform.LocalScale = new Vec3(1.5f);
-        Place("Yellow box", FacedBox(new Color(0.98f, 0.8f, 0.15f)), new Vec3(-1.6f, 0.35f, 3.2f)).Transform.LocalScale = new Vec3(0.7f);
+        SceneBuilding.Place("Red box", FacedBox(new Color(0.9f, 0.2f, 0.25f)), new Vec3(-3.2f, 0.5f, 0.5f)).Transform.Rotation = Rotations.Euler(0f, 25f, 0f);
+        SceneBuilding.Place("Blue box", FacedBox(new Color(0.2f, 0.4f, 0.95f)), new Vec3(3.2f, 0.75f, 0.8f)).Transform.LocalScale = new Vec3(1.5f);
+        SceneBuilding.Place("Yellow box", FacedBox(new Color(0.98f, 0.8f, 0.15f)), new Vec3(-1.6f, 0.35f, 3.2f)).Transform.LocalScale = new Vec3(0.7f);
 
         var (spinner, jiggler) = BuildSpinner();
         BuildTube();
@@ -50,7 +50,7 @@ public static class DemoScene
 
     private static (Animator spinner, Animator jiggler) BuildSpinner()
     {
-        var pedestal = Place("Pedestal", MeshPrimitives.Cylinder(0.6f, 0.5f, 32, new Color(0.85f, 0.85f, 0.9f)), new Vec3(0f, 0.25f, 1.2f));
+        var pedestal = SceneBuilding.Place("Pedestal", MeshPrimitives.Cylinder(0.6f, 0.5f, 32, new Color(0.85f, 0.85f, 0.9f)), new Vec3(0f, 0.25f, 1.2f));
 
         var spin = new AnimatorController { Name = "DemoSpin" };
         spin.AddState("Spin", new AnimationClip { kind = ClipKind.Spin, length = 4f, axis = Vec3.UnitY });
@@ -63,7 +63,7 @@ public static class DemoScene
         var jiggle = new AnimatorController { Name = "DemoJiggle" };
         jiggle.AddState("Idle", new AnimationClip { kind = ClipKind.None });
         jiggle.AddState("Jiggle", new AnimationClip { kind = ClipKind.Jiggle, length = 0.8f, loop = false, amount = 0.35f, frequency = 4f }, next: "Idle");
-        var candy = Place("Candy", FacedBox(new Color(0.95f, 0.45f, 0.7f)), Vec3.Zero);
+        var candy = SceneBuilding.Place("Candy", FacedBox(new Color(0.95f, 0.45f, 0.7f)), Vec3.Zero);
         candy.Transform.SetParent(turner.Transform, false);
         candy.Transform.LocalPosition = Vec3.Zero;
         candy.Transform.LocalScale = new Vec3(1.1f, 1.1f, 1.1f);
@@ -174,14 +174,6 @@ public static class DemoScene
         return rt;
     }
 
-    private static SceneObject Place(string name, Mesh mesh, Vec3 position)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.AddComponent<MeshFilter>().sharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.White) { Name = name };
-        return o;
-    }
 
     /// <summary>A unit box whose faces differ slightly in shade, so its shape reads even where the light is flat.</summary>
     private static Mesh FacedBox(Color color)
