@@ -5,6 +5,12 @@ namespace Engine.Input;
 /// every callback of a frame sees the same state. Without a source nothing is pressed and the screen keeps its size.
 /// Positions are pixels with the origin at the bottom left of the window.
 /// </summary>
+/// <remarks>
+/// The primary pointer is mouse button 0. On a touch screen the first finger down drives it: mouse button 0 is held
+/// from that finger's touch until it ends and the mouse position follows it, so code written for the mouse (the UI,
+/// the game's pointer input) works with a finger as it stands. A second finger never takes over while the first is
+/// down; once the first ends, the next finger to touch down becomes the primary one.
+/// </remarks>
 public sealed class InputState
 {
     /// <summary>The density reported when the screen does not say.</summary>
@@ -18,7 +24,12 @@ public sealed class InputState
     private readonly bool[] keyDown = new bool[InputSample.KeyCount];
     private readonly bool[] keyUp = new bool[InputSample.KeyCount];
     private readonly Touch[] touches = new Touch[InputSample.MaxTouches];
+    private readonly bool[] pointerHeld = new bool[InputSample.MouseButtons];
+    private readonly bool[] pointerPressed = new bool[InputSample.MouseButtons];
+    private readonly bool[] pointerReleased = new bool[InputSample.MouseButtons];
     private bool hasPreviousMouse;
+    private int primaryFinger = NoFinger;
+    private const int NoFinger = int.MinValue;
 
     private InputState(EngineContext context) => context.FrameStarted += SampleFrame;
 
@@ -90,16 +101,86 @@ public sealed class InputState
         ScreenHeight = Math.Max(1, sample.screenHeight);
         Dpi = sample.dpi > 0f && float.IsFinite(sample.dpi) ? sample.dpi : DefaultDpi;
 
+        Array.Copy(sample.mouseHeld, pointerHeld, pointerHeld.Length);
+        Array.Copy(sample.mousePressed, pointerPressed, pointerPressed.Length);
+        Array.Copy(sample.mouseReleased, pointerReleased, pointerReleased.Length);
         var position = sample.mousePosition;
+        bool fingerIsPointer = PrimaryFingerAsButton0(ref position);
         MouseDelta = hasPreviousMouse ? position - MousePosition : Vec2.Zero;
         MousePosition = position;
         hasPreviousMouse = true;
         ScrollDelta = sample.scroll;
 
-        Edges(sample.mouseHeld, sample.mousePressed, sample.mouseReleased, mouseHeld, mouseDown, mouseUp);
+        Edges(pointerHeld, pointerPressed, pointerReleased, mouseHeld, mouseDown, mouseUp);
         Edges(sample.keyHeld, sample.keyPressed, sample.keyReleased, keyHeld, keyDown, keyUp);
-        BuildTouches();
+        BuildTouches(fingerIsPointer);
         Sampled?.Invoke();
+    }
+
+    /// <summary>
+    /// Folds the primary finger of a touch screen into mouse button 0 of this frame's pointer arrays and moves
+    /// <paramref name="position"/> to it. Returns true when a finger drove the button this frame.
+    /// </summary>
+    private bool PrimaryFingerAsButton0(ref Vec2 position)
+    {
+        int n = Math.Min(sample.touchCount, sample.touches.Length);
+        if (primaryFinger == NoFinger && n == 0)
+            return false;
+        if (primaryFinger != NoFinger)
+        {
+            int at = IndexOfFinger(primaryFinger, n);
+            if (at < 0)
+            {
+                // The finger left without an ending touch (the device dropped it): the press ends here.
+                pointerReleased[0] = true;
+                primaryFinger = NoFinger;
+                return true;
+            }
+            var t = sample.touches[at];
+            position = t.Position;
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                pointerReleased[0] = true;
+                primaryFinger = NoFinger;
+            }
+            else
+            {
+                pointerHeld[0] = true;
+            }
+            return true;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var t = sample.touches[i];
+            if (t.Phase != TouchPhase.Began && !(t.Phase is TouchPhase.Ended or TouchPhase.Canceled && IsTapWithinFrame(t)))
+                continue;
+            position = t.Position;
+            pointerPressed[0] = true;
+            if (t.Phase == TouchPhase.Began)
+            {
+                pointerHeld[0] = true;
+                primaryFinger = t.FingerId;
+            }
+            else
+            {
+                pointerReleased[0] = true;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A touch that ends in the frame its finger was first seen: a tap shorter than a frame.</summary>
+    private bool IsTapWithinFrame(Touch t) => !TryGetTouchByFinger(t.FingerId, out _);
+
+    private int IndexOfFinger(int fingerId, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (sample.touches[i].FingerId == fingerId)
+                return i;
+        }
+        return -1;
     }
 
     private static void Edges(bool[] nowHeld, bool[] pressed, bool[] released, bool[] held, bool[] down, bool[] up)
@@ -114,9 +195,9 @@ public sealed class InputState
         }
     }
 
-    private void BuildTouches()
+    private void BuildTouches(bool fingerIsPointer)
     {
-        if (sample.touchCount > 0)
+        if (sample.touchCount > 0 || fingerIsPointer)
         {
             TouchCount = Math.Min(sample.touchCount, touches.Length);
             Array.Copy(sample.touches, touches, TouchCount);

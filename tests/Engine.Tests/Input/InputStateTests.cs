@@ -84,6 +84,53 @@ public class InputStateTests
         Assert.False(state.TryGetTouchByFinger(0, out _));
     }
 
+    [Fact]
+    public void Touch_FirstFingerDrivesButton0UntilItEnds_SecondFingerDoesNotTakeOver()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var seen = new List<string>();
+        var positions = new List<Vec3>();
+        var probe = new SceneObject("probe").AddComponent<Probe>();
+        probe.journal = seen;
+        probe.positions = positions;
+
+        script.AddTouch(4, new Vec2(100, 50), TouchPhase.Began);
+        engine.Frames(1);
+        script.AddTouch(4, new Vec2(130, 50), TouchPhase.Moved);
+        script.AddTouch(9, new Vec2(600, 300), TouchPhase.Began);
+        engine.Frames(1);
+        script.AddTouch(9, new Vec2(610, 300), TouchPhase.Moved);
+        script.AddTouch(4, new Vec2(140, 50), TouchPhase.Ended);
+        engine.Frames(1);
+        // The second finger is still down but began while the first one was the pointer: it does not press.
+        script.AddTouch(9, new Vec2(620, 300), TouchPhase.Stationary);
+        engine.Frames(1);
+        script.AddTouch(2, new Vec2(10, 20), TouchPhase.Began);
+        engine.Frames(1);
+        // A finger that vanishes without an ending touch still releases the button.
+        engine.Frames(1);
+
+        Assert.Equal(new[] { "down held", "held", "up", "", "down held", "up" }, seen);
+        Assert.Equal(new Vec3(100, 50, 0), positions[0]);
+        Assert.Equal(new Vec3(130, 50, 0), positions[1]);
+        Assert.Equal(new Vec3(140, 50, 0), positions[2]);
+        Assert.Equal(new Vec3(10, 20, 0), positions[4]);
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+    }
+
+    [Fact]
+    public void Touch_TapWithinOneFrame_ReportsDownAndUpButNotHeld()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var seen = new List<string>();
+        new SceneObject("probe").AddComponent<Probe>().journal = seen;
+        script.AddTouch(1, new Vec2(5, 5), TouchPhase.Ended);
+        engine.Frames(2);
+        Assert.Equal(new[] { "down up", "" }, seen);
+    }
+
     [Theory]
     [InlineData(0f, 128f)]
     [InlineData(-5f, 128f)]
@@ -136,9 +183,11 @@ public class InputStateTests
     private sealed class Probe : Behaviour
     {
         public List<string>? journal;
+        public List<Vec3>? positions;
 
         protected override void Update()
         {
+            positions?.Add(Engine.Input.Input.MousePosition);
             var parts = new List<string>();
             if (Engine.Input.Input.GetMouseButtonDown(0)) parts.Add("down");
             if (Engine.Input.Input.GetMouseButton(0)) parts.Add("held");
