@@ -102,7 +102,9 @@ public class EventSystemTests
         using var engine = new TestEngine();
         var ui = new UIBuilder(engine);
         UIBuilder.Button("B", UIBuilder.Canvas("Canvas"), Vec2.Zero, new Vec2(300, 100));
-        ui.Input.MoveMouse(10, 10);
+        ui.Input.MoveMouse(500, 500);
+        // The first finger is the primary pointer (the mouse position follows it); the second one is only a touch.
+        ui.Input.AddTouch(2, new Vec2(10, 10), TouchPhase.Began);
         ui.Input.AddTouch(4, Centre, TouchPhase.Began);
         engine.Frames(1);
         var es = EventSystem.Current!;
