@@ -19,6 +19,13 @@ public static class LevelSystems
         manager.AddSystem(new CallLaterSystem());
         // Second, so that its start-up turns the scene's objects into entities before any later system starts.
         manager.AddSystem(new LevelLoadingSystem());
+        // Pointer first, then the slide built on it, so that steering reads this frame's input.
+        manager.AddSystem(new RawInputSystem());
+        manager.AddSystem(new SlideInputSystem());
+        // Its start-up takes the camera's offset from the player's authored place, before the level start moves the player.
+        manager.AddSystem(new FollowerCameraSystem());
+        // Steering: after the input systems, before cutting and the cylinder update.
+        manager.AddSystem(new InputSystem());
         // After the gameplay systems, so that they read contacts published here in the following frame.
         manager.AddSystem(new CollisionSystem());
         manager.AddSystem(new TriggerSystem());
