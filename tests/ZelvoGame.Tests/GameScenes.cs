@@ -129,7 +129,10 @@ internal sealed class GameScenes : IDisposable
         return y > 180f ? y - 360f : y;
     }
 
-    /// <summary>The entity of the first <typeparamref name="T"/> in <paramref name="world"/>.</summary>
+    /// <summary>
+    /// The entity of the first <typeparamref name="T"/> in <paramref name="world"/>, through the filter of that one type
+    /// (a filter made after its entities does not see them: a system of the world must declare it).
+    /// </summary>
     public static Entity First<T>(World world)
         where T : struct
     {
