@@ -84,6 +84,34 @@ public class SteeringSceneTests : IDisposable
         Assert.InRange(body.Position.X, -1.5f, 1.5f);
     }
 
+    [Fact]
+    public void Level_SteeringFramesOnceWarm_AllocateNothing()
+    {
+        // A box floor rather than a mesh road: the physics layer's own bookkeeping allocates a little as a body
+        // crosses from triangle to triangle, and this test is about the game's input, steering and camera.
+        var floor = new SceneObject("Floor") { Tag = LevelController.RoadTag };
+        floor.Transform.Position = new Vec3(0f, -0.5f, 200f);
+        floor.AddComponent<BoxCollider>().Size = new Vec3(10f, 1f, 400f);
+        floor.AddComponent<Splines.SplinePath>();
+        var player = GameScenes.Player(new Vec3(0f, 0f, 2f));
+        GameScenes.Camera(by: new Vec3(0f, 0f, 2f));
+        game.Level();
+        game.Input.MoveMouse(400, 300);
+        game.Input.Press();
+        game.Frames(60, Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++)
+        {
+            game.Input.MoveMouse(400 + (i % 40 < 20 ? i % 20 : 20 - i % 20), 300);
+            Steer(i % 120);
+            game.Frames(1, Frame);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(player.Transform.Position.Z > 30f);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>Right for 10 frames, left for 20, right for 10, then straight: a zigzag that ends where it began.</summary>
     private void Steer(int step)
     {
