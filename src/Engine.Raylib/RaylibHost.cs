@@ -31,6 +31,7 @@ public static class RaylibHost
         try
         {
             using var renderer = new WindowRenderer(context, options.FontPath);
+            using var audio = RaylibAudioOutput.Open(context);
             while (!WindowShouldClose())
             {
                 if (stats is not null && frames == stats.WarmupFrames)
