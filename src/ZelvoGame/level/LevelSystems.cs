@@ -19,10 +19,15 @@ public static class LevelSystems
         manager.AddSystem(new CallLaterSystem());
         // Second, so that its start-up turns the scene's objects into entities before any later system starts.
         manager.AddSystem(new LevelLoadingSystem());
+        manager.AddSystem(new LevelStartSystem());
+        // After steering, cutting and the cylinder, so that the outcome is judged on this frame's state.
+        manager.AddSystem(new LevelStateSystem());
         // After the gameplay systems, so that they read contacts published here in the following frame.
         manager.AddSystem(new CollisionSystem());
         manager.AddSystem(new TriggerSystem());
         manager.AddSystem(new TweenSystem());
         manager.AddSystem(new DestroySystem());
+        // Last, so that an outcome posted in a frame is counted down in the same frame.
+        manager.AddSystem(new PrototypeSystem());
     }
 }
