@@ -26,7 +26,7 @@ public sealed class LevelStateSystem : System
     public Filter<PlayerComp, RagdollComp, RigidbodyComp, TransformComp> playerFilter = null!;
     public Filter<GoalComp, TriggerEnteredEventComp> goalTriggeredFilter = null!;
 
-    // Obstacles are what stands on the road's own layer.
+    // Obstacles are solid things on the road's own layer; trigger volumes (the goal, hazards) are not obstacles.
     private readonly int obstacleMask = LayerMask.FromLayer(Layers.Default);
 
     private static readonly Color HitColor = Color.Red;
@@ -86,7 +86,7 @@ public sealed class LevelStateSystem : System
         for (int i = 0; i < RayCount; i++)
         {
             var origin = position + right * MathX.LerpUnclamped(-length / 2f, length / 2f, i / (RayCount - 1f)) + up * radius;
-            bool hit = Physics.Raycast(origin, forward, radius * 1.5f, obstacleMask);
+            bool hit = Physics.Raycast(origin, forward, radius * 1.5f, obstacleMask, QueryTriggerInteraction.Ignore);
             DebugDraw.DrawRay(origin, forward, hit ? HitColor : MissColor);
             if (hit && i < RayCount / 2)
                 hitLow = true;
