@@ -178,4 +178,40 @@ public class LevelRulesTests : IDisposable
         Assert.Equal(won ? "LevelCompletePopup" : "LevelFailedPopup", Popups().Single().Name);
         Assert.Equal(won, kit.SavedText() is not null);
     }
+
+    [Fact]
+    public void Playing_InSteadyState_TheRulesAndTheRoadAllocateNothing()
+    {
+        Road(Vec3.Zero, new Vec3(0, 0, 60));
+        Place("templates/goal", new Vec3(0, 2, 55));
+        var player = Player(Vec3.Zero);
+        kit.Start();
+        // A long warm-up at a walking pace: the first few hundred frames of a test process still see the runtime
+        // settle in (a one-off kilobyte or so), so only a later stretch of frames is measured.
+        var slow = new Vec3(0f, 0f, 2f);
+        kit.Drive(player, slow, 500, () => false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            player.Velocity = new Vec3(0f, player.Velocity.Y, slow.Z);
+            kit.context.RunFrame(Frame);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(kit.State.IsLevelOver);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void UpdatePosition_StandsTheGoalThreeUnitsBeforeTheEnd_TwoAboveTheRoad_TurnedAlongIt()
+    {
+        var road = Road(Vec3.Zero, new Vec3(0, 0, 10), new Vec3(10, 0, 20));
+        var goal = Place("templates/goal", new Vec3(50, 50, 50)).GetComponent<GoalSerialized>()!;
+        goal.UpdatePosition();
+        var path = road.Spline!;
+        var at = path.Evaluate(path.Travel(1.0, 3f, Splines.TravelDirection.Backward));
+        Assert.True(Vec3.Distance(at.position + new Vec3(0, 2, 0), goal.Transform.Position) < 1e-4f);
+        Assert.Equal(3f, path.CalculateLength(at.percent, 1.0), 2);
+        Assert.True(Rotations.Angle(at.Rotation, goal.Transform.Rotation) < 0.01f);
+        Assert.True(Rotations.Angle(Quat.Identity, goal.Transform.Rotation) > 20f);   // the road turns before its end
+    }
 }
