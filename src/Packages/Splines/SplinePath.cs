@@ -44,6 +44,7 @@ public sealed class SplinePath : Behaviour
     private int builtForVersion = -1;
     private int builtForPoints = -1;
     private bool dirty = true;
+    private int version;
 
     /// <summary>Number of control points.</summary>
     public int PointCount => points.Count;
@@ -51,15 +52,25 @@ public sealed class SplinePath : Behaviour
     /// <summary>Number of segments: points − 1, or points when closed.</summary>
     public int SegmentCount => points.Count < 2 ? 0 : closed ? points.Count : points.Count - 1;
 
-    /// <summary>Marks the cached table stale (after editing <see cref="points"/>).</summary>
-    public void Rebuild() => dirty = true;
+    /// <summary>
+    /// Grows each time the points are replaced or <see cref="Rebuild"/> is called, so that generators built from the
+    /// path (the road mesh) can tell that they are stale. Moving the path's object does not change it.
+    /// </summary>
+    public int Version => version;
+
+    /// <summary>Marks the cached table and everything built from the path stale (after editing <see cref="points"/>, <see cref="kind"/> or <see cref="closed"/>).</summary>
+    public void Rebuild()
+    {
+        dirty = true;
+        version++;
+    }
 
     /// <summary>Replaces the control points.</summary>
     public void SetPoints(IEnumerable<SplinePoint> newPoints)
     {
         points.Clear();
         points.AddRange(newPoints);
-        dirty = true;
+        Rebuild();
     }
 
     /// <summary>Control point <paramref name="index"/>, with its position in world space when <paramref name="world"/> is true.</summary>
@@ -252,8 +263,8 @@ public sealed class SplinePath : Behaviour
 
     private void EnsureTable()
     {
-        int version = Transform.Version;
-        if (!dirty && builtForVersion == version && builtForPoints == points.Count)
+        int poseVersion = Transform.Version;
+        if (!dirty && builtForVersion == poseVersion && builtForPoints == points.Count)
             return;
         int segments = SegmentCount;
         int per = Math.Max(1, samplesPerSegment);
@@ -273,7 +284,7 @@ public sealed class SplinePath : Behaviour
             tableLengths[i] = total;
         }
         dirty = false;
-        builtForVersion = version;
+        builtForVersion = poseVersion;
         builtForPoints = points.Count;
     }
 

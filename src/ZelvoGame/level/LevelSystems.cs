@@ -24,12 +24,17 @@ public static class LevelSystems
         manager.AddSystem(new SlideInputSystem());
         // Its start-up takes the camera's offset from the player's authored place, before the level start moves the player.
         manager.AddSystem(new FollowerCameraSystem());
+        manager.AddSystem(new LevelStartSystem());
         // Steering: after the input systems, before cutting and the cylinder update.
         manager.AddSystem(new InputSystem());
+        // After steering, cutting and the cylinder, so that the outcome is judged on this frame's state.
+        manager.AddSystem(new LevelStateSystem());
         // After the gameplay systems, so that they read contacts published here in the following frame.
         manager.AddSystem(new CollisionSystem());
         manager.AddSystem(new TriggerSystem());
         manager.AddSystem(new TweenSystem());
         manager.AddSystem(new DestroySystem());
+        // Last, so that an outcome posted in a frame is counted down in the same frame.
+        manager.AddSystem(new PrototypeSystem());
     }
 }

@@ -21,9 +21,11 @@ public class SteeringSceneTests : IDisposable
         var body = player.GetComponent<Rigidbody>()!;
         var smoke = player.GetComponentInChildren<ParticleEmitter>()!;
         game.Level();
+        // The level start puts the player on the road just past its first point.
+        float startZ = body.Position.Z;
 
         game.Frames(60, Frame);
-        Assert.InRange(body.Position.Z, 2f + 7.8f, 2f + 8.01f);
+        Assert.InRange(body.Position.Z, startZ + 7.8f, startZ + 8.01f);
         Assert.Equal(0f, body.Position.X, 3);
         Assert.True(smoke.emissionEnabled);
         var behind = camera.Transform.Position - body.Position;
