@@ -144,6 +144,24 @@ public class JoystickInputTests : IDisposable
     }
 
     [Fact]
+    public void Drag_InSteadyState_AllocatesNothing()
+    {
+        MakeJoystick(JoystickType.DynamicAndFloating);
+        Frame(400, 300, down: true);
+        for (int i = 0; i < 5; i++)
+            Frame(400 + i * 40, 300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            ref var raw = ref rawEntity.GetComponent<RawInputComp>();
+            raw.isFingerDownThisFrame = false;
+            raw.mouseScreenPos = new Vec3(600 + i * 3, 300 + i, 0f);
+            fixture.Pass();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Init_LeavesOutAJoystickWithMissingParts()
     {
         var o = new SceneObject("Broken");

@@ -104,6 +104,24 @@ public class PeriodicMovementTests : IDisposable
         Assert.Equal(Quat.Identity, o.Transform.Rotation);
     }
 
+    [Fact]
+    public void Update_InSteadyState_AllocatesNothing()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            Translating(new Vec3(i, 0, 0), d => d.easingFunction = Easing.EaseEnum.ElasticOut);
+            var o = GameWorldFixture.Object("Spinner" + i);
+            o.AddComponent<PeriodicRotationSerialized>().deltaRotation = new Vec3(0, 45, 10);
+            fixture.Bind(o);
+        }
+        for (int i = 0; i < 5; i++)
+            fixture.Pass(0.05f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            fixture.Pass(0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
