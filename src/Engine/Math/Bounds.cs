@@ -43,6 +43,15 @@ public struct Bounds : IEquatable<Bounds>
         extents = (max - min) * 0.5f;
     }
 
+    /// <summary>Grows the box to contain all of <paramref name="bounds"/>.</summary>
+    public void Encapsulate(Bounds bounds)
+    {
+        var min = Vec3.Min(Min, bounds.Min);
+        var max = Vec3.Max(Max, bounds.Max);
+        center = (min + max) * 0.5f;
+        extents = (max - min) * 0.5f;
+    }
+
     public readonly bool Equals(Bounds other) => center == other.center && extents == other.extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(center, extents);

@@ -1,0 +1,39 @@
+using Engine;
+using Zelvo.Ecs;
+using Zelvo.Tween;
+using ZelvoEcsIntegration;
+using Timer = ZelvoLib.Utils.Timer;
+
+namespace ZelvoGame.Templates;
+
+/// <summary>Makes its object turn through <see cref="deltaRotation"/> and back, forever, from its local rotation at creation.</summary>
+public sealed class PeriodicRotationSerialized : SerializedComponent
+{
+    /// <summary>The full turn, Euler degrees.</summary>
+    public Vec3 deltaRotation;
+
+    public Easing.EaseEnum easingFunction = Easing.EaseEnum.Linear;
+
+    /// <summary>Seconds for a full swing out and back.</summary>
+    public float duration = 1f;
+
+    public override void AddComponent(Entity entity, World world)
+    {
+        if (!(duration > 0f))
+        {
+            Log.Error($"PeriodicRotationSerialized on '{Name}': duration: must be more than 0 seconds, is {duration}. The object does not turn.");
+            return;
+        }
+        var ease = Easing.GetEasingFunction(easingFunction);
+        if (ease is null)
+        {
+            Log.Error($"PeriodicRotationSerialized on '{Name}': easingFunction: {easingFunction} is no easing curve. The object does not turn.");
+            return;
+        }
+        ref var comp = ref entity.AddComponent<PeriodicRotateComp>();
+        comp.startRotation = Transform.LocalRotation;
+        comp.deltaRotation = deltaRotation;
+        comp.timer = new Timer(duration);
+        comp.easingFunction = ease;
+    }
+}
