@@ -19,6 +19,10 @@ public static class LevelSystems
         manager.AddSystem(new CallLaterSystem());
         // Second, so that its start-up turns the scene's objects into entities before any later system starts.
         manager.AddSystem(new LevelLoadingSystem());
+        // After steering, which moves the player over the saws; before the cylinder's refresh, which rebuilds the
+        // mesh from the length a cut sets in the same frame.
+        manager.AddSystem(new CutSystem());
+        manager.AddSystem(new CylinderSystem());
         // After the gameplay systems, so that they read contacts published here in the following frame.
         manager.AddSystem(new CollisionSystem());
         manager.AddSystem(new TriggerSystem());
