@@ -59,27 +59,24 @@ public sealed partial class DynamicCylinderMono
         int v = vertexPerLoop, n = nLoops;
         float stretchPerLoop = (currentLength - length) / (n - 1);
         int half = n / 2;
-        var initial = verticesInitial;
-        var normals = normalsInitial;
-        var settled = inflateAmounts;
-        var contact = inflateBuffer;
-        var current = vertices;
+        int body = n * v;
+        var initial = verticesInitial.AsSpan(0, body);
+        var normals = normalsInitial.AsSpan(0, body);
+        var settled = inflateAmounts.AsSpan(0, body);
+        var contact = inflateBuffer.AsSpan(0, body);
+        var current = vertices.AsSpan(0, body);
         for (int k = 0; k < n; k++)
         {
-            float dx = stretchPerLoop * (k - half);
+            var dx = new Vec3(stretchPerLoop * (k - half), 0f, 0f);
             int end = (k + 1) * v;
             for (int i = k * v; i < end; i++)
-            {
-                var p = initial[i] + normals[i] * (settled[i] + contact[i]);
-                p.X += dx;
-                current[i] = p;
-            }
+                current[i] = initial[i] + normals[i] * (settled[i] + contact[i]) + dx;
         }
-        SyncCaps(current, colors, n, v);
+        SyncCaps(vertices, colors, n, v);
         var mesh = SharedMesh;
         if (mesh is null)
             return;
-        mesh.SetVertices(current);
+        mesh.SetVertices(vertices);
         mesh.SetColors(colors);
         mesh.RecalculateNormals();
     }
