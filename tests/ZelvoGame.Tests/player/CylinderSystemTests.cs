@@ -156,6 +156,34 @@ public class CylinderSystemTests : IDisposable
         AssertCapsuleFollows(player);
     }
 
+    [Fact]
+    public void Frames_RollingOverAGateNearASaw_AllocateNothingOnceWarm()
+    {
+        var gate = Gate(Vec3.Zero, wide: true);
+        CylinderKit.Instance("templates/saw", new Vec3(0.3f, 0f, 2f));
+        var player = CylinderKit.Player(Vec3.Zero);
+        kit.StartLevel(player);
+        void Roll(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                player.Roll(17f);
+                kit.Frame();
+            }
+        }
+
+        Roll(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Roll(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        gate.SetActive(false);
+        Roll(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Roll(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Pink, player.Cylinder.colors[100]);
+    }
+
     [Theory]
     [InlineData("templates/paint_gate_pink", "Pink", "#FF7EB6")]
     [InlineData("templates/paint_gate_mint", "Mint", "#7FE0B5")]
