@@ -17,7 +17,7 @@ public sealed class CutterSerialized : SerializedComponent
     public override void AddComponent(Entity entity, World world)
     {
         ref var comp = ref entity.AddComponent<CutterComp>();
-        comp.cutRays = cutRays;
+        comp.cutRays = cutRays ?? [];
         comp.enteredEntity = Entity.Null;
         comp.cutParticle = cutParticle;
     }

@@ -28,6 +28,9 @@ public sealed class PaintSerialized : SerializedComponent
 
     protected override void Awake()
     {
+        colorModels ??= [];
+        colors ??= [];
+        animators ??= [];
         foreach (var model in colorModels)
             model?.SetActive(false);
         int idx = (int)color;
