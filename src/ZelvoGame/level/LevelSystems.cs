@@ -27,6 +27,10 @@ public static class LevelSystems
         manager.AddSystem(new LevelStartSystem());
         // Steering: after the input systems, before cutting and the cylinder update.
         manager.AddSystem(new InputSystem());
+        // After steering, which moves the player over the saws; before the cylinder's refresh, which rebuilds the
+        // mesh from the length a cut sets in the same frame.
+        manager.AddSystem(new CutSystem());
+        manager.AddSystem(new CylinderSystem());
         // After steering, cutting and the cylinder, so that the outcome is judged on this frame's state.
         manager.AddSystem(new LevelStateSystem());
         // After the gameplay systems, so that they read contacts published here in the following frame.

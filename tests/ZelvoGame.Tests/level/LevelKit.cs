@@ -41,6 +41,12 @@ public sealed class LevelKit : IDisposable
 {
     public const float Frame = 0.02f;
 
+    /// <summary>
+    /// Height of everything the kit places: the body's origin rests a hair below the road's surface, and a level
+    /// fails below height 0, so roads are authored above it.
+    /// </summary>
+    public const float Lift = 1f;
+
     /// <summary>Radius and length of the test player's cylinder (and capsule).</summary>
     public const float Radius = 0.3f, Length = 1.2f;
 
@@ -79,13 +85,13 @@ public sealed class LevelKit : IDisposable
     /// <summary>A copy of the content template <paramref name="name"/> ("templates/goal") at <paramref name="position"/>.</summary>
     public static SceneObject Place(string name, Vec3 position, Quat? rotation = null) =>
         EngineObject.Instantiate(Resources.Load<SceneObject>(name) ?? throw new InvalidOperationException($"No template '{name}'."),
-            position, rotation ?? Quat.Identity);
+            position + new Vec3(0f, Lift, 0f), rotation ?? Quat.Identity);
 
     /// <summary>The road template along <paramref name="points"/> (world space), rebuilt at once.</summary>
     public static RoadMeshGenerator Road(params Vec3[] points)
     {
-        var road = Place("templates/road", Vec3.Zero).GetComponent<RoadMeshGenerator>()!;
-        road.Spline!.SetPoints(points.Select(p => new SplinePoint(p)));
+        var road = Place("templates/road", -new Vec3(0f, Lift, 0f)).GetComponent<RoadMeshGenerator>()!;
+        road.Spline!.SetPoints(points.Select(p => new SplinePoint(p + new Vec3(0f, Lift, 0f))));
         road.Rebuild();
         return road;
     }
@@ -105,13 +111,14 @@ public sealed class LevelKit : IDisposable
         capsule.Direction = 0;
         var body = o.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // Under the inactive player, so the cylinder builds its mesh with these sizes when the player comes up.
         var cylinderObject = new SceneObject("Cylinder");
         cylinderObject.Transform.SetParent(o.Transform, false);
         var cylinder = cylinderObject.AddComponent<DynamicCylinderMono>();
+        cylinder.meshFilter = cylinderObject.AddComponent<Engine.Rendering.MeshFilter>();
+        cylinder.meshRenderer = cylinderObject.AddComponent<Engine.Rendering.MeshRenderer>();
         cylinder.radius = Radius;
         cylinder.length = Length;
-        cylinder.currentRadius = Radius;
-        cylinder.currentLength = Length;
         var riderObject = new SceneObject("Rider");
         riderObject.Transform.SetParent(o.Transform, false);
         var ragdoll = riderObject.AddComponent<RagdollMono>();

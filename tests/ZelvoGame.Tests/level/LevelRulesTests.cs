@@ -22,7 +22,7 @@ public class LevelRulesTests : IDisposable
         var player = LevelKit.Player(new Vec3(-20, 5, -20));
         kit.Start();
 
-        var expected = new Vec3(2, 0, 0) + Vec3.Normalize(new Vec3(10, 0, 10)) * 0.5f;
+        var expected = new Vec3(2, Lift, 0) + Vec3.Normalize(new Vec3(10, 0, 10)) * 0.5f;
         Assert.True(Vec3.Distance(expected, player.Transform.Position) < 1e-3f, $"placed at {player.Transform.Position}");
         Assert.True(Rotations.Angle(Rotations.Euler(0, 45, 0), player.Transform.Rotation) < 0.1f);
     }
@@ -113,7 +113,7 @@ public class LevelRulesTests : IDisposable
         var at = player.Position;
         // Ahead of the capsule's front (0.3) but within the rays' reach (1.5 × 0.3) from the cylinder's top.
         var wall = new SceneObject("Wall") { Layer = Layers.Default };
-        wall.Transform.Position = new Vec3(at.X + (fromX + toX) / 2f, 0.6f, at.Z + 0.4f);
+        wall.Transform.Position = new Vec3(at.X + (fromX + toX) / 2f, Lift + 0.6f, at.Z + 0.4f);
         wall.AddComponent<BoxCollider>().Size = new Vec3(toX - fromX, 1.2f, 0.1f);
         kit.context.RunFrames(3, Frame);
         Assert.Equal(fails, kit.State.levelFailed);
