@@ -47,13 +47,15 @@ public static class LitShaderSource
         uniform vec3 ambient;
         uniform float unlit;
         out vec4 finalColor;
+        // The sRGB curve taken as a gamma of 2 (square, square root) instead of its exact form (about 2.2): a
+        // software renderer pays far less for it than for the exact curve's powers, and it undoes itself exactly.
         vec3 toLinear(vec3 c)
         {
-            return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c));
+            return c * c;
         }
         vec3 toSrgb(vec3 c)
         {
-            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
+            return sqrt(c);
         }
         void main()
         {
@@ -66,11 +68,11 @@ public static class LitShaderSource
         }
         """;
 
-    /// <summary>The linear value of an sRGB-encoded channel in 0..1 (what the shader's light uniforms expect).</summary>
+    /// <summary>The linear value of an sRGB-encoded channel in 0..1, by the shader's own curve (what its light uniforms expect).</summary>
     public static float ToLinear(float srgb)
     {
         float c = Math.Clamp(srgb, 0f, 1f);
-        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        return c * c;
     }
 
     /// <summary><see cref="ToLinear(float)"/> of each channel.</summary>

@@ -68,4 +68,32 @@ public class AppWindowTests
         Assert.Equal("frames: 2", stdout.Trim());
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
     }
+
+    [SkippableFact]
+    public void DebugOverlay_F3_ShowsWhatBehavioursDrawInIt()
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why is not null, why);
+        Skip.If(WindowRun.OnPath("xdotool") is null, "xdotool is not installed");
+        var before = TempPath("overlay-off") + ".png";
+        var after = TempPath("overlay-on") + ".png";
+        try
+        {
+            // Without F3 the overlay stays off; with F3 held for a moment (a press within one frame can be lost) it shows.
+            var (code, output) = WindowRun.Probe($"{WindowProbe.DebugOverlay} '{before}'");
+            Assert.True(code == 0, output);
+            (code, output) = WindowRun.Probe($"{WindowProbe.DebugOverlay} '{after}'", "sleep 0.5; xdotool keydown F3; sleep 0.3; xdotool keyup F3");
+            Assert.True(code == 0, output);
+
+            static bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B < 60;
+            Assert.Equal(0, WindowRun.Load(before).Find(Red).Count);
+            var lines = WindowRun.Load(after).Find(Red);
+            Assert.True(lines.Count > 5000, $"overlay line pixels: {lines.Count}");
+        }
+        finally
+        {
+            File.Delete(before);
+            File.Delete(after);
+        }
+    }
 }

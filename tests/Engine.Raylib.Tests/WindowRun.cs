@@ -47,9 +47,9 @@ internal static class WindowRun
         Program("App.dll", appArgs, whileRunning, timeoutSeconds);
 
     /// <summary>Runs <see cref="WindowProbe"/> (this assembly as a program) with <paramref name="args"/>.</summary>
-    public static (int Code, string Output) Probe(string args, int timeoutSeconds = 120)
+    public static (int Code, string Output) Probe(string args, string? whileRunning = null, int timeoutSeconds = 120)
     {
-        var (code, stdout, stderr) = Program(typeof(WindowRun).Assembly.GetName().Name + ".dll", "probe " + args, null, timeoutSeconds);
+        var (code, stdout, stderr) = Program(typeof(WindowRun).Assembly.GetName().Name + ".dll", "probe " + args, whileRunning, timeoutSeconds);
         return (code, stdout + stderr);
     }
 
