@@ -33,7 +33,7 @@ internal static unsafe class DirectRun
         var shader = LoadShaderFromMemory(Engine.Raylib.LitShaderSource.Vertex, Engine.Raylib.LitShaderSource.Fragment);
         SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), BenchScene.LightDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "ambient"), new Vector3(0.38f, 0.4f, 0.45f), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "ambient"), Engine.Raylib.LitShaderSource.ToLinear(new Vector3(0.38f, 0.4f, 0.45f)), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, GetShaderLocation(shader, "uvTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         var material = LoadMaterialDefault();
         material.Shader = shader;

@@ -38,6 +38,8 @@ internal static class EngineRun
             FontPath = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf"),
             Statistics = stats,
             ScreenshotPath = screenshot,
+            // Measured as fast as it goes; the game's window caps at 60.
+            TargetFps = 0,
         });
         if (ran < 0)
             throw new InvalidOperationException("The window did not open.");

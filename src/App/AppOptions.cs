@@ -11,22 +11,33 @@ public sealed class AppOptions
           --help                 show this text and exit
           --headless             run without a window (frames are driven as fast as possible)
           --frames N             stop after N frames (with --headless it defaults to 120)
-          --screenshot PATH      write a PNG of frame N (needs --frames) and exit
-          --scene NAME           start with this scene instead of the game's start scene
+          --fps N                window only: draw at most N frames per second (default 60; 0: uncapped)
+          --screenshot PATH      window only: write a PNG (a .png path) of frame N (needs --frames) and exit
+          --scene NAME           start with the scene file NAME of the content folder (its resource name, e.g.
+                                 levels/Level1) instead of the built-in level; an unknown name is refused
           --demo                 show the engine demo scene (drawing, animation, particles, UI)
-          --msaa                 smooth edges with 4x multisampling (costly without a GPU)
-          --content DIR          content folder (default: the one next to the app, else ./content)
+          --msaa                 window only: smooth edges with 4x multisampling (costly without a GPU)
+          --content DIR          content folder, which must exist (default: the one next to the app, else ./content)
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
           --seed N               seed of the shared random generator
           --check-content        validate every file in the content folder and exit (non-zero on problems)
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
+
+        In a window, F3 shows or hides the debug overlay.
         """;
 
     public bool Help { get; private set; }
     public bool Headless { get; private set; }
     public bool Multisampling { get; private set; }
     public int Frames { get; private set; }
+
+    /// <summary>The window's frame cap; 0 uncapped.</summary>
+    public int Fps { get; private set; } = Engine.Raylib.WindowOptions.DefaultTargetFps;
+
+    /// <summary>True when the run shows the engine demo scene.</summary>
+    public bool ShowDemo { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    /// <summary>Resource name of the scene file to start with; null for the built-in level (or the demo).</summary>
     public string? Scene { get; private set; }
     public string? ContentDir { get; private set; }
     public string? DataDir { get; private set; }
@@ -38,6 +49,7 @@ public sealed class AppOptions
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new AppOptions();
+        bool fpsGiven = false;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -60,7 +72,7 @@ public sealed class AppOptions
                     o.Multisampling = true;
                     break;
                 case "--demo":
-                    o.Scene = Demo.DemoScene.Name;
+                    o.ShowDemo = true;
                     break;
                 case "--check-content":
                     o.CheckContent = true;
@@ -73,14 +85,23 @@ public sealed class AppOptions
                         return Fail(out error, "--frames needs a positive whole number");
                     o.Frames = f;
                     break;
+                case "--fps":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps))
+                        return Fail(out error, "--fps needs a whole number, 0 or more (0: uncapped)");
+                    o.Fps = fps;
+                    fpsGiven = true;
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                         return Fail(out error, "--seed needs a whole number");
                     o.Seed = s;
                     break;
                 case "--screenshot":
-                    o.ScreenshotPath = Next() ?? (string?)null;
-                    if (o.ScreenshotPath is null) return Fail(out error, "--screenshot needs a file path");
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath))
+                        return Fail(out error, "--screenshot needs a file path");
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, $"--screenshot writes a PNG; give a path ending in .png, not '{o.ScreenshotPath}'");
                     break;
                 case "--scene":
                     o.Scene = Next();
@@ -100,6 +121,14 @@ public sealed class AppOptions
         }
         if (o.ScreenshotPath is not null && o.Frames == 0)
             return Fail(out error, "--screenshot needs --frames N");
+        if (o.Headless)
+        {
+            string? windowOnly = o.ScreenshotPath is not null ? "--screenshot" : o.Multisampling ? "--msaa" : fpsGiven ? "--fps" : null;
+            if (windowOnly is not null)
+                return Fail(out error, $"{windowOnly} needs a window; it cannot be combined with --headless");
+        }
+        if (o.ShowDemo && o.Scene is not null)
+            return Fail(out error, "--demo and --scene each choose the first scene; give one of them");
         if (o.Headless && o.Frames == 0)
             o.Frames = 120;
         return o;

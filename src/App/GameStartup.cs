@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 using Splines;
@@ -9,16 +10,38 @@ namespace Zelvo.App;
 /// <summary>Builds the first scene of a run.</summary>
 public static class GameStartup
 {
-    public static void Build(EngineContext context, AppOptions options)
+    /// <summary>Name of the built-in level's scene, shown when the command line names no scene.</summary>
+    public const string BuiltInLevelName = "Level";
+
+    /// <summary>
+    /// Reads and checks the scene file <paramref name="name"/> of the content folder without building it: null when
+    /// it can be loaded, else one line saying why not (no such file, not a scene, or its problems).
+    /// </summary>
+    public static string? CheckScene(EngineContext context, string name) =>
+        ContentService.Of(context).LoadFile(name, ContentKind.Scene, out var problem) is null ? $"--scene {name}: {problem}" : null;
+
+    /// <summary>
+    /// Builds the first scene: the demo, the scene file that <see cref="AppOptions.Scene"/> names in the content
+    /// folder (see <see cref="CheckScene"/>), or the built-in level. Returns null when it is built, else one line
+    /// saying why not (the problems are in the log too).
+    /// </summary>
+    public static string? Build(EngineContext context, AppOptions options)
     {
-        if (options.Scene == Demo.DemoScene.Name)
+        if (options.ShowDemo)
         {
             Demo.DemoScene.Build(context);
-            return;
+            return null;
         }
-        var scene = context.Scenes.CreateScene(options.Scene ?? "Level");
+        if (options.Scene is { } name)
+        {
+            if (CheckScene(context, name) is { } problem)
+                return problem;
+            return SceneLoader.Of(context).LoadNow(name) is null ? $"--scene {name}: the scene could not be built" : null;
+        }
+        var scene = context.Scenes.CreateScene(BuiltInLevelName);
         context.Scenes.SetActiveScene(scene);
         BuildEmptyLevel();
+        return null;
     }
 
     /// <summary>The smallest frame of a level: a camera, a light, a straight road on the ground and the level controller.</summary>

@@ -4,43 +4,85 @@ using Engine.Raylib;
 
 namespace Zelvo.App;
 
+/// <summary>
+/// The program. Exit codes: 0 done; 1 the run failed or logged errors; 2 the command line was refused. Every refusal
+/// or failure is told in one line on standard error, never as a stack trace.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int Refused = 2;
+
+    /// <summary>Unexpected faults of the program itself (an exception nothing else caught).</summary>
+    public const int InternalError = 70;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the program with <paramref name="args"/>, writing normal output and errors to the given writers.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            return RunChecked(args, output, errors);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"zelvo: internal error: {e.GetType().Name}: {OneLine(e.Message)}");
+            return InternalError;
+        }
+    }
+
+    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
-        {
-            Console.Error.WriteLine($"zelvo: {error}");
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
+            return Refuse(errors, $"{error} (--help lists the options)");
         if (options.Help)
         {
-            Console.WriteLine(AppOptions.Usage);
-            return 0;
+            output.WriteLine(AppOptions.Usage);
+            return Ok;
+        }
+        string? contentRoot = null;
+        if (options.ContentDir is not null)
+        {
+            contentRoot = Path.GetFullPath(options.ContentDir);
+            if (!Directory.Exists(contentRoot))
+                return Refuse(errors, File.Exists(contentRoot)
+                    ? $"--content: '{contentRoot}' is a file, not a folder"
+                    : $"--content: there is no folder '{contentRoot}'");
         }
         if (options.GenerateConstants)
-            return GenerateConstants(options.ContentDir);
-        var contentRoot = options.ContentDir is null ? ContentService.DefaultRoot() : Path.GetFullPath(options.ContentDir);
+            return GenerateConstants(contentRoot, output, errors);
+        contentRoot ??= ContentService.DefaultRoot();
         if (options.CheckContent)
-            return CheckContent(contentRoot, Console.Out, Console.Error);
+            return CheckContent(contentRoot, output, errors);
+        if (options.ScreenshotPath is not null && PathChecks.FileProblem(Path.GetFullPath(options.ScreenshotPath)) is { } shotProblem)
+            return Refuse(errors, $"--screenshot: {shotProblem}");
 
         using var context = new EngineContext(new EngineOptions
         {
             RandomSeed = options.Seed,
             PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         });
-        context.Log.Message += PrintLog;
+        if (PathChecks.FolderProblem(context.PersistentDataPath) is { } dataProblem)
+            return Refuse(errors, options.DataDir is null
+                ? $"the data folder {dataProblem} (set ZELVO_DATA_DIR or --data-dir to a folder)"
+                : $"--data-dir: {dataProblem}");
+        context.Log.Message += e => (e.Level == LogLevel.Info ? output : errors).WriteLine($"[{e.Level}] {e.Message}");
         ContentService.Of(context).Root = contentRoot;
+        // An unknown scene name is a mistake on the command line, refused like one.
+        if (options.Scene is not null && GameStartup.CheckScene(context, options.Scene) is { } sceneProblem)
+            return Refuse(errors, sceneProblem);
 
-        GameStartup.Build(context, options);
+        if (GameStartup.Build(context, options) is { } buildProblem)
+            return Fail(errors, buildProblem);
 
         if (options.Headless)
         {
             context.RunFrames(options.Frames, context.Time.FixedDeltaTime);
-            Console.WriteLine($"frames: {context.Time.FrameCount}");
-            return context.Log.ErrorCount == 0 ? 0 : 1;
+            output.WriteLine($"frames: {context.Time.FrameCount}");
+            return context.Log.ErrorCount == 0 ? Ok : Failed;
         }
 
         int frames = RaylibHost.Run(context, new WindowOptions
@@ -52,33 +94,30 @@ public static class Program
             // A screenshot shows the same moment of the game on every machine, and a run that scripts the mouse
             // meanwhile (the window tests) gets real time to do it.
             FixedFrameTime = options.ScreenshotPath is null ? 0f : 1f / 60f,
-            TargetFps = options.ScreenshotPath is null ? 0 : 60,
+            TargetFps = options.Fps,
         });
+        // The reason (no display, a screenshot that could not be written, ...) is already in the log.
         if (frames < 0)
-            return 1;
-        Console.WriteLine($"frames: {frames}");
-        return 0;
+            return Failed;
+        output.WriteLine($"frames: {frames}");
+        return context.Log.ErrorCount == 0 ? Ok : Failed;
     }
 
     /// <summary>Rewrites the constant classes of tags, layers and animation states in the source tree around the working folder.</summary>
-    private static int GenerateConstants(string? contentDir)
+    private static int GenerateConstants(string? contentDir, TextWriter output, TextWriter errors)
     {
         string? root = ZelvoLib.ConstantsGenerator.FindRepositoryRoot(Environment.CurrentDirectory);
         if (root is null)
-        {
-            Console.Error.WriteLine($"zelvo: --generate-constants runs inside the source tree (no {ZelvoLib.ConstantsGenerator.SolutionFile} above {Environment.CurrentDirectory})");
-            return 1;
-        }
+            return Fail(errors, $"--generate-constants runs inside the source tree (no {ZelvoLib.ConstantsGenerator.SolutionFile} above {Environment.CurrentDirectory})");
         try
         {
-            foreach (var (path, changed) in ZelvoLib.ConstantsGenerator.WriteInto(root, contentDir is null ? null : Path.GetFullPath(contentDir)))
-                Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {Path.GetRelativePath(root, path)}");
-            return 0;
+            foreach (var (path, changed) in ZelvoLib.ConstantsGenerator.WriteInto(root, contentDir))
+                output.WriteLine($"{(changed ? "wrote" : "unchanged")} {Path.GetRelativePath(root, path)}");
+            return Ok;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"zelvo: {e.Message}");
-            return 1;
+            return Fail(errors, e.Message);
         }
     }
 
@@ -105,12 +144,20 @@ public static class Program
         foreach (var p in problems)
             errors.WriteLine(p);
         output.WriteLine($"content: {report.FileCount} file(s) in {contentRoot}, {(problems.Count == 0 ? "no problems" : $"{problems.Count} problem(s)")}");
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Count == 0 ? Ok : Failed;
     }
 
-    private static void PrintLog(LogEntry e)
+    private static int Refuse(TextWriter errors, string message)
     {
-        var writer = e.Level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine($"[{e.Level}] {e.Message}");
+        errors.WriteLine($"zelvo: {OneLine(message)}");
+        return Refused;
     }
+
+    private static int Fail(TextWriter errors, string message)
+    {
+        errors.WriteLine($"zelvo: {OneLine(message)}");
+        return Failed;
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Vertex colours times material colour times texture, lit by one directional light plus ambient light. Texture
+/// Vertex colours times material colour times texture, lit by one directional light over an ambient floor. Texture
 /// tiling and offset come in through <c>uvTransform</c> (scale xy, offset zw).
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -28,11 +28,15 @@ internal sealed class LitShader : IDisposable
 
     public bool IsValid { get; }
 
-    public void SetLight(Vec3 direction, Vec3 color, Vec3 ambient)
+    /// <summary>
+    /// Sets the light: <paramref name="direction"/> it travels (world), its sRGB <paramref name="color"/> scaled by
+    /// <paramref name="intensity"/>, and the sRGB <paramref name="ambient"/> colour that reaches surfaces facing away.
+    /// </summary>
+    public void SetLight(Vec3 direction, Vec3 color, float intensity, Vec3 ambient)
     {
         SetShaderValue(Shader, lightDirLoc, MathX.NormalizeSafe(direction), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, lightColorLoc, LitShaderSource.ToLinear(color) * MathF.Max(0f, intensity), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, ambientLoc, LitShaderSource.ToLinear(ambient), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Sets the per-material values, skipping the calls when they did not change since the last draw.</summary>

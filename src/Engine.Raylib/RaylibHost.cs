@@ -12,10 +12,14 @@ public static class RaylibHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Key that switches the engine's debug overlay (<see cref="EngineContext.DebugOverlay"/>) on and off.</summary>
+    public const KeyboardKey DebugOverlayKey = KeyboardKey.F3;
+
     /// <summary>
     /// Opens the window, runs frames until it is closed (or <see cref="WindowOptions.MaxFrames"/> ran), and closes it.
-    /// Each frame: the engine frame (input is read at its start), then the cameras' views and the canvases.
-    /// Returns the number of frames run, or -1 when the window could not open.
+    /// Each frame: the engine frame (input is read at its start), then the cameras' views and the canvases. F3
+    /// switches the debug overlay. Returns the number of frames run, or -1 when the window could not open; a
+    /// screenshot that cannot be written is logged as an error.
     /// </summary>
     public static int Run(EngineContext context, WindowOptions options)
     {
@@ -39,6 +43,8 @@ public static class RaylibHost
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     clock.Start();
                 }
+                if (IsKeyPressed(DebugOverlayKey))
+                    context.DebugOverlay = !context.DebugOverlay;
                 float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
                 context.RunFrame(dt);
                 BeginDrawing();
@@ -78,7 +84,7 @@ public static class RaylibHost
             context.Log.Write(LogLevel.Error, "No display found (DISPLAY is not set); run with --headless or under Xvfb.");
             return false;
         }
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Multisampling)
             flags |= ConfigFlags.Msaa4xHint;
@@ -91,16 +97,28 @@ public static class RaylibHost
         }
         // Escape belongs to the game (it closes menus), not to the window.
         SetExitKey(KeyboardKey.Null);
-        if (options.TargetFps > 0)
-            SetTargetFPS(options.TargetFps);
+        // The library keeps the cap for the process; set it every time, so an uncapped window follows a capped one.
+        SetTargetFPS(Math.Max(0, options.TargetFps));
         return true;
     }
 
-    /// <summary>Writes the current framebuffer as a PNG at <paramref name="path"/> (any folder; created if missing).</summary>
+    /// <summary>
+    /// Writes the current framebuffer as a PNG at <paramref name="path"/> (any folder; created if missing). False,
+    /// with an error logged, when it cannot be written.
+    /// </summary>
     public static bool SaveScreenshot(EngineContext context, string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            context.Log.Write(LogLevel.Error, $"The screenshot could not be written to '{path}': {e.Message}");
+            return false;
+        }
         // TakeScreenshot ignores folders; read the screen ourselves and export to the full path.
         var image = LoadImageFromScreen();
         try

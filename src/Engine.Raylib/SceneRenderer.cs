@@ -101,12 +101,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         if (light is null)
         {
-            shader.SetLight(DirectionalLight.DefaultDirection, Vec3.One, new Vec3(0.38f, 0.4f, 0.45f));
+            shader.SetLight(DirectionalLight.DefaultDirection, Vec3.One, 1f, new Vec3(0.38f, 0.4f, 0.45f));
             return;
         }
         var c = light.color;
         var a = light.ambientColor;
-        shader.SetLight(light.Direction, new Vec3(c.r, c.g, c.b) * light.intensity, new Vec3(a.r, a.g, a.b));
+        shader.SetLight(light.Direction, new Vec3(c.r, c.g, c.b), light.intensity, new Vec3(a.r, a.g, a.b));
     }
 
     private void DrawCamera(EngineCamera cam, RenderRegistry registry, int screenWidth, int screenHeight)

@@ -24,8 +24,14 @@ public sealed class WindowOptions
     /// <summary>TTF font for text labels that name no font; null or missing falls back to the built-in font.</summary>
     public string? FontPath { get; init; }
 
-    /// <summary>Frames per second the window waits for at most (0: as fast as vsync allows).</summary>
-    public int TargetFps { get; init; }
+    /// <summary>
+    /// Most frames per second: the window sleeps out the rest of each frame, so a still scene does not keep every
+    /// core of a software renderer busy. 0: uncapped (benchmarks; vsync does not cap under Xvfb).
+    /// </summary>
+    public int TargetFps { get; init; } = DefaultTargetFps;
+
+    /// <summary>The frame cap when none is given.</summary>
+    public const int DefaultTargetFps = 60;
 
     /// <summary>When set, the run measures its frames after the warm-up into it (benchmarks).</summary>
     public RunStatistics? Statistics { get; init; }

@@ -26,25 +26,14 @@ public class AppOptionsTests
     }
 
     [Fact]
-    public void Main_HeadlessRun_ExitsZeroAfterTheFrames()
+    public void Run_Headless_ExitsZeroAfterTheFrames()
     {
         var dataDir = Directory.CreateTempSubdirectory("zelvo-app-test");
         try
         {
-            var output = new StringWriter();
-            var saved = Console.Out;
-            Console.SetOut(output);
-            int code;
-            try
-            {
-                code = Program.Main(new[] { "--headless", "--frames", "120", "--data-dir", dataDir.FullName });
-            }
-            finally
-            {
-                Console.SetOut(saved);
-            }
-            Assert.Equal(0, code);
-            Assert.Contains("frames: 120", output.ToString(), StringComparison.Ordinal);
+            var run = AppRun.Run("--headless", "--frames", "120", "--data-dir", dataDir.FullName);
+            Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
+            Assert.Contains("frames: 120", run.Output, StringComparison.Ordinal);
         }
         finally
         {

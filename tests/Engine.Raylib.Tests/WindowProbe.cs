@@ -13,24 +13,51 @@ public static class WindowProbe
 {
     public const string MissingAssets = "missing-assets";
 
+    /// <summary>A behaviour that draws red lines across the view in the debug overlay, for 120 frames.</summary>
+    public const string DebugOverlay = "debug-overlay";
+
     public static int Main(string[] args)
     {
-        if (args.Length < 3 || args[0] != "probe" || args[1] != MissingAssets)
+        if (args.Length < 3 || args[0] != "probe" || args[1] is not (MissingAssets or DebugOverlay))
         {
-            Console.Error.WriteLine($"usage: probe {MissingAssets} SCREENSHOT.png");
+            Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay} SCREENSHOT.png");
             return 2;
         }
         using var context = new EngineContext(new EngineOptions { RandomSeed = 1 });
         context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
-        BuildMissingAssets();
+        int wanted = args[1] == MissingAssets ? 20 : 120;
+        if (args[1] == MissingAssets)
+            BuildMissingAssets();
+        else
+            BuildDebugOverlay();
         int frames = RaylibHost.Run(context, new WindowOptions
         {
-            MaxFrames = 20,
+            MaxFrames = wanted,
             ScreenshotPath = args[2],
             FontPath = Path.Combine(AppContext.BaseDirectory, "no-such-folder", "Missing.ttf"),
             FixedFrameTime = 1f / 60f,
         });
-        return frames == 20 ? 0 : 1;
+        return frames == wanted ? 0 : 1;
+    }
+
+    private sealed class OverlayLines : Behaviour
+    {
+        protected override void OnDrawDebugOverlay()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                float y = -1.5f + i * 0.05f;
+                Effects.DebugDraw.DrawLine(new Vec3(-3f, y, 0f), new Vec3(3f, y, 0f), Color.Red);
+            }
+        }
+    }
+
+    private static void BuildDebugOverlay()
+    {
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vec3(0, 0, -4);
+        cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        new SceneObject("Overlay").AddComponent<OverlayLines>();
     }
 
     /// <summary>A box textured from a missing file, an image whose sprite has no texture file, labels with missing fonts.</summary>

@@ -36,14 +36,24 @@ internal static class WindowRun
     /// Runs the app with <paramref name="appArgs"/>; <paramref name="whileRunning"/> (a shell command line, e.g.
     /// xdotool calls) runs on the same screen once the window is up. Returns the exit code and the output.
     /// </summary>
-    public static (int Code, string Output) App(string appArgs, string? whileRunning = null, int timeoutSeconds = 120) =>
+    public static (int Code, string Output) App(string appArgs, string? whileRunning = null, int timeoutSeconds = 120)
+    {
+        var (code, stdout, stderr) = AppStreams(appArgs, whileRunning, timeoutSeconds);
+        return (code, stdout + stderr);
+    }
+
+    /// <summary>As <see cref="App"/>, with standard output and standard error apart.</summary>
+    public static (int Code, string Stdout, string Stderr) AppStreams(string appArgs, string? whileRunning = null, int timeoutSeconds = 120) =>
         Program("App.dll", appArgs, whileRunning, timeoutSeconds);
 
     /// <summary>Runs <see cref="WindowProbe"/> (this assembly as a program) with <paramref name="args"/>.</summary>
-    public static (int Code, string Output) Probe(string args, int timeoutSeconds = 120) =>
-        Program(typeof(WindowRun).Assembly.GetName().Name + ".dll", "probe " + args, null, timeoutSeconds);
+    public static (int Code, string Output) Probe(string args, string? whileRunning = null, int timeoutSeconds = 120)
+    {
+        var (code, stdout, stderr) = Program(typeof(WindowRun).Assembly.GetName().Name + ".dll", "probe " + args, whileRunning, timeoutSeconds);
+        return (code, stdout + stderr);
+    }
 
-    private static (int Code, string Output) Program(string assembly, string args, string? whileRunning, int timeoutSeconds)
+    private static (int Code, string Stdout, string Stderr) Program(string assembly, string args, string? whileRunning, int timeoutSeconds)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var app = Path.Combine(AppContext.BaseDirectory, assembly);
@@ -65,9 +75,9 @@ internal static class WindowRun
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+            return (-1, "timed out\n" + stdout.Result, stderr.Result);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>The pixels of a PNG, row by row from the top.</summary>

@@ -29,5 +29,6 @@ public class Recorder : Behaviour
     protected override void Update() => Note("update");
     protected override void FixedUpdate() => Note("fixed");
     protected override void LateUpdate() => Note("late");
+    protected override void OnDrawDebugOverlay() => Note("overlay");
     protected override void OnDestroy() => Note("destroy");
 }

@@ -14,13 +14,20 @@ public sealed partial class EngineContext
     /// <summary>Raised after the late callbacks, before deferred destruction: per-frame bookkeeping such as debug lines.</summary>
     public event Action<float>? LateFrame;
 
-    /// <summary>Raised last in every frame, after deferred destruction: scene loading advances here.</summary>
+    /// <summary>Raised after deferred destruction, before the debug-overlay pass: scene loading advances here.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>
+    /// When true, every frame ends with the debug-overlay pass (<see cref="Behaviour.OnDrawDebugOverlay"/>), whose
+    /// lines the window draws over that frame's scene. Off by default; the window host toggles it with F3.
+    /// </summary>
+    public bool DebugOverlay { get; set; }
 
     /// <summary>
     /// Runs one frame: input, pending start callbacks, zero or more fixed steps (fixed-step callbacks, then the physics
     /// step when <see cref="AutoSimulation"/> is on, then collision and trigger reports), per-frame callbacks,
-    /// routines, animation, late callbacks, deferred destruction, scene-load progress. Drawing is the caller's.
+    /// routines, animation, late callbacks, deferred destruction, scene-load progress, and the debug-overlay pass
+    /// while <see cref="DebugOverlay"/> is on. Drawing is the caller's.
     /// </summary>
     /// <param name="unscaledDeltaTime">Real seconds since the previous frame; negative or non-finite counts as 0.</param>
     public void RunFrame(float unscaledDeltaTime)
@@ -79,6 +86,8 @@ public sealed partial class EngineContext
         Scenes.TickDelayedDestroys(dt);
         Scenes.FlushDestroys();
         FrameEnded?.Invoke();
+        if (DebugOverlay)
+            Scenes.RunDebugOverlay();
         t.FrameCount++;
     }
 

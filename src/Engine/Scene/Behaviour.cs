@@ -13,6 +13,7 @@ namespace Engine;
 /// <item><see cref="FixedUpdate"/>: once per physics step (0.02 s of game time by default), before the step.</item>
 /// <item><see cref="Update"/>: once per rendered frame.</item>
 /// <item><see cref="LateUpdate"/>: once per rendered frame, after animation.</item>
+/// <item><see cref="OnDrawDebugOverlay"/>: last in a frame, only while <see cref="EngineContext.DebugOverlay"/> is on.</item>
 /// <item><see cref="OnDestroy"/>: when the behaviour or its object is destroyed (only if it was ever awoken).</item>
 /// </list>
 /// Only the callbacks a type overrides are scheduled, so an empty behaviour costs nothing per frame.
@@ -25,6 +26,7 @@ public abstract partial class Behaviour : Component
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
     internal int lateSlot = -1;
+    internal int overlaySlot = -1;
     internal bool started;
     internal bool startQueued;
     internal int liveRoutines;
@@ -39,6 +41,7 @@ public abstract partial class Behaviour : Component
         Update = 2,
         FixedUpdate = 4,
         LateUpdate = 8,
+        DebugOverlay = 16,
     }
 
     protected internal virtual void Awake()
@@ -66,6 +69,16 @@ public abstract partial class Behaviour : Component
     }
 
     protected internal virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>
+    /// Debug drawing (lines through <c>Engine.Effects.DebugDraw</c>) shown over the scene of this frame: the frame
+    /// loop's last pass, after deferred destruction, run only while <see cref="EngineContext.DebugOverlay"/> is on
+    /// (F3 in a window; off headless unless code switches it on). Lines drawn here with no duration show for this
+    /// frame only. Nothing here may change play.
+    /// </summary>
+    protected internal virtual void OnDrawDebugOverlay()
     {
     }
 
@@ -121,6 +134,7 @@ public abstract partial class Behaviour : Component
         if (Overrides(type, nameof(Update))) mask |= CallbackMask.Update;
         if (Overrides(type, nameof(FixedUpdate))) mask |= CallbackMask.FixedUpdate;
         if (Overrides(type, nameof(LateUpdate))) mask |= CallbackMask.LateUpdate;
+        if (Overrides(type, nameof(OnDrawDebugOverlay))) mask |= CallbackMask.DebugOverlay;
         return mask;
     }
 

@@ -5,10 +5,12 @@ public sealed partial class SceneRegistry
     private static readonly BehaviourList.SlotAccessor UpdateSlot = static b => ref b.updateSlot;
     private static readonly BehaviourList.SlotAccessor FixedSlot = static b => ref b.fixedSlot;
     private static readonly BehaviourList.SlotAccessor LateSlot = static b => ref b.lateSlot;
+    private static readonly BehaviourList.SlotAccessor OverlaySlot = static b => ref b.overlaySlot;
 
     private readonly BehaviourList updates = new();
     private readonly BehaviourList fixedUpdates = new();
     private readonly BehaviourList lateUpdates = new();
+    private readonly BehaviourList debugOverlays = new();
     private List<Behaviour> pendingStarts = new();
     private List<Behaviour> startScratch = new();
 
@@ -34,6 +36,7 @@ public sealed partial class SceneRegistry
         updates.Remove(ref b.updateSlot);
         fixedUpdates.Remove(ref b.fixedSlot);
         lateUpdates.Remove(ref b.lateSlot);
+        debugOverlays.Remove(ref b.overlaySlot);
     }
 
     private void AddToLists(Behaviour b)
@@ -41,6 +44,7 @@ public sealed partial class SceneRegistry
         if ((b.callbacks & Behaviour.CallbackMask.Update) != 0) updates.Add(b, ref b.updateSlot);
         if ((b.callbacks & Behaviour.CallbackMask.FixedUpdate) != 0) fixedUpdates.Add(b, ref b.fixedSlot);
         if ((b.callbacks & Behaviour.CallbackMask.LateUpdate) != 0) lateUpdates.Add(b, ref b.lateSlot);
+        if ((b.callbacks & Behaviour.CallbackMask.DebugOverlay) != 0) debugOverlays.Add(b, ref b.overlaySlot);
     }
 
     /// <summary>Runs the start callback of every behaviour that became live since the last call.</summary>
@@ -70,6 +74,8 @@ public sealed partial class SceneRegistry
     internal void RunFixedUpdate() => Walk(fixedUpdates, FixedSlot, static b => b.FixedUpdate(), "fixed update");
 
     internal void RunLateUpdate() => Walk(lateUpdates, LateSlot, static b => b.LateUpdate(), "late update");
+
+    internal void RunDebugOverlay() => Walk(debugOverlays, OverlaySlot, static b => b.OnDrawDebugOverlay(), "debug overlay");
 
     private void Walk(BehaviourList list, BehaviourList.SlotAccessor slot, Action<Behaviour> call, string phase)
     {

@@ -85,5 +85,8 @@ public sealed class LevelController : Behaviour
         systemManager!.LateUpdate();
     }
 
+    /// <summary>The systems' debug pass, while the engine draws its debug overlay; pausing does not hide it.</summary>
+    protected override void OnDrawDebugOverlay() => systemManager?.OnDrawDebug();
+
     protected override void OnDestroy() => gameWorld?.Destroy();
 }

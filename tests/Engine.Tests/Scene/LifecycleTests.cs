@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Effects;
 
 namespace Engine.Tests.Scene;
 
@@ -128,6 +129,36 @@ public class LifecycleTests
     private sealed class Thrower : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void DebugOverlay_SwitchedOn_RunsLastInTheFrame_AndItsLinesShowForThatFrameOnly()
+    {
+        using var engine = new TestEngine();
+        var journal = new List<string>();
+        var o = new SceneObject("a");
+        o.SetActive(false);
+        Add(o, journal);
+        o.AddComponent<LineDrawer>();
+        o.SetActive(true);
+        engine.Frames(1);
+        Assert.DoesNotContain("a:overlay", journal);
+        Assert.Equal(0, DebugLines.Of(engine.Context).Count);
+
+        journal.Clear();
+        engine.Context.DebugOverlay = true;
+        engine.Frames(1);
+        Assert.Equal(new[] { "a:fixed", "a:update", "a:late", "a:overlay" }, journal);
+        Assert.Equal(1, DebugLines.Of(engine.Context).Count);
+
+        engine.Context.DebugOverlay = false;
+        engine.Frames(1);
+        Assert.Equal(0, DebugLines.Of(engine.Context).Count);
+    }
+
+    private sealed class LineDrawer : Behaviour
+    {
+        protected override void OnDrawDebugOverlay() => DebugDraw.DrawLine(Vec3.Zero, Vec3.UnitX, Color.Red);
     }
 
     [Fact]

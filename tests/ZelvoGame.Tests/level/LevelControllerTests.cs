@@ -41,6 +41,8 @@ public class LevelControllerTests : IDisposable
 
         public override void LateUpdate() => lateUpdates++;
 
+        public override void OnDrawDebug() => journal.Add("debug");
+
         public override void OnDestroy() => journal.Add($"destroy entities={manager.EventEntities.Count(e => e.IsAlive())}");
     }
 
@@ -90,6 +92,18 @@ public class LevelControllerTests : IDisposable
         context.RunFrame(0.02f);                 // the first step after the switch moves the body again
         Assert.NotEqual(frozenAt, ball.Transform.Position);
         _ = body;
+    }
+
+    [Fact]
+    public void DebugOverlay_ReachesTheSystemsDebugPass_OnlyWhileSwitchedOn()
+    {
+        var journal = new List<string>();
+        Level(journal);
+        context.RunFrame(0.02f);
+        Assert.DoesNotContain("debug", journal);
+        context.DebugOverlay = true;
+        context.RunFrames(2, 0.02f);
+        Assert.Equal(new[] { "update physics=True", "debug", "update physics=True", "debug" }, journal.Skip(1));
     }
 
     [Fact]

@@ -176,19 +176,75 @@ public class BrokenFileTests : DataManagerTestBase
         Assert.Equal(broken, File.ReadAllBytes(Directory.GetFiles(Engine.DataDir, DataManager.CORRUPT_PREFIX + "*").Single()));
     }
 
+    /// <summary>
+    /// Folder modes do not stop root, so as root a folder is made read-only with the file system's immutable
+    /// attribute instead (ext4, XFS, Btrfs and tmpfs have it); only where neither works do the tests skip.
+    /// </summary>
     private static void SkipUnlessPermissionsApply()
     {
         Skip.If(OperatingSystem.IsWindows(), "folder permissions are tested with Unix modes");
-        Skip.If(Environment.UserName == "root" || GetEffectiveUserId() == 0, "running as root, which writes into read-only folders anyway");
+        if (!RunningAsRoot())
+            return;
+        var probe = Directory.CreateTempSubdirectory("zelvo-immutable-").FullName;
+        bool immutable = SetImmutable(probe, true);
+        if (immutable)
+            SetImmutable(probe, false);
+        Directory.Delete(probe);
+        Skip.IfNot(immutable, "running as root, which ignores folder modes, on a file system where the immutable attribute cannot be set");
+    }
+
+    private static bool RunningAsRoot() => Environment.UserName == "root" || GetEffectiveUserId() == 0;
+
+    [UnsupportedOSPlatform("windows")]
+    private static void MakeReadOnly(string dir)
+    {
+        if (RunningAsRoot())
+            Assert.True(SetImmutable(dir, true), $"could not make '{dir}' immutable");
+        else
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
     }
 
     [UnsupportedOSPlatform("windows")]
-    private static void MakeReadOnly(string dir) =>
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+    private static void MakeWritable(string dir)
+    {
+        if (RunningAsRoot())
+            SetImmutable(dir, false);
+        else
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
 
-    [UnsupportedOSPlatform("windows")]
-    private static void MakeWritable(string dir) =>
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    private const nuint GetFlagsRequest = 0x80086601; // FS_IOC_GETFLAGS
+    private const nuint SetFlagsRequest = 0x40086602; // FS_IOC_SETFLAGS
+    private const int ImmutableFlag = 0x10;           // FS_IMMUTABLE_FL
+
+    /// <summary>Sets or clears the immutable attribute of <paramref name="dir"/>; false when the file system refuses.</summary>
+    private static bool SetImmutable(string dir, bool on)
+    {
+        int fd = Open(dir, 0);
+        if (fd < 0)
+            return false;
+        try
+        {
+            int flags = 0;
+            if (Ioctl(fd, GetFlagsRequest, ref flags) != 0)
+                return false;
+            flags = on ? flags | ImmutableFlag : flags & ~ImmutableFlag;
+            return Ioctl(fd, SetFlagsRequest, ref flags) == 0;
+        }
+        finally
+        {
+            Close(fd);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "ioctl", SetLastError = true)]
+    private static extern int Ioctl(int fd, nuint request, ref int flags);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
 
     [DllImport("libc", EntryPoint = "geteuid")]
     private static extern uint GetEffectiveUserId();
