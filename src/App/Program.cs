@@ -69,7 +69,13 @@ public static class Program
             return Refuse(errors, options.DataDir is null
                 ? $"the data folder {dataProblem} (set ZELVO_DATA_DIR or --data-dir to a folder)"
                 : $"--data-dir: {dataProblem}");
-        context.Log.Message += e => (e.Level == LogLevel.Info ? output : errors).WriteLine($"[{e.Level}] {e.Message}");
+        // Warnings and errors are diagnostics for standard error; information stays in the engine's log, so standard
+        // output carries only the run's own results.
+        context.Log.Message += e =>
+        {
+            if (e.Level != LogLevel.Info)
+                errors.WriteLine($"[{e.Level}] {e.Message}");
+        };
         ContentService.Of(context).Root = contentRoot;
         // An unknown scene name is a mistake on the command line, refused like one.
         if (options.Scene is not null && GameStartup.CheckScene(context, options.Scene) is { } sceneProblem)
