@@ -30,15 +30,8 @@ internal static unsafe class RaylibLog
         var context = EngineContext.CurrentOrNull;
         if (context is null || context.IsDisposed)
             return;
-        string message;
-        try
-        {
-            message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
-        {
-            message = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
-        }
+        // The line arrives as a printf format and its arguments; the binding formats it with the C library.
+        string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         var engineLevel = level >= (int)TraceLogLevel.Error ? LogLevel.Error
             : level == (int)TraceLogLevel.Warning ? LogLevel.Warning
             : LogLevel.Info;

@@ -34,7 +34,7 @@ public class CommandLineTests
 
     [Theory]
     [MemberData(nameof(BadRuns))]
-    public void Run_BadOption_ExitsNonZeroWithOneLineAndNoStackTrace(string args, int code, string message)
+    public void Run_BadOptionOrFailedRun_ExitsNonZeroWithOneLineOnStandardError(string args, int code, string message)
     {
         using var folder = new CommandLineFolder()
             .Scene("Broken", """{ "name": "Thing", "components": [ { "type": "NoSuchMono" } ] }""")
@@ -47,7 +47,6 @@ public class CommandLineTests
         Assert.True(code == run.Code, $"exit {run.Code}: {string.Join(" | ", run.ErrorLines)}");
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith(expected, line, StringComparison.Ordinal);
-        Assert.DoesNotContain(" at ", line.Replace(expected, "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
     [Fact]

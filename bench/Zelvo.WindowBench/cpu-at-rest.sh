@@ -1,0 +1,20 @@
+#!/bin/sh
+# Cores kept busy by the app's window at rest: run from the repository root under xvfb-run, with the frame cap as
+# the argument (60, or 0 for uncapped), after `dotnet build -c Release src/App`. Starts the built-in level, waits
+# 5 s, then reads the CPU time (user + system, all threads) of the app and of this run's Xvfb over 10 s.
+fps=${1:-60}
+app=src/App/bin/Release/net10.0/App.dll
+data=$(mktemp -d)
+dotnet "$app" --fps "$fps" --data-dir "$data" >/dev/null 2>&1 &
+pid=$!
+sleep 5
+xvfb=$(pgrep -P "$PPID" Xvfb)
+hz=$(getconf CLK_TCK)
+ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
+a0=$(ticks "$pid"); x0=$(ticks "$xvfb"); t0=$(date +%s.%N)
+sleep 10
+a1=$(ticks "$pid"); x1=$(ticks "$xvfb"); t1=$(date +%s.%N)
+kill "$pid"; wait "$pid" 2>/dev/null
+rm -rf "$data"
+awk -v f="$fps" -v a="$((a1 - a0))" -v x="$((x1 - x0))" -v s0="$t0" -v s1="$t1" -v hz="$hz" -v load="$(cut -d' ' -f1 /proc/loadavg)" \
+  'BEGIN { s = s1 - s0; printf "cap %s fps: app %.2f cores, Xvfb %.2f cores (load average %s)\n", f, a / hz / s, x / hz / s, load }'
