@@ -6,6 +6,14 @@ namespace Zelvo.App;
 
 public static class Program
 {
+    /// <summary>The app's name as a folder name: its data lives in $XDG_DATA_HOME/zelvo.</summary>
+    public const string ProductName = "zelvo";
+
+    public const string WindowTitle = "Zelvo";
+
+    /// <summary>Environment variable that names the data folder when --data-dir does not.</summary>
+    public const string DataDirectoryVariable = "ZELVO_DATA_DIR";
+
     public static int Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
@@ -28,11 +36,15 @@ public static class Program
 
         using var context = new EngineContext(new EngineOptions
         {
+            ProductName = ProductName,
+            WindowTitle = WindowTitle,
+            DataDirectoryVariable = DataDirectoryVariable,
             RandomSeed = options.Seed,
             PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+            ContentRoot = contentRoot,
         });
         context.Log.Message += PrintLog;
-        ContentService.Of(context).Root = contentRoot;
+        ZelvoGame.GameContent.Register(context);
 
         GameStartup.Build(context, options);
 
@@ -89,7 +101,7 @@ public static class Program
     /// </summary>
     public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors)
     {
-        var report = ContentCheck.Run(contentRoot);
+        var report = ContentCheck.Run(contentRoot, ZelvoGame.GameContent.Register);
         var problems = report.Problems.Select(p => p.ToString()).ToList();
         if (Directory.Exists(Path.Combine(contentRoot, ContentCheck.SettingsFolder)))
         {

@@ -21,6 +21,7 @@ namespace Zelvo.Bench.Physics;
 public class PhysicsStepBench
 {
     private const float Step = 0.02f;
+    private const int JiggleLayer = 8;
     private const int Columns = 20;
     private const int Rows = 15;
     private const float Spacing = 0.2f;
@@ -54,7 +55,7 @@ public class PhysicsStepBench
         engineAnchor.IsKinematic = true;
         for (int i = 0; i < Columns * Rows; i++)
         {
-            var o = new SceneObject("RB " + i) { Layer = Layers.Jiggle };
+            var o = new SceneObject("RB " + i) { Layer = JiggleLayer };
             o.Transform.SetParent(anchorObject.Transform, false);
             o.Transform.LocalPosition = GridPoint(i);
             o.AddComponent<SphereCollider>().Radius = 0.05f;
