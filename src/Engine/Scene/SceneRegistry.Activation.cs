@@ -14,9 +14,6 @@ public sealed partial class SceneRegistry
     /// <remarks>Batches nest; the callbacks run when the outermost one ends. Disabled callbacks are never held.</remarks>
     public CallbackBatch HoldCallbacks() => new(this, BeginHold());
 
-    /// <summary>Whether a batch is open (creation callbacks wait for it to end).</summary>
-    public bool IsHoldingCallbacks => holdDepth > 0;
-
     /// <summary>Starts holding creation callbacks; returns the mark to hand to <see cref="EndHold"/>.</summary>
     internal int BeginHold()
     {
