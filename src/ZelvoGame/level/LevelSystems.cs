@@ -19,6 +19,7 @@ public static class LevelSystems
         manager.AddSystem(new CallLaterSystem());
         // Second, so that its start-up turns the scene's objects into entities before any later system starts.
         manager.AddSystem(new LevelLoadingSystem());
+        manager.AddSystem(new JiggleMeshSystem());
         // After the gameplay systems, so that they read contacts published here in the following frame.
         manager.AddSystem(new CollisionSystem());
         manager.AddSystem(new TriggerSystem());
