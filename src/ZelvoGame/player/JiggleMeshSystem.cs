@@ -14,11 +14,13 @@ using Zelvo.Ecs;
 /// vertices to where their bodies are.
 /// </summary>
 /// <remarks>
-/// Jiggle bodies never collide with one another (set at start-up, for the whole physics world). The bodies of one
-/// mesh sit a vertex apart, closer than their own diameter where rings crowd together, and a sphere mesh repeats
-/// positions along its seam and at its poles; if they collided they would shove each other apart for ever, so a blob
-/// would swell and tremble with nothing touching it and its seam would tear open. Neighbouring blobs lose nothing by
-/// it: each wobbles about its own anchor, and the player, the road and the ragdoll still meet every body.
+/// Jiggle bodies collide neither with one another nor with the player (set at start-up, for the whole physics world).
+/// The bodies of one mesh sit a vertex apart, closer than their own diameter where rings crowd together, and a sphere
+/// mesh repeats positions along its seam and at its poles: colliding with each other, they would shove each other
+/// apart for ever, so a blob would swell and tremble with nothing touching it and its seam would tear open.
+/// Neighbouring blobs lose nothing by it, as each wobbles about its own anchor. Against the player, a blob's dozens of
+/// springs would stop the cylinder dead like a wall; the player moves soft candy only through the push below, which
+/// parts it ahead of the cylinder. The road, obstacles and the fallen rider still meet every body.
 /// </remarks>
 public sealed class JiggleMeshSystem : System
 {
@@ -31,8 +33,12 @@ public sealed class JiggleMeshSystem : System
     public override void PreInit()
     {
         int jiggle = Layers.NameToLayer(PhysicsLayers.Jiggle);
-        if (jiggle >= 0)
-            Physics.IgnoreLayerCollision(jiggle, jiggle);
+        int player = Layers.NameToLayer(PhysicsLayers.Player);
+        if (jiggle < 0)
+            return;
+        Physics.IgnoreLayerCollision(jiggle, jiggle);
+        if (player >= 0)
+            Physics.IgnoreLayerCollision(jiggle, player);
     }
 
     public override void Update()
@@ -57,7 +63,10 @@ public sealed class JiggleMeshSystem : System
                 if (body is null || body.IsDestroyed)
                     continue;
                 var q = body.Transform.Position;
-                body.AddForce(Push(q, p), ForceMode.Force);
+                var push = Push(q, p);
+                // Bodies out of reach get nothing, so a blob far from the player can fall asleep.
+                if (push != Vec3.Zero)
+                    body.AddForce(push, ForceMode.Force);
                 vertices[i] = Vec3.Transform(q, toMesh);
             }
             j.mesh.MarkModified(MeshChannels.Positions);

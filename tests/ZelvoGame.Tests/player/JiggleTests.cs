@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -118,8 +119,8 @@ public class JiggleTests
         var blob = SoftScenes.Blob(new Vec3(0, 1f, 0), radius: 0.3f, rings: 8, segments: 16);
         SoftScenes.Host(new JiggleMeshSystem());
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Jiggle));
-        Assert.False(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Player));
         Assert.False(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Default));
+        Assert.False(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Ragdoll));
 
         scenes.Frames(100);
 
@@ -130,6 +131,43 @@ public class JiggleTests
         var top = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Vertices[i].Y > 0.29f).ToArray();
         Assert.True(top.Length > 1);
         Assert.All(top, i => Assert.True(Vec3.Distance(mesh.Normals[top[0]], mesh.Normals[i]) < 1e-4f));
+    }
+
+    [Theory]
+    [InlineData("templates/candy/jiggle_blob_pink")]
+    [InlineData("templates/candy/jiggle_blob_mint")]
+    [InlineData("templates/candy/jiggle_blob_lemon")]
+    public void BlobOnTheRoad_PartsForTheDrivingPlayer_AndSettlesAgain(string template)
+    {
+        using var scenes = new SoftScenes();
+        var floor = new SceneObject("Road");
+        floor.Transform.Position = new Vec3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vec3(10, 1, 40);
+        var blob = EngineObject.Instantiate(Resources.Load<SceneObject>(template)!, new Vec3(0.2f, 0, 3), Quat.Identity);
+        var jiggle = blob.GetComponent<JiggleMeshSerialized>()!;
+        Assert.Equal(jiggle.meshFilter!.sharedMesh!.VertexCount, jiggle.rigidbodies.Length);
+        Assert.All(jiggle.rigidbodies, b => Assert.Equal(Layers.Jiggle, b.SceneObject.Layer));
+        // The player as the game builds it: a capsule across the road on a body driven at a steady speed.
+        var player = SoftScenes.PlayerStandIn(Vec3.Zero);
+        player.Layer = Layers.Player;
+        var body = player.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        (capsule.Radius, capsule.Height, capsule.Direction, capsule.Center) = (0.05f, 1f, 0, new Vec3(0, 0.05f, 0));
+        SoftScenes.Host(new JiggleMeshSystem());
+
+        float parted = 0f;
+        for (int f = 0; f < 100; f++)
+        {
+            body.Velocity = new Vec3(0, body.Velocity.Y, 4f);
+            scenes.Frames(1);
+            parted = MathF.Max(parted, SoftScenes.LargestDrift(jiggle));
+            Assert.True(MathF.Abs(player.Transform.Position.X) < 0.01f, $"the blob turned the player aside at frame {f}");
+        }
+        Assert.True(player.Transform.Position.Z > 7.5f, $"the blob held the player back ({player.Transform.Position.Z})");
+        Assert.True(parted > 0.1f, $"the blob parted by {parted}");
+        scenes.Frames(100);
+        Assert.True(SoftScenes.LargestDrift(jiggle) < 0.03f, "the blob settles where it was");
     }
 
     [Fact]
