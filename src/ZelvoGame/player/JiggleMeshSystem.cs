@@ -14,13 +14,17 @@ using Zelvo.Ecs;
 /// vertices to where their bodies are.
 /// </summary>
 /// <remarks>
-/// Jiggle bodies collide neither with one another nor with the player (set at start-up, for the whole physics world).
-/// The bodies of one mesh sit a vertex apart, closer than their own diameter where rings crowd together, and a sphere
-/// mesh repeats positions along its seam and at its poles: colliding with each other, they would shove each other
-/// apart for ever, so a blob would swell and tremble with nothing touching it and its seam would tear open.
-/// Neighbouring blobs lose nothing by it, as each wobbles about its own anchor. Against the player, a blob's dozens of
-/// springs would stop the cylinder dead like a wall; the player moves soft candy only through the push below, which
-/// parts it ahead of the cylinder. The road, obstacles and the fallen rider still meet every body.
+/// Jiggle bodies collide neither with one another, nor with the player, nor with the ragdoll's limbs (set at start-up,
+/// for the whole physics world); they still meet the road, obstacles and the rest of the level.
+/// - One another: the bodies of one mesh sit a vertex apart, closer than their own diameter where rings crowd
+///   together, and a sphere mesh repeats positions along its seam and at its poles. Colliding, they would shove each
+///   other apart for ever: a blob would swell and tremble with nothing touching it and its seam would tear open.
+///   Neighbouring blobs lose nothing by it, as each wobbles about its own anchor.
+/// - The player: a blob's dozens of springs would stop the cylinder dead like a wall. The player moves soft candy
+///   only through the push below, which parts it ahead of the cylinder.
+/// - The ragdoll: while the rider rides, its limbs are kinematic bodies moved every step; a blob they brush against
+///   never falls asleep again and keeps costing the physics step (measured: three blobs passed by the rider cost
+///   about 0.9 ms a frame instead of 0.35 ms, and allocate on every step).
 /// </remarks>
 public sealed class JiggleMeshSystem : System
 {
@@ -33,12 +37,15 @@ public sealed class JiggleMeshSystem : System
     public override void PreInit()
     {
         int jiggle = Layers.NameToLayer(PhysicsLayers.Jiggle);
-        int player = Layers.NameToLayer(PhysicsLayers.Player);
         if (jiggle < 0)
             return;
         Physics.IgnoreLayerCollision(jiggle, jiggle);
-        if (player >= 0)
-            Physics.IgnoreLayerCollision(jiggle, player);
+        foreach (var other in (ReadOnlySpan<string>)[PhysicsLayers.Player, PhysicsLayers.Ragdoll])
+        {
+            int layer = Layers.NameToLayer(other);
+            if (layer >= 0)
+                Physics.IgnoreLayerCollision(jiggle, layer);
+        }
     }
 
     public override void Update()
@@ -64,7 +71,7 @@ public sealed class JiggleMeshSystem : System
                     continue;
                 var q = body.Transform.Position;
                 var push = Push(q, p);
-                // Bodies out of reach get nothing, so a blob far from the player can fall asleep.
+                // Bodies out of reach get nothing, so that a blob far from the player can fall asleep.
                 if (push != Vec3.Zero)
                     body.AddForce(push, ForceMode.Force);
                 vertices[i] = Vec3.Transform(q, toMesh);

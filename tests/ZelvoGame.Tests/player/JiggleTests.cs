@@ -119,8 +119,9 @@ public class JiggleTests
         var blob = SoftScenes.Blob(new Vec3(0, 1f, 0), radius: 0.3f, rings: 8, segments: 16);
         SoftScenes.Host(new JiggleMeshSystem());
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Jiggle));
+        Assert.True(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Player));
+        Assert.True(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Ragdoll));
         Assert.False(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Default));
-        Assert.False(Physics.GetIgnoreLayerCollision(Layers.Jiggle, Layers.Ragdoll));
 
         scenes.Frames(100);
 
@@ -147,13 +148,17 @@ public class JiggleTests
         var jiggle = blob.GetComponent<JiggleMeshSerialized>()!;
         Assert.Equal(jiggle.meshFilter!.sharedMesh!.VertexCount, jiggle.rigidbodies.Length);
         Assert.All(jiggle.rigidbodies, b => Assert.Equal(Layers.Jiggle, b.SceneObject.Layer));
-        // The player as the game builds it: a capsule across the road on a body driven at a steady speed.
+        // The player as the game builds it: a capsule across the road on a body driven at a steady speed, the rider on top.
         var player = SoftScenes.PlayerStandIn(Vec3.Zero);
         player.Layer = Layers.Player;
         var body = player.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         var capsule = player.AddComponent<CapsuleCollider>();
         (capsule.Radius, capsule.Height, capsule.Direction, capsule.Center) = (0.05f, 1f, 0, new Vec3(0, 0.05f, 0));
+        var seat = new SceneObject("Character");
+        seat.Transform.SetParent(player.Transform, false);
+        seat.Transform.LocalPosition = new Vec3(0, 0.1f, 0);
+        EngineObject.Instantiate(Resources.Load<SceneObject>("templates/rider")!, seat.Transform);
         SoftScenes.Host(new JiggleMeshSystem());
 
         float parted = 0f;
@@ -166,8 +171,10 @@ public class JiggleTests
         }
         Assert.True(player.Transform.Position.Z > 7.5f, $"the blob held the player back ({player.Transform.Position.Z})");
         Assert.True(parted > 0.1f, $"the blob parted by {parted}");
-        scenes.Frames(100);
+        scenes.Frames(150);
         Assert.True(SoftScenes.LargestDrift(jiggle) < 0.03f, "the blob settles where it was");
+        // ... and falls asleep, clear of the road under it and untouched by the rider's limbs that brushed it.
+        Assert.All(jiggle.rigidbodies, b => Assert.True(b.IsSleeping, $"{b.Name} is awake at {b.Transform.Position}"));
     }
 
     [Fact]
