@@ -87,6 +87,7 @@ public sealed partial class Animator : Component, ILiveListItem
     {
         if (controller is null)
             return;
+        ReportProblems();
         EnsureState();
         if (current is null)
             return;

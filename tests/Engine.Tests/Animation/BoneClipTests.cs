@@ -197,7 +197,13 @@ public class BoneClipTests
             user.AddComponent<Animator>().controller = controller;
             user.SetActive(true);
         }
+        engine.Frames(2);
         Assert.Equal(problems.Count, engine.Context.Log.ErrorCount);
         Assert.True(engine.Context.Log.Contains(LogLevel.Error, "'animations/bad'"));
+
+        // A controller handed over after the animator went live is checked when it first plays.
+        new SceneObject("Late").AddComponent<Animator>().controller = new AnimatorController { Name = "late", defaultState = "Nope" };
+        engine.Frames(1);
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "'late': defaultState: no state is named 'Nope'"));
     }
 }
