@@ -16,8 +16,9 @@ public sealed class EventSystem : Component, ILiveListItem
     public static EventSystem? Current => UIRegistry.Of(EngineContext.Current).CurrentEventSystem;
 
     /// <summary>
-    /// True when the pointer is over a UI graphic that catches the pointer: the mouse for <paramref name="pointerId"/>
-    /// -1, otherwise the touch with that finger id (false when there is no such touch this frame).
+    /// True when the pointer is over a UI graphic that catches the pointer, or over a panel of the open inspector: the
+    /// mouse for <paramref name="pointerId"/> -1, otherwise the touch with that finger id (false when there is no such
+    /// touch this frame).
     /// </summary>
     public bool IsPointerOverUI(int pointerId = -1)
     {
@@ -29,7 +30,7 @@ public sealed class EventSystem : Component, ILiveListItem
             point = touch.Position;
         else
             return false;
-        return UIRegistry.Of(Context).Raycast(point) is not null;
+        return Diagnostics.Inspector.CoversIn(Context, point) || UIRegistry.Of(Context).Raycast(point) is not null;
     }
 
     protected internal override void OnEnableInternal() => UIRegistry.Of(Context).eventSystems.Add(this);

@@ -18,7 +18,8 @@ public sealed partial class UIRegistry
         }
         var input = InputState.Of(context);
         var point = input.MousePosition;
-        var under = SelectableOf(Raycast(point));
+        // The open inspector lies over the interface: presses on it are its own.
+        var under = Diagnostics.Inspector.CoversIn(context, point) ? null : SelectableOf(Raycast(point));
 
         if (!ReferenceEquals(under, hoveredControl))
         {

@@ -1,5 +1,6 @@
 using Engine;
 using ZelvoLib;
+using ZelvoLib.DebugUtils;
 
 namespace ZelvoEcsIntegration;
 
@@ -13,6 +14,9 @@ public abstract class EasyLevelController : ZelvoMono
 {
     [NonSerialized] public World? gameWorld;
     [NonSerialized] public SystemManager? systemManager;
+
+    // Shows the world in the F3 inspector while the scene lives; costs nothing while the inspector is closed.
+    private EcsInspector? inspector;
 
     /// <summary>Registers the scene's shared objects with <see cref="SystemManager.Inject{T}"/>.</summary>
     protected abstract void OnInject();
@@ -28,6 +32,7 @@ public abstract class EasyLevelController : ZelvoMono
         OnInject();
         EcsTime.DeltaTime = Time.DeltaTime;
         systemManager.Init();
+        inspector = EcsInspector.Attach(gameWorld, systemManager);
     }
 
     protected override void Update()
@@ -48,5 +53,9 @@ public abstract class EasyLevelController : ZelvoMono
         systemManager!.LateUpdate();
     }
 
-    protected override void OnDestroy() => gameWorld?.Destroy();
+    protected override void OnDestroy()
+    {
+        inspector?.Dispose();
+        gameWorld?.Destroy();
+    }
 }

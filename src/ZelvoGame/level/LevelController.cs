@@ -1,5 +1,6 @@
 using Engine;
 using Splines;
+using ZelvoLib.DebugUtils;
 
 namespace ZelvoGame;
 
@@ -26,6 +27,9 @@ public sealed class LevelController : Behaviour
     /// <summary>Adds the systems; tools and tests may replace it before the controller wakes.</summary>
     [NonSerialized] public Action<SystemManager> addSystems = LevelSystems.AddTo;
 
+    // Shows the world in the F3 inspector while the level lives; costs nothing while the inspector is closed.
+    private EcsInspector? inspector;
+
     protected override void Awake()
     {
         gameWorld = new World();
@@ -34,6 +38,7 @@ public sealed class LevelController : Behaviour
         OnInject();
         EcsTime.DeltaTime = Time.DeltaTime;
         systemManager.Init();
+        inspector = EcsInspector.Attach(gameWorld, systemManager);
     }
 
     private void OnInject()
@@ -88,5 +93,9 @@ public sealed class LevelController : Behaviour
     /// <summary>The systems' debug pass, while the engine draws its debug overlay; pausing does not hide it.</summary>
     protected override void OnDrawDebugOverlay() => systemManager?.OnDrawDebug();
 
-    protected override void OnDestroy() => gameWorld?.Destroy();
+    protected override void OnDestroy()
+    {
+        inspector?.Dispose();
+        gameWorld?.Destroy();
+    }
 }
