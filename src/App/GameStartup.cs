@@ -25,21 +25,24 @@ public static class GameStartup
     /// folder (see <see cref="CheckScene"/>), or the built-in level. Returns null when it is built, else one line
     /// saying why not (the problems are in the log too).
     /// </summary>
-    public static string? Build(EngineContext context, AppOptions options)
+    public static string? Build(EngineContext context, AppOptions options) => Build(context, options, options.Scene);
+
+    /// <summary>As <see cref="Build(EngineContext, AppOptions)"/>, with the scene file <paramref name="scene"/> in place of the command line's.</summary>
+    public static string? Build(EngineContext context, AppOptions options, string? scene)
     {
         if (options.ShowDemo)
         {
             Demo.DemoScene.Build(context);
             return null;
         }
-        if (options.Scene is { } name)
+        if (scene is { } name)
         {
             if (CheckScene(context, name) is { } problem)
                 return problem;
             return SceneLoader.Of(context).LoadNow(name) is null ? $"--scene {name}: the scene could not be built" : null;
         }
-        var scene = context.Scenes.CreateScene(BuiltInLevelName);
-        context.Scenes.SetActiveScene(scene);
+        var builtIn = context.Scenes.CreateScene(BuiltInLevelName);
+        context.Scenes.SetActiveScene(builtIn);
         BuildEmptyLevel();
         return null;
     }

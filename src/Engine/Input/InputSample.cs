@@ -16,6 +16,9 @@ public sealed class InputSample
     /// <summary>Length of the key arrays: one entry per <see cref="KeyCode"/> value.</summary>
     public static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
 
+    /// <summary>Length of the gamepad button arrays: one entry per <see cref="GamepadButton"/> value.</summary>
+    public static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
     public int screenWidth = 1280;
     public int screenHeight = 720;
 
@@ -33,6 +36,16 @@ public sealed class InputSample
     public readonly bool[] keyPressed = new bool[KeyCount];
     public readonly bool[] keyReleased = new bool[KeyCount];
 
+    /// <summary>Whether a gamepad is connected (the first one; others are ignored).</summary>
+    public bool gamepadConnected;
+
+    /// <summary>The gamepad's left stick, each axis −1..1 with +y up, before any dead zone.</summary>
+    public Vec2 gamepadLeftStick;
+
+    public readonly bool[] gamepadHeld = new bool[GamepadButtonCount];
+    public readonly bool[] gamepadPressed = new bool[GamepadButtonCount];
+    public readonly bool[] gamepadReleased = new bool[GamepadButtonCount];
+
     /// <summary>Real touches (a touch screen). Leave at 0 on a desktop: the engine then reports the mouse as touch 0.</summary>
     public int touchCount;
     public readonly Touch[] touches = new Touch[MaxTouches];
@@ -43,6 +56,8 @@ public sealed class InputSample
         Array.Clear(mouseReleased);
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
+        Array.Clear(gamepadPressed);
+        Array.Clear(gamepadReleased);
         scroll = Vec2.Zero;
         touchCount = 0;
     }
