@@ -2,8 +2,10 @@ namespace Engine.Navigation;
 
 public sealed partial class NavMeshQuery
 {
-    // A* over polygons: a polygon's position is the point where the search entered it (its start point, or the
-    // middle of the portal it came through).
+    // A* over polygons: a polygon's position is the point where the search entered it: the start point, or the point
+    // of the portal it came through where the straight line from the previous entry point to the goal crosses it
+    // (the portal's nearer end when the line misses it). Costs are then the lengths of real walks through the
+    // portals, and in open ground the straight corridor costs exactly the straight distance.
     private readonly float[] cost;
     private readonly float[] estimate;
     private readonly int[] parent;
@@ -15,6 +17,8 @@ public sealed partial class NavMeshQuery
     private readonly int[] heap;
     private int heapCount;
     private int searchStamp;
+
+    private const float PortalToll = 1e-3f;
 
     /// <summary>
     /// Plans a path from <paramref name="start"/> to <paramref name="end"/> into <paramref name="path"/>. The start
@@ -54,6 +58,7 @@ public sealed partial class NavMeshQuery
         path.Mesh = mesh;
         path.Status = reached && complete ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
         path.cornerCount = StringPull(start, finish, path.portals.AsSpan(0, Math.Max(0, path.polygonCount - 1)), path.corners);
+        Straighten(path, startPolygon);
         return path.Status;
     }
 
@@ -96,8 +101,10 @@ public sealed partial class NavMeshQuery
                 int n = mesh.linkTarget[l];
                 if (closedStamp[n] == searchStamp)
                     continue;
-                var mid = (mesh.linkLeft[l] + mesh.linkRight[l]) * 0.5f;
-                float g = cost[p] + Vec3.Distance(entry[p], mid);
+                var mid = Crossing(mesh.linkLeft[l], mesh.linkRight[l], entry[p], goal);
+                // A hair per portal crossed: of two walks of the same length the one through fewer polygons wins,
+                // so that ties in open ground do not zigzag between rows of polygons.
+                float g = cost[p] + Vec3.Distance(entry[p], mid) + PortalToll;
                 float h;
                 if (n == goalPolygon)
                 {
@@ -140,6 +147,26 @@ public sealed partial class NavMeshQuery
             at--;
         }
         return reached;
+    }
+
+    /// <summary>Where the line from <paramref name="from"/> to <paramref name="to"/> crosses segment a–b seen from above, clamped to the segment.</summary>
+    private static Vec3 Crossing(Vec3 a, Vec3 b, Vec3 from, Vec3 to)
+    {
+        var edge = b - a;
+        var line = to - from;
+        float denominator = NavMesh.Cross2(edge, line);
+        float t;
+        if (MathF.Abs(denominator) > 1e-12f)
+        {
+            t = NavMesh.Cross2(from - a, line) / denominator;
+        }
+        else
+        {
+            float len2 = edge.X * edge.X + edge.Z * edge.Z;
+            t = len2 > 0f ? ((from.X - a.X) * edge.X + (from.Z - a.Z) * edge.Z) / len2 : 0f;
+        }
+        t = t < 0f ? 0f : t > 1f ? 1f : t;
+        return a + edge * t;
     }
 
     private void Open(int p, int from, int link, Vec3 at, float g, float f)
