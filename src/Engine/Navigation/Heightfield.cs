@@ -135,9 +135,70 @@ internal sealed class Heightfield
                 int hi = (int)MathF.Ceiling((yMax - originY) / cellHeight);
                 if (hi < 0)
                     continue;
-                AddSpan(x, z, Math.Max(lo, 0), Math.Max(hi, 0), isWalkable, climb);
+                if (solidWidth > 0)
+                    AddToSolid(x, z, Math.Max(lo, 0), Math.Max(hi, 0), isWalkable, climb);
+                else
+                    AddSpan(x, z, Math.Max(lo, 0), Math.Max(hi, 0), isWalkable, climb);
             }
         }
+    }
+
+    // While a closed shape is sampled, its triangles only widen one stretch per column (its inside is solid too).
+    private int solidX, solidZ, solidWidth, solidDepth;
+    private int[] solidLo = [];
+    private int[] solidHi = [];
+    private bool[] solidWalkable = [];
+
+    /// <summary>
+    /// Starts sampling a closed shape whose plan-view shadow lies within the world box <paramref name="min"/>..
+    /// <paramref name="max"/>: until <see cref="EndSolid"/>, each column gets one stretch from the shape's lowest to
+    /// its highest point in it, its top walkable when the surface there is.
+    /// </summary>
+    public void BeginSolid(Vec3 min, Vec3 max)
+    {
+        solidX = Math.Clamp((int)MathF.Floor((min.X - originX) / cellSize), 0, width - 1);
+        solidZ = Math.Clamp((int)MathF.Floor((min.Z - originZ) / cellSize), 0, depth - 1);
+        int x1 = Math.Clamp((int)MathF.Floor((max.X - originX) / cellSize), 0, width - 1);
+        int z1 = Math.Clamp((int)MathF.Floor((max.Z - originZ) / cellSize), 0, depth - 1);
+        solidWidth = x1 - solidX + 1;
+        solidDepth = z1 - solidZ + 1;
+        int n = solidWidth * solidDepth;
+        if (solidLo.Length < n)
+        {
+            solidLo = new int[n];
+            solidHi = new int[n];
+            solidWalkable = new bool[n];
+        }
+        Array.Fill(solidLo, int.MaxValue, 0, n);
+        Array.Fill(solidHi, int.MinValue, 0, n);
+        Array.Clear(solidWalkable, 0, n);
+    }
+
+    /// <summary>Adds the stretches of the closed shape started with <see cref="BeginSolid"/>.</summary>
+    public void EndSolid(int climb)
+    {
+        int w = solidWidth;
+        solidWidth = 0;
+        for (int k = 0; k < w * solidDepth; k++)
+            if (solidLo[k] <= solidHi[k])
+                AddSpan(solidX + k % w, solidZ + k / w, solidLo[k], solidHi[k], solidWalkable[k], climb);
+    }
+
+    private void AddToSolid(int x, int z, int lo, int hi, bool isWalkable, int climb)
+    {
+        int lx = x - solidX, lz = z - solidZ;
+        if ((uint)lx >= (uint)solidWidth || (uint)lz >= (uint)solidDepth)
+        {
+            AddSpan(x, z, lo, hi, isWalkable, climb);
+            return;
+        }
+        int k = lx + lz * solidWidth;
+        if (Math.Abs(hi - solidHi[k]) <= climb && solidHi[k] != int.MinValue)
+            solidWalkable[k] |= isWalkable;
+        else if (hi > solidHi[k])
+            solidWalkable[k] = isWalkable;
+        solidLo[k] = Math.Min(solidLo[k], lo);
+        solidHi[k] = Math.Max(solidHi[k], hi);
     }
 
     /// <summary>

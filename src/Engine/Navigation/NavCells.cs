@@ -96,35 +96,48 @@ internal sealed class NavCells
     }
 
     /// <summary>
-    /// Drops every cell closer than <paramref name="radiusInCells"/> cells to the border of the walkable ground (a
-    /// wall, a drop or a step too high), measured between cell edges with a chamfer distance (diagonals ≈ 1.5).
+    /// Drops every cell whose square comes closer than <paramref name="radiusInCells"/> cells to the border of the
+    /// walkable ground (a wall, a drop or a step too high): the sides of cells that have no neighbour that way.
+    /// Each cell learns its nearest border side from its neighbours (two sweeps, repeated while anything improves),
+    /// so distances are straight-line distances, around corners too.
     /// </summary>
     public void Erode(float radiusInCells)
     {
         if (radiusInCells <= 0f)
             return;
-        var distance = new int[count];
-        const int far = int.MaxValue / 4;
+        var seed = new int[count];
+        var distance = new float[count];
         for (int c = 0; c < count; c++)
         {
-            bool border = false;
+            seed[c] = None;
+            distance[c] = float.PositiveInfinity;
             for (int d = 0; d < 4; d++)
-                border |= links[c * 4 + d] == None;
-            distance[c] = border ? 0 : far;
+            {
+                if (links[c * 4 + d] == None)
+                {
+                    seed[c] = c * 4 + d;
+                    distance[c] = 0f;
+                    break;
+                }
+            }
         }
-        // Two sweeps in half-cell units: 2 along an axis, 3 along a diagonal.
-        for (int c = 0; c < count; c++)
+        for (int round = 0; round < 4; round++)
         {
-            Relax(distance, c, 2, 3);
-            Relax(distance, c, 3, 0);
+            bool changed = false;
+            for (int c = 0; c < count; c++)
+            {
+                changed |= Offer(seed, distance, c, 2, 3);
+                changed |= Offer(seed, distance, c, 3, 0);
+            }
+            for (int c = count - 1; c >= 0; c--)
+            {
+                changed |= Offer(seed, distance, c, 0, 1);
+                changed |= Offer(seed, distance, c, 1, 2);
+            }
+            if (!changed)
+                break;
         }
-        for (int c = count - 1; c >= 0; c--)
-        {
-            Relax(distance, c, 0, 1);
-            Relax(distance, c, 1, 2);
-        }
-        // A cell n cells in from the border has its outer edge n cells from it.
-        float needed = radiusInCells * 2f - 1e-3f;
+        float needed = radiusInCells - 1e-3f;
         for (int c = 0; c < count; c++)
             kept[c] = distance[c] >= needed;
         for (int c = 0; c < count; c++)
@@ -138,15 +151,45 @@ internal sealed class NavCells
         }
     }
 
-    private void Relax(int[] distance, int c, int straight, int turn)
+    /// <summary>Offers cell c the nearest border sides of its neighbour along <paramref name="straight"/> and of that one's neighbour along <paramref name="turn"/>.</summary>
+    private bool Offer(int[] seed, float[] distance, int c, int straight, int turn)
     {
         int a = links[c * 4 + straight];
         if (a == None)
-            return;
-        if (distance[a] + 2 < distance[c])
-            distance[c] = distance[a] + 2;
+            return false;
+        bool changed = Take(seed, distance, c, seed[a]);
         int b = links[a * 4 + turn];
-        if (b != None && distance[b] + 3 < distance[c])
-            distance[c] = distance[b] + 3;
+        if (b != None)
+            changed |= Take(seed, distance, c, seed[b]);
+        return changed;
+    }
+
+    private bool Take(int[] seed, float[] distance, int c, int side)
+    {
+        if (side == None || side == seed[c])
+            return false;
+        float d = SquareToSide(c, side);
+        if (d >= distance[c])
+            return false;
+        distance[c] = d;
+        seed[c] = side;
+        return true;
+    }
+
+    /// <summary>Distance in cells from the square of cell c to side <c>side % 4</c> of cell <c>side / 4</c>.</summary>
+    private float SquareToSide(int c, int side)
+    {
+        int owner = side >> 2, d = side & 3;
+        float sx0 = x[owner], sz0 = z[owner], sx1 = sx0 + 1, sz1 = sz0 + 1;
+        switch (d)
+        {
+            case 0: sx0 = sx1; break;
+            case 2: sx1 = sx0; break;
+            case 1: sz0 = sz1; break;
+            default: sz1 = sz0; break;
+        }
+        float gx = MathF.Max(0f, MathF.Max(sx0 - (x[c] + 1), x[c] - sx1));
+        float gz = MathF.Max(0f, MathF.Max(sz0 - (z[c] + 1), z[c] - sz1));
+        return MathF.Sqrt(gx * gx + gz * gz);
     }
 }

@@ -15,6 +15,9 @@ internal sealed class NavGeometry
     public readonly List<Vec3> vertices = new();
     public readonly List<int> triangles = new();
 
+    /// <summary>Closed shapes: the first index (into <see cref="triangles"/>) of their triangles and the index past the last.</summary>
+    public readonly List<(int first, int end)> solids = new();
+
     public int TriangleCount => triangles.Count / 3;
 
     public Bounds Bounds
@@ -86,6 +89,7 @@ internal sealed class NavGeometry
     /// <summary>Adds a box of half extents <paramref name="half"/> along the axes of <paramref name="rotation"/>.</summary>
     public void AddBox(Vec3 centre, Quat rotation, Vec3 half)
     {
+        int solidStart = triangles.Count;
         int first = vertices.Count;
         for (int i = 0; i < 8; i++)
         {
@@ -100,6 +104,8 @@ internal sealed class NavGeometry
             OutwardTriangle(a, b, c, centre);
             OutwardTriangle(a, c, d, centre);
         }
+        if (triangles.Count > solidStart)
+            solids.Add((solidStart, triangles.Count));
     }
 
     /// <summary>
@@ -116,6 +122,7 @@ internal sealed class NavGeometry
         // Facets inscribed in a circle of radius r reach only r cos(pi / n) at their middles; enlarge to cover it.
         float grow = 1f / (MathF.Cos(MathF.PI / Segments) * MathF.Cos(MathF.PI / (2 * Rings)));
         float r = radius * grow;
+        int solidStart = triangles.Count;
         int first = vertices.Count;
         // Rings from one pole to the other; the first half of them sits on the lower cap.
         for (int ring = 0; ring <= Rings; ring++)
@@ -145,6 +152,8 @@ internal sealed class NavGeometry
                 OutwardTriangle(a, c, d, centre, axis, length);
             }
         }
+        if (triangles.Count > solidStart)
+            solids.Add((solidStart, triangles.Count));
     }
 
     private void AddRing(Vec3 at, Vec3 side, Vec3 other, float across)

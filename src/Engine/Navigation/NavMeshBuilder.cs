@@ -113,14 +113,32 @@ public static class NavMeshBuilder
         float minUp = MathF.Cos(settings.MaxSlope * MathX.Deg2Rad);
         var v = geometry.vertices;
         var t = geometry.triangles;
+        int solid = 0;
         for (int i = 0; i + 2 < t.Count; i += 3)
         {
+            // Closed shapes are sampled whole, so that their inside blocks as much as their faces.
+            var solids = geometry.solids;
+            if (solid < solids.Count && i == solids[solid].first)
+            {
+                var lo = new Vec3(float.PositiveInfinity);
+                var hi = new Vec3(float.NegativeInfinity);
+                for (int k = solids[solid].first; k < solids[solid].end; k++)
+                {
+                    lo = Vec3.Min(lo, v[t[k]]);
+                    hi = Vec3.Max(hi, v[t[k]]);
+                }
+                field.BeginSolid(lo, hi);
+            }
             Vec3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
             var normal = Vec3.Cross(b - a, c - a);
             float length = normal.Length();
-            if (!(length > 1e-12f) || !float.IsFinite(length))
-                continue;
-            field.Rasterize(a, b, c, normal.Y / length >= minUp, climb);
+            if (length > 1e-12f && float.IsFinite(length))
+                field.Rasterize(a, b, c, normal.Y / length >= minUp, climb);
+            if (solid < solids.Count && i + 3 >= solids[solid].end)
+            {
+                field.EndSolid(climb);
+                solid++;
+            }
         }
         field.MarkLowLedgesWalkable(climb);
         field.RequireHeadRoom(height);
