@@ -25,6 +25,14 @@ public sealed partial class NavMeshAgent
             Replan();
         desiredVelocity = HasPath && !isStopped ? Follow() : Vec3.Zero;
         velocity = MathX.MoveTowards(velocity, desiredVelocity, acceleration * dt);
+        // On the last leg the agent never passes its stopping point: the step is cut short and so is the velocity.
+        if (HasPath && path.cornerCount <= 2 && velocity != Vec3.Zero)
+        {
+            float room = MathF.Max(0f, remainingDistance - stoppingDistance);
+            float stepLength = velocity.Length() * dt;
+            if (stepLength > room)
+                velocity *= room / stepLength;
+        }
         if (velocity != Vec3.Zero)
             polygon = query!.MoveAlongSurface(polygon, position + velocity * dt, NavMeshQuery.DefaultVerticalRange, out position);
         if (updatePosition)
