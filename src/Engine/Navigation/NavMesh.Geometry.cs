@@ -18,17 +18,18 @@ public sealed partial class NavMesh
             return false;
         int s = polygonStart[p], e = polygonStart[p + 1];
         bool anyPositive = false, anyNegative = false;
-        var point = new Vec3(x, 0f, z);
+        const float tolerance2 = InsideTolerance * InsideTolerance;
         for (int i = s; i < e; i++)
         {
             var a = vertices[i];
             var b = vertices[i + 1 < e ? i + 1 : s];
-            var edge = b - a;
-            float len = MathF.Sqrt(edge.X * edge.X + edge.Z * edge.Z);
-            float side = Cross2(edge, point - a);
-            if (side > InsideTolerance * len)
+            float ex = b.X - a.X, ez = b.Z - a.Z;
+            // side / |edge| is the distance from the edge's line; compared squared to keep roots out of the loop.
+            float side = ex * (z - a.Z) - ez * (x - a.X);
+            float limit = tolerance2 * (ex * ex + ez * ez);
+            if (side > 0f && side * side > limit)
                 anyPositive = true;
-            else if (side < -InsideTolerance * len)
+            else if (side < 0f && side * side > limit)
                 anyNegative = true;
             if (anyPositive && anyNegative)
                 return false;

@@ -21,7 +21,7 @@ public sealed partial class NavMeshQuery
     private void Straighten(NavMeshPath path, int startPolygon)
     {
         int cornerCount = path.cornerCount;
-        if (cornerCount <= 2 && path.polygonCount <= 2)
+        if (cornerCount <= 2)
             return;
         int n = mesh.PolygonCount;
         walkPolygons ??= new int[n + 1];
@@ -32,6 +32,16 @@ public sealed partial class NavMeshQuery
             newCorners = new Vec3[Math.Max(cornerCount, 32)];
 
         var corners = path.corners;
+        // Most paths are taut already: rebuild only when some corner can be skipped.
+        bool shortcut = false;
+        for (int i = 0; i + 2 < cornerCount && !shortcut; i++)
+        {
+            int on = i == 0 ? startPolygon : CornerPolygon(corners[i]);
+            shortcut = on >= 0 && Walk(on, corners[i], corners[i + 2], out _, out _);
+        }
+        if (!shortcut)
+            return;
+
         int kept = 0, length = 0;
         newCorners[kept++] = corners[0];
         newPolygons[length++] = startPolygon;
@@ -73,6 +83,10 @@ public sealed partial class NavMeshQuery
         path.cornerCount = StringPull(corners[0], corners[cornerCount - 1], path.portals.AsSpan(0, Math.Max(0, length - 1)), path.corners);
     }
 
+    /// <summary>A polygon holding <paramref name="corner"/> (a point on the mesh), or −1.</summary>
+    private int CornerPolygon(Vec3 corner) =>
+        Nearest(corner, PortalSnap, DefaultVerticalRange, -1, out var hit) ? hit.Polygon : -1;
+
     /// <summary>
     /// Walks straight from <paramref name="a"/> (on polygon <paramref name="start"/>) to <paramref name="b"/> seen
     /// from above, through portals only. True when it gets there without meeting the mesh's border; the polygons
@@ -93,6 +107,7 @@ public sealed partial class NavMeshQuery
         float ahead = 1e-3f / planLength;
         int current = start;
         float enter = 0f;
+        int stalled = 0;
         for (int step = 0; step <= mesh.PolygonCount; step++)
         {
             if (mesh.ContainsPlan(current, b.X, b.Z))
@@ -105,7 +120,7 @@ public sealed partial class NavMeshQuery
             {
                 // At a corner shared by several polygons the line may go on into one that only touches this one
                 // there: find it around the corner.
-                if (!StepAround(ref current, a + d * enter, probe, ref count))
+                if (++stalled > MaxAround || !StepAround(ref current, a + d * enter, probe, ref count))
                     return false;
                 continue;
             }
@@ -133,16 +148,31 @@ public sealed partial class NavMeshQuery
                 return true;
             }
             exit = MathF.Max(exit, enter);
+            // A walk that makes no headway (sliding round a corner point) gives up rather than circling.
+            stalled = exit > enter + 1e-6f ? 0 : stalled + 1;
+            if (stalled > MaxAround)
+                return false;
             var crossing = a + d * exit;
+            var beyond = a + d * MathF.Min(1f, exit + ahead);
+            // Of the portals at the crossing, the one into the polygon the line goes on into; else the nearest.
             int next = -1, through = -1;
             float nearest = PortalSnap;
             for (int l = mesh.linkStart[current]; l < mesh.linkStart[current + 1]; l++)
             {
                 float dist = PlanDistance(mesh.linkLeft[l], mesh.linkRight[l], crossing);
+                if (dist >= PortalSnap)
+                    continue;
+                int target = mesh.linkTarget[l];
+                if (mesh.ContainsPlan(target, beyond.X, beyond.Z))
+                {
+                    next = target;
+                    through = l;
+                    break;
+                }
                 if (dist < nearest)
                 {
                     nearest = dist;
-                    next = mesh.linkTarget[l];
+                    next = target;
                     through = l;
                 }
             }
