@@ -14,7 +14,9 @@ public sealed partial class NavMeshQuery
     private readonly int[] heapIndex;
     private readonly int[] openStamp;
     private readonly int[] closedStamp;
+    // The open set: a binary heap of polygons with their estimates kept beside them, so sifting reads one array.
     private readonly int[] heap;
+    private readonly float[] heapKey;
     private int heapCount;
     private int searchStamp;
 
@@ -190,6 +192,7 @@ public sealed partial class NavMeshQuery
         if (heapCount > 0)
         {
             heap[0] = heap[heapCount];
+            heapKey[0] = heapKey[heapCount];
             heapIndex[heap[0]] = 0;
             SiftDown(0);
         }
@@ -203,36 +206,45 @@ public sealed partial class NavMeshQuery
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            int other = heap[up];
-            if (estimate[other] <= f)
+            float upKey = heapKey[up];
+            if (upKey <= f)
                 break;
+            int other = heap[up];
             heap[i] = other;
+            heapKey[i] = upKey;
             heapIndex[other] = i;
             i = up;
         }
         heap[i] = item;
+        heapKey[i] = f;
         heapIndex[item] = i;
     }
 
     private void SiftDown(int i)
     {
         int item = heap[i];
-        float f = estimate[item];
+        float f = heapKey[i];
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= heapCount)
                 break;
-            if (child + 1 < heapCount && estimate[heap[child + 1]] < estimate[heap[child]])
+            float childKey = heapKey[child];
+            if (child + 1 < heapCount && heapKey[child + 1] < childKey)
+            {
                 child++;
-            int other = heap[child];
-            if (estimate[other] >= f)
+                childKey = heapKey[child];
+            }
+            if (childKey >= f)
                 break;
+            int other = heap[child];
             heap[i] = other;
+            heapKey[i] = childKey;
             heapIndex[other] = i;
             i = child;
         }
         heap[i] = item;
+        heapKey[i] = f;
         heapIndex[item] = i;
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class NavMeshQuery
         openStamp = new int[n];
         closedStamp = new int[n];
         heap = new int[n];
+        heapKey = new float[n];
     }
 
     /// <summary>The mesh searched.</summary>
