@@ -113,11 +113,11 @@ public static class NavMeshBuilder
         float minUp = MathF.Cos(settings.MaxSlope * MathX.Deg2Rad);
         var v = geometry.vertices;
         var t = geometry.triangles;
+        var solids = geometry.solids;
         int solid = 0;
         for (int i = 0; i + 2 < t.Count; i += 3)
         {
             // Closed shapes are sampled whole, so that their inside blocks as much as their faces.
-            var solids = geometry.solids;
             if (solid < solids.Count && i == solids[solid].first)
             {
                 var lo = new Vec3(float.PositiveInfinity);

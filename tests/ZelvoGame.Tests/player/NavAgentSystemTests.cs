@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Navigation;
 using Engine.Physics;
 using ZelvoEcsIntegration;
@@ -174,6 +175,43 @@ public class NavAgentSystemTests : IDisposable
         Assert.InRange(farthestX, 4.3f, 5.5f);
         // The agent's simulated position is where the body is.
         Assert.Equal(agent.NextPosition.X, p.X, 1);
+        Assert.Equal(0, game.Context.Log.ErrorCount + game.Context.Log.WarningCount);
+    }
+
+    [Fact]
+    public void AuthoredScene_FromAFile_WalksItsCharacterToTheTarget()
+    {
+        const string json = """
+            {
+              "kind": "scene",
+              "objects": [
+                { "name": "Floor", "position": [0, -0.25, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [12, 0.5, 12] } } ] },
+                { "name": "Navigation", "components": [ { "type": "NavMeshSurface", "fields": { "agentRadius": 0.4, "cellSize": 0.1 } } ] },
+                {
+                  "name": "Walker",
+                  "position": [0, 0, -4],
+                  "components": [
+                    { "type": "SceneObjectEntity" },
+                    { "type": "Rigidbody", "fields": { "constraints": "FreezeRotation" } },
+                    { "type": "CapsuleCollider", "fields": { "radius": 0.3, "height": 1.8, "center": [0, 0.9, 0] } },
+                    { "type": "NavMeshAgent", "id": 5, "fields": { "speed": 2, "acceleration": 20 } },
+                    { "type": "RigidBodySerialized" },
+                    { "type": "NavAgentSerialized", "fields": { "agent": { "ref": 5 }, "stoppingDistance": 0.1, "active": true } }
+                  ]
+                }
+              ]
+            }
+            """;
+        var objects = ContentReader.Build(ContentReader.Read("test/NavScene", json));
+        var walker = objects.Single(o => o.Name == "Walker");
+        game.Host(new NavAgentSystem());
+        Nav(walker).targetPos = new Vec3(3f, 0f, 3f);
+
+        game.Frames(300);
+
+        var p = walker.Transform.Position;
+        Assert.True(new Vec2(p.X - 3f, p.Z - 3f).Length() <= 0.1f + 0.05f, $"ended at {p}");
+        Assert.Equal(2f, walker.GetComponent<NavMeshAgent>()!.Speed);
         Assert.Equal(0, game.Context.Log.ErrorCount + game.Context.Log.WarningCount);
     }
 }
