@@ -57,8 +57,10 @@ public sealed partial class NavMeshAgent
             // Another mesh may now offer a better way.
             needsPlan |= hasDestination;
         }
+        // Off the mesh, an agent that moves its object looks for a place where the object is now; one that does not
+        // keeps the position it was last given.
         if (polygon < 0)
-            Place(hasPosition ? position : Transform.Position - Vec3.UnitY * baseOffset, keepOnPolygon: false);
+            Place(updatePosition || !hasPosition ? Transform.Position - Vec3.UnitY * baseOffset : position, keepOnPolygon: false);
     }
 
     /// <summary>Puts the simulated position at the mesh point nearest to <paramref name="feet"/>, or off the mesh there.</summary>

@@ -10,7 +10,6 @@ public sealed partial class NavMeshQuery
     private int[]? walkPortals;
     private int[]? newPolygons;
     private int[]? newPortals;
-    private Vec3[]? newCorners;
 
     private const float PortalSnap = 1e-3f;
 
@@ -28,8 +27,6 @@ public sealed partial class NavMeshQuery
         walkPortals ??= new int[n + 1];
         newPolygons ??= new int[n + 1];
         newPortals ??= new int[n + 1];
-        if (newCorners is null || newCorners.Length < cornerCount)
-            newCorners = new Vec3[Math.Max(cornerCount, 32)];
 
         var corners = path.corners;
         // Most paths are taut already: rebuild only when some corner can be skipped.
@@ -42,8 +39,7 @@ public sealed partial class NavMeshQuery
         if (!shortcut)
             return;
 
-        int kept = 0, length = 0;
-        newCorners[kept++] = corners[0];
+        int length = 0;
         newPolygons[length++] = startPolygon;
         int from = 0;
         int at = startPolygon;
@@ -71,7 +67,6 @@ public sealed partial class NavMeshQuery
                 }
             }
             length += bestCount;
-            newCorners[kept++] = corners[best];
             at = bestEnd;
             from = best;
         }

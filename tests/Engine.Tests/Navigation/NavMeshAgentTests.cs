@@ -100,10 +100,17 @@ public class NavMeshAgentTests : IDisposable
         Assert.True(engine.Context.Log.Contains(LogLevel.Warning, "NavMeshAgent on 'Agent': not on a navigation mesh"));
 
         // Put on the mesh, it goes; the same request no longer warns.
-        Assert.True(agent.Warp(new Vec3(0f, 0f, -5f)));
+        agent.Transform.Position = new Vec3(0f, 0f, -5f);
         WalkUntilArrived(agent);
         NavAssert.Near(new Vec3(2.9f, 0f, 0f), agent.Transform.Position, 0.02f);
         Assert.Equal(1, engine.Context.Log.WarningCount);
+
+        // A warp with no mesh in range changes nothing; one onto the mesh stops the agent there, and it goes on.
+        Assert.False(agent.Warp(new Vec3(80f, 0f, 80f)));
+        Assert.True(agent.Warp(new Vec3(-4f, 0f, 4f)));
+        Assert.Equal(Vec3.Zero, agent.Velocity);
+        WalkUntilArrived(agent);
+        NavAssert.Near(new Vec3(2.9f, 0f, 0f), agent.Transform.Position, 0.02f);
     }
 
     [Fact]
