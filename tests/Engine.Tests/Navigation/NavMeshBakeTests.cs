@@ -1,5 +1,6 @@
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Tests.Physics;
 
 namespace Engine.Tests.Navigation;
 
@@ -116,6 +117,26 @@ public class NavMeshBakeTests : IDisposable
         var mesh = NavScenes.Surface(Settings(gap: maxGap));
 
         Assert.Equal(pieces, mesh.ComponentCount);
+    }
+
+    [Fact]
+    public void Bake_HillyMeshRoad_IsOnePieceThatFollowsTheSurface()
+    {
+        static float Height(float z) => 0.8f * MathF.Sin(z / 4f);
+        PhysicsScenes.Road(PhysicsScenes.RoadMesh(40f, 3f, 80, Height));
+
+        var mesh = NavScenes.Surface(Settings(radius: 0.3f));
+
+        Assert.Equal(1, mesh.ComponentCount);
+        var query = new NavMeshQuery(mesh);
+        var path = new NavMeshPath();
+        query.CalculatePath(new Vec3(0f, Height(1f), 1f), new Vec3(0.5f, Height(39f), 39f), path);
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        for (float z = 2f; z < 38f; z += 1.7f)
+        {
+            Assert.True(query.FindNearestPoint(new Vec3(0.2f, Height(z) + 0.3f, z), 0.05f, 1f, out var hit), $"no ground at z {z}");
+            Assert.InRange(hit.Position.Y, Height(z) - 0.05f, Height(z) + 0.12f);
+        }
     }
 
     [Fact]
