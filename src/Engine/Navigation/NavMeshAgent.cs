@@ -23,8 +23,8 @@ namespace Engine.Navigation;
 /// taken to the nearest point of a mesh within <see cref="NavMeshQuery.DefaultHorizontalRange"/> sideways and
 /// <see cref="NavMeshQuery.DefaultVerticalRange"/> up or down; farther away, the agent is off the mesh and stands
 /// still until it is put back. A destination off the mesh or out of reach gives a path to the nearest reachable
-/// point (<see cref="NavMeshPathStatus.Partial"/>). An agent off every mesh logs one warning, and again only after it
-/// had a path in between. Steady updates allocate nothing.
+/// point (<see cref="NavMeshPathStatus.Partial"/>), with nothing logged. An agent with a destination but off every
+/// mesh logs one warning, and again only after it had a path in between. Steady updates allocate nothing.
 /// </para>
 /// </remarks>
 public sealed partial class NavMeshAgent : Component, ILiveListItem
