@@ -124,9 +124,3 @@ public class NavMeshQueryTests
         Assert.Throws<ArgumentException>(() => NavMesh.FromTriangles(vertices, indices));
     }
 }
-
-internal static class NavAssert
-{
-    public static void Near(Vec3 expected, Vec3 actual, float tolerance) =>
-        Assert.True(Vec3.Distance(expected, actual) <= tolerance, $"expected {expected} within {tolerance}, got {actual}");
-}

@@ -84,3 +84,10 @@ internal static class NavScenes
                 yield return v;
     }
 }
+
+/// <summary>Assertions on points.</summary>
+internal static class NavAssert
+{
+    public static void Near(Vec3 expected, Vec3 actual, float tolerance) =>
+        Assert.True(Vec3.Distance(expected, actual) <= tolerance, $"expected {expected} within {tolerance}, got {actual}");
+}
