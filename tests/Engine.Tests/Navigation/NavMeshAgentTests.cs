@@ -180,7 +180,8 @@ public class NavMeshAgentTests : IDisposable
         NavScenes.Surface(Settings);
         var agent = NavScenes.Agent(new Vec3(0f, 0f, -8f), speed: 1f);
         agent.SetDestination(new Vec3(0f, 0f, 8f));
-        engine.Frames(20);
+        // Warm well past the runtime's tiered recompilation, whose one-off allocations are not the agent's.
+        engine.Frames(150);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
