@@ -4,7 +4,6 @@
 // template that the levels copy (the player, the camera, a saw, a gate, ...) and commit what it writes.
 
 using Engine;
-using Engine.Content;
 using LevelBuild;
 
 if (args.Length != 1 || args[0].StartsWith('-'))
@@ -19,13 +18,13 @@ if (!Directory.Exists(Path.Combine(contentRoot, "templates")))
     return 2;
 }
 
-using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath() });
+using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ContentRoot = contentRoot });
+ZelvoGame.GameContent.Register(context);
 context.Log.Message += e =>
 {
     if (e.Level != LogLevel.Info)
         Console.Error.WriteLine($"[{e.Level}] {e.Message}");
 };
-ContentService.Of(context).Root = contentRoot;
 foreach (var layout in Levels.All)
 {
     var bytes = LevelBuilder.Build(context, layout);
