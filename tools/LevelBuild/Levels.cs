@@ -5,7 +5,7 @@ namespace LevelBuild;
 /// <summary>The game's levels.</summary>
 public static class Levels
 {
-    public static readonly LevelLayout[] All = [Level1()];
+    public static readonly LevelLayout[] All = [Level1(), Level2()];
 
     private static Color Hex(string html) =>
         Color.TryParseHex(html, out var c) ? c : throw new ArgumentException($"'{html}' is not a colour.", nameof(html));
@@ -40,15 +40,69 @@ public static class Levels
             new("templates/paint_gate_pink", 12f, -0.25f),
             new("templates/paint_gate_pink", 12f, 0.25f),
             new("templates/saw", 26f, 0.5f),
+            new("templates/candy/jiggle_blob_mint", 34f, 1.15f),
             new("templates/paint_gate_pink", 42f, -0.5f),
             new("templates/paint_gate_mint", 42f, 0f),
             new("templates/paint_gate_lemon", 42f, 0.5f),
             new("templates/saw", 56f, -0.3f),
+            new("templates/candy/jiggle_blob_lemon", 64f, -1.2f),
             new("templates/obstacle", 72f, 0.45f, Scale: new Vec3(0.75f, 1f, 1f)),
             new("templates/hazard", 90f, 0.95f, Scale: new Vec3(0.5f, 1f, 1f)),
+            new("templates/candy/jiggle_blob_pink", 99f, 0f),
             new("templates/paint_gate_mint", 106f, -0.25f),
             new("templates/paint_gate_mint", 106f, 0.25f),
+            new("templates/candy/jiggle_blob_lemon", 114f, 1.2f),
             new("templates/saw", 122f, 0.45f),
+            new("templates/goal", 0f, Placing: Placing.Goal),
+        ],
+    };
+
+    /// <summary>
+    /// A little harder: a longer road, narrower and winding more, higher up, with full-width candy blocks, two syrup
+    /// pools on either side, saws on both sides, and soft candy on the racing line.
+    /// </summary>
+    private static LevelLayout Level2() => new()
+    {
+        Name = "levels/Level2",
+        Description = """
+            Level 2: a longer, narrower road that winds more, high over a mint meadow. Lemon first, a saw, a candy block
+            right after soft candy on the line, three colours, a saw on the left, a syrup pool on the left, mint, a saw
+            near the middle, a block on the left and a pool on the right in turn, pink, a last saw, and the goal.
+            """,
+        RoadPoints =
+        [
+            new(0f, 8f, 0f), new(0f, 8f, 12f), new(-4f, 8.3f, 26f), new(-10f, 8.8f, 36f), new(-12f, 9f, 50f),
+            new(-6f, 9f, 64f), new(2f, 8.6f, 74f), new(6f, 8.2f, 88f), new(4f, 7.8f, 102f), new(-2f, 7.6f, 114f),
+            new(-4f, 7.8f, 128f), new(0f, 8.2f, 142f), new(6f, 8.6f, 154f), new(8f, 9f, 168f), new(8f, 9f, 180f),
+        ],
+        RoadWidth = 3f,
+        EdgeHeight = 0.12f,
+        EdgeRadius = 0.07f,
+        Palette = new Palette(
+            Road: Hex("#B69CFF"), Stripe: Hex("#D9CCFF"), Edge: Hex("#FFF3FA"), Ground: Hex("#A8E6CF"),
+            Sky: Hex("#FFD3E2"), Light: Hex("#FFF0DC"), Ambient: Hex("#8C8FB8")),
+        Items =
+        [
+            new("templates/paint_gate_lemon", 10f, -0.25f),
+            new("templates/paint_gate_lemon", 10f, 0.25f),
+            new("templates/saw", 22f, 0.4f),
+            new("templates/candy/jiggle_blob_pink", 32f, 0f),
+            new("templates/obstacle", 42f, 0.55f),
+            new("templates/paint_gate_pink", 54f, -0.5f),
+            new("templates/paint_gate_mint", 54f, 0f),
+            new("templates/paint_gate_lemon", 54f, 0.5f),
+            new("templates/saw", 64f, -0.35f),
+            new("templates/hazard", 76f, -0.9f, Scale: new Vec3(0.5f, 1f, 1f)),
+            new("templates/candy/jiggle_blob_mint", 84f, 1.1f),
+            new("templates/paint_gate_mint", 92f, -0.25f),
+            new("templates/paint_gate_mint", 92f, 0.25f),
+            new("templates/saw", 102f, 0.3f),
+            new("templates/obstacle", 114f, -0.5f),
+            new("templates/hazard", 132f, 0.9f, Scale: new Vec3(0.5f, 1f, 1f)),
+            new("templates/paint_gate_pink", 144f, -0.25f),
+            new("templates/paint_gate_pink", 144f, 0.25f),
+            new("templates/saw", 154f, -0.4f),
+            new("templates/candy/jiggle_blob_lemon", 163f, 0f),
             new("templates/goal", 0f, Placing: Placing.Goal),
         ],
     };
