@@ -114,7 +114,7 @@ public static class Program
         };
         ContentService.Of(context).Root = contentRoot;
         ZelvoGame.GameContent.Register(context);
-        string? scene = recording is not null ? RecordedRuns.SceneToBuild(recording) : options.Scene;
+        string? scene = recording?.Scene ?? options.Scene;
         // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
             return Refuse(errors, recording is null ? sceneProblem : $"--replay {options.ReplayPath}: the recorded scene cannot be played: {sceneProblem}");

@@ -8,14 +8,8 @@ namespace Zelvo.App;
 /// <summary>The pieces of --record and --replay: reading a recording, naming the first scene, watching how the level ends.</summary>
 internal static class RecordedRuns
 {
-    /// <summary>The scene name a recording gives the built-in level, which has no file.</summary>
-    public const string BuiltInScene = "(built-in level)";
-
-    /// <summary>The scene name a recording of the run described by <paramref name="options"/> starts with.</summary>
-    public static string SceneOf(AppOptions options) => options.Scene ?? BuiltInScene;
-
-    /// <summary>The scene to build for a replay of <paramref name="recording"/>: null for the built-in level.</summary>
-    public static string? SceneToBuild(InputRecording recording) => recording.Scene == BuiltInScene ? null : recording.Scene;
+    /// <summary>The scene a recording of the run described by <paramref name="options"/> starts with.</summary>
+    public static string SceneOf(AppOptions options) => options.Scene ?? GameStartup.FirstLevel;
 
     /// <summary>Reads the recording at <paramref name="path"/>; on failure returns null and one line saying why.</summary>
     public static InputRecording? Load(string path, out string? problem)
