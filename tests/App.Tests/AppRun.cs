@@ -175,7 +175,12 @@ internal static class ScriptedRun
     public const float Frame = 1f / 60f;
 
     public static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) Record(
-        ReplayContent content, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script)
+        ReplayContent content, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script) =>
+        Record(content.Content, scene, seed, file, frames, script);
+
+    /// <summary>As above, with the content folder <paramref name="contentRoot"/>; the script may stop the run early by returning false from <paramref name="more"/>.</summary>
+    public static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) Record(
+        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null)
     {
         var data = Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
         try
@@ -185,9 +190,9 @@ internal static class ScriptedRun
                 ProductName = Program.ProductName,
                 RandomSeed = seed,
                 PersistentDataPath = data,
-                ContentRoot = content.Content,
+                ContentRoot = contentRoot,
             });
-            Engine.Content.ContentService.Of(context).Root = content.Content;
+            Engine.Content.ContentService.Of(context).Root = contentRoot;
             ZelvoGame.GameContent.Register(context);
             if (Engine.Content.SceneLoader.Of(context).LoadNow(scene) is null)
                 throw new InvalidOperationException($"The scene '{scene}' did not load: {string.Join(" | ", context.Log.Entries().Select(e => e.Message))}");
@@ -196,7 +201,7 @@ internal static class ScriptedRun
             using (var recorder = new Engine.Input.InputRecorder(context, input, new StreamWriter(file), seed, scene))
             {
                 Engine.Input.InputState.Of(context).Source = recorder;
-                for (int i = 0; i < frames; i++)
+                for (int i = 0; i < frames && (more is null || more()); i++)
                 {
                     script(i, input);
                     context.RunFrame(Frame);
@@ -209,5 +214,85 @@ internal static class ScriptedRun
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+}
+
+/// <summary>
+/// Steers the player of the current level as a person would, by dragging the pointer left and right: towards the
+/// road's centre line, swerving to the wider side round every obstacle and hazard of the level, aiming a little ahead.
+/// Call <see cref="Step"/> before every frame.
+/// </summary>
+internal sealed class LevelDriver
+{
+    private const float LookAhead = 2.5f;
+    private static readonly Vec2 Centre = new(640f, 360f);
+    private readonly Splines.SplinePath road;
+    private readonly Engine.SceneObject player;
+    private readonly ZelvoGame.LevelController level;
+    private readonly List<(float Along, float Across)> keys = [(0f, 0f)];
+    private float pointerX = Centre.X;
+    private bool pressed;
+
+    public LevelDriver()
+    {
+        road = Engine.SceneObject.FindWithTag(ZelvoGame.LevelController.RoadTag)!.GetComponent<Splines.SplinePath>()!;
+        player = Engine.SceneObject.FindWithTag("Player")!;
+        level = Engine.SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>()!;
+        foreach (var o in road.SceneObject.Scene.RootObjects.Where(o => o.Name is "Obstacle" or "Hazard"))
+        {
+            var p = o.Transform.Position;
+            var s = road.Project(p);
+            float along = road.CalculateLength(0.0, s.percent);
+            float side = -MathF.Sign(Vec3.Dot(p - s.position, s.Right)) * 0.95f;
+            keys.AddRange([(along - 9f, 0f), (along - 4f, side), (along + 2.5f, side), (along + 7f, 0f)]);
+        }
+        keys.Sort();
+    }
+
+    public void Step(Engine.Input.ScriptedInput input)
+    {
+        if (level.levelState.IsLevelOver || player.IsDestroyed)
+        {
+            if (pressed)
+                input.Release();
+            pressed = false;
+            return;
+        }
+        if (!pressed)
+        {
+            pointerX = Centre.X;
+            input.MoveMouse(Centre.X, Centre.Y);
+            input.Press();
+            pressed = true;
+            return;
+        }
+        if (MathF.Abs(pointerX - Centre.X) > 500f)
+        {
+            // Lift the finger; it comes down at the middle on the next frame.
+            input.Release();
+            pressed = false;
+            return;
+        }
+        var position = player.Transform.Position;
+        var here = road.Project(position);
+        var ahead = road.Evaluate(road.Travel(here.percent, LookAhead));
+        var target = ahead.position + (ahead.Right * Across(road.CalculateLength(0.0, here.percent) + LookAhead)) - position;
+        var forward = player.Transform.Forward;
+        float error = MathF.Atan2((forward.Z * target.X) - (forward.X * target.Z), (forward.X * target.X) + (forward.Z * target.Z)) * 57.29578f;
+        float degrees = Math.Clamp(error * 0.25f, -4f, 4f);
+        pointerX += degrees / ZelvoGame.InputSystem.SlideInputMultiplier * 128f;
+        input.MoveMouse(pointerX, Centre.Y);
+    }
+
+    private float Across(float along)
+    {
+        if (along <= keys[0].Along)
+            return keys[0].Across;
+        for (int i = 1; i < keys.Count; i++)
+        {
+            if (along <= keys[i].Along)
+                return keys[i - 1].Across + ((keys[i].Across - keys[i - 1].Across) * (along - keys[i - 1].Along) / MathF.Max(keys[i].Along - keys[i - 1].Along, 1e-3f));
+        }
+        return keys[^1].Across;
     }
 }

@@ -60,6 +60,28 @@ public class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void Replay_OfAWinOnTheFirstLevel_WinsAgainInTheRecordedPoses()
+    {
+        string file = content.File("level1.txt");
+        LevelDriver? driver = null;
+        int after = 0;
+        ZelvoGame.LevelController? level = null;
+        var recorded = ScriptedRun.Record(ReplayContent.RepositoryContent(), "levels/Level1", seed: 3, file, 60 * 40, (_, input) =>
+        {
+            driver ??= new LevelDriver();
+            level ??= Engine.SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>();
+            driver.Step(input);
+        }, more: () => level is null || !level.levelState.levelCompleted || ++after < 60);
+        Assert.True(recorded.State.levelCompleted, $"the driven run did not win; it ended at {recorded.Player}");
+
+        var run = AppRun.Run("--replay", file, "--headless", "--content", ReplayContent.RepositoryContent());
+
+        Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
+        Assert.Contains("outcome: completed", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"poses: {recorded.Poses.HashText}", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Replay_WithoutTheSteeringKeys_RunsIntoTheSyrup()
     {
         string file = content.File("win.txt");
