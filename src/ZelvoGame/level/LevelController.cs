@@ -1,5 +1,6 @@
 using Engine;
 using Splines;
+using ZelvoEcsIntegration;
 
 namespace ZelvoGame;
 
@@ -32,8 +33,7 @@ public sealed class LevelController : Behaviour
         systemManager = new SystemManager(gameWorld);
         addSystems(systemManager);
         OnInject();
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager.Init();
+        EcsFrame.Init(systemManager);
     }
 
     private void OnInject()
@@ -65,24 +65,21 @@ public sealed class LevelController : Behaviour
         }
         if (!context.AutoSimulation)
             context.AutoSimulation = true;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.Update();
+        EcsFrame.Update(systemManager!);
     }
 
     protected override void FixedUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.FixedUpdate();
+        EcsFrame.FixedUpdate(systemManager!);
     }
 
     protected override void LateUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.LateUpdate();
+        EcsFrame.LateUpdate(systemManager!);
     }
 
     protected override void OnDestroy() => gameWorld?.Destroy();
