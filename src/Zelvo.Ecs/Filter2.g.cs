@@ -12,9 +12,10 @@ namespace Zelvo.Ecs;
 /// <remarks>
 /// <para>Declare it as a field of a system; the system manager fills it with the world's one filter of this exact type.</para>
 /// <para>
-/// Two ways to loop, equally fast: by row number, <c>foreach (int i in filter) { ref var c = ref filter.Get1(i); }</c>,
-/// or through <see cref="Rows"/>, <c>foreach (var row in filter.Rows) { ref var c = ref row.Get1(); }</c>. Both hold
-/// back the filter's changes the same way.
+/// Two ways to loop: by row number, <c>foreach (int i in filter) { ref var c = ref filter.Get1(i); }</c>, or through
+/// <see cref="Rows"/>, <c>foreach (var row in filter.Rows) { ref var c = ref row.Get1(); }</c>. Both hold back the
+/// filter's changes the same way, and a tight loop runs as fast in either. When the loop body calls other code, the
+/// row view still keeps its storage at hand, while the row numbers read the filter's row table again on every row.
 /// </para>
 /// </remarks>
 /// <typeparam name="T1">Included component type 1.</typeparam>

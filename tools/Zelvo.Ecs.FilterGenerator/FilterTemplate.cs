@@ -76,9 +76,10 @@ public static class FilterTemplate
         w.Line("/// <remarks>");
         w.Line("/// <para>Declare it as a field of a system; the system manager fills it with the world's one filter of this exact type.</para>");
         w.Line("/// <para>");
-        w.Line("/// Two ways to loop, equally fast: by row number, <c>foreach (int i in filter) { ref var c = ref filter.Get1(i); }</c>,");
-        w.Line("/// or through <see cref=\"Rows\"/>, <c>foreach (var row in filter.Rows) { ref var c = ref row.Get1(); }</c>. Both hold");
-        w.Line("/// back the filter's changes the same way.");
+        w.Line("/// Two ways to loop: by row number, <c>foreach (int i in filter) { ref var c = ref filter.Get1(i); }</c>, or through");
+        w.Line("/// <see cref=\"Rows\"/>, <c>foreach (var row in filter.Rows) { ref var c = ref row.Get1(); }</c>. Both hold back the");
+        w.Line("/// filter's changes the same way, and a tight loop runs as fast in either. When the loop body calls other code, the");
+        w.Line("/// row view still keeps its storage at hand, while the row numbers read the filter's row table again on every row.");
         w.Line("/// </para>");
         w.Line("/// </remarks>");
         foreach (int i in k)
