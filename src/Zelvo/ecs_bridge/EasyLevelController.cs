@@ -1,6 +1,5 @@
 using Engine;
 using ZelvoLib;
-using ZelvoLib.DebugUtils;
 
 namespace ZelvoEcsIntegration;
 
@@ -15,9 +14,6 @@ public abstract class EasyLevelController : ZelvoMono
     [NonSerialized] public World? gameWorld;
     [NonSerialized] public SystemManager? systemManager;
 
-    // Shows the world in the F3 inspector while the scene lives; costs nothing while the inspector is closed.
-    private EcsInspector? inspector;
-
     /// <summary>Registers the scene's shared objects with <see cref="SystemManager.Inject{T}"/>.</summary>
     protected abstract void OnInject();
 
@@ -30,32 +26,14 @@ public abstract class EasyLevelController : ZelvoMono
         systemManager = new SystemManager(gameWorld);
         AddSystems();
         OnInject();
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager.Init();
-        inspector = EcsInspector.Attach(gameWorld, systemManager);
+        EcsFrame.Init(systemManager);
     }
 
-    protected override void Update()
-    {
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.Update();
-    }
+    protected override void Update() => EcsFrame.Update(systemManager!);
 
-    protected override void FixedUpdate()
-    {
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.FixedUpdate();
-    }
+    protected override void FixedUpdate() => EcsFrame.FixedUpdate(systemManager!);
 
-    protected override void LateUpdate()
-    {
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.LateUpdate();
-    }
+    protected override void LateUpdate() => EcsFrame.LateUpdate(systemManager!);
 
-    protected override void OnDestroy()
-    {
-        inspector?.Dispose();
-        gameWorld?.Destroy();
-    }
+    protected override void OnDestroy() => gameWorld?.Destroy();
 }

@@ -1,6 +1,6 @@
 using Engine;
 using Splines;
-using ZelvoLib.DebugUtils;
+using ZelvoEcsIntegration;
 
 namespace ZelvoGame;
 
@@ -27,18 +27,13 @@ public sealed class LevelController : Behaviour
     /// <summary>Adds the systems; tools and tests may replace it before the controller wakes.</summary>
     [NonSerialized] public Action<SystemManager> addSystems = LevelSystems.AddTo;
 
-    // Shows the world in the F3 inspector while the level lives; costs nothing while the inspector is closed.
-    private EcsInspector? inspector;
-
     protected override void Awake()
     {
         gameWorld = new World();
         systemManager = new SystemManager(gameWorld);
         addSystems(systemManager);
         OnInject();
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager.Init();
-        inspector = EcsInspector.Attach(gameWorld, systemManager);
+        EcsFrame.Init(systemManager);
     }
 
     private void OnInject()
@@ -70,32 +65,29 @@ public sealed class LevelController : Behaviour
         }
         if (!context.AutoSimulation)
             context.AutoSimulation = true;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.Update();
+        EcsFrame.Update(systemManager!);
     }
 
     protected override void FixedUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.FixedUpdate();
+        EcsFrame.FixedUpdate(systemManager!);
     }
 
     protected override void LateUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.LateUpdate();
+        EcsFrame.LateUpdate(systemManager!);
     }
 
     /// <summary>The systems' debug pass, while the engine draws its debug overlay; pausing does not hide it.</summary>
-    protected override void OnDrawDebugOverlay() => systemManager?.OnDrawDebug();
-
-    protected override void OnDestroy()
+    protected override void OnDrawDebugOverlay()
     {
-        inspector?.Dispose();
-        gameWorld?.Destroy();
+        if (systemManager is not null)
+            EcsFrame.OnDrawDebug(systemManager);
     }
+
+    protected override void OnDestroy() => gameWorld?.Destroy();
 }

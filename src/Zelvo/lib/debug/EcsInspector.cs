@@ -33,11 +33,12 @@ public sealed class EcsInspector : IInspectorSource, IDisposable
         this.world = world;
         this.manager = manager;
         attachment = Inspector.Of(context).Attach(this);
+        world.OnDestroy += Dispose;
     }
 
     /// <summary>
     /// Shows <paramref name="world"/> (and the systems of <paramref name="manager"/>, when given) in the inspector of
-    /// the current engine context until the result is disposed; a level does so when it ends.
+    /// the current engine context until the world is destroyed or the result disposed.
     /// </summary>
     public static EcsInspector Attach(World world, SystemManager? manager)
     {
@@ -51,7 +52,11 @@ public sealed class EcsInspector : IInspectorSource, IDisposable
     public static long KeyOf(int idx, int generationId) => ((long)(generationId + 1) << 32) | (uint)idx;
 
     /// <summary>Stops showing the world; the inspector then shows the source attached before, if any.</summary>
-    public void Dispose() => attachment.Dispose();
+    public void Dispose()
+    {
+        world.OnDestroy -= Dispose;
+        attachment.Dispose();
+    }
 
     void IInspectorSource.Opened()
     {
