@@ -64,6 +64,9 @@ public static class Input
     /// <summary>The direction <paramref name="axis"/> gives now, −1..1, from the keys, the d-pad and the left stick (see <see cref="InputState.GetAxis"/>).</summary>
     public static float GetAxis(InputAxis axis) => State.GetAxis(axis);
 
+    /// <summary>Whether one of the keys, d-pad directions or the stick that give <paramref name="axis"/> is in use, even when opposite ones cancel.</summary>
+    public static bool IsAxisHeld(InputAxis axis) => State.IsAxisHeld(axis);
+
     /// <summary>Whether <paramref name="action"/> was asked for this frame, from the keyboard or the gamepad.</summary>
     public static bool GetActionDown(InputAction action) => State.GetActionDown(action);
 }

@@ -97,16 +97,28 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(InputAxis axis)
     {
-        bool horizontal = axis == InputAxis.Horizontal;
-        bool negative = horizontal
-            ? GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) || GetGamepadButton(GamepadButton.DpadLeft)
-            : GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) || GetGamepadButton(GamepadButton.DpadDown);
-        bool positive = horizontal
-            ? GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) || GetGamepadButton(GamepadButton.DpadRight)
-            : GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) || GetGamepadButton(GamepadButton.DpadUp);
+        AxisKeys(axis, out bool negative, out bool positive);
         if (negative || positive)
             return (positive ? 1f : 0f) - (negative ? 1f : 0f);
-        return horizontal ? GamepadLeftStick.X : GamepadLeftStick.Y;
+        return axis == InputAxis.Horizontal ? GamepadLeftStick.X : GamepadLeftStick.Y;
+    }
+
+    /// <summary>Whether anything that gives <paramref name="axis"/> is in use: one of its keys or d-pad directions held (even against its opposite), or the stick pushed beyond its dead zone along it.</summary>
+    public bool IsAxisHeld(InputAxis axis)
+    {
+        AxisKeys(axis, out bool negative, out bool positive);
+        return negative || positive || (axis == InputAxis.Horizontal ? GamepadLeftStick.X : GamepadLeftStick.Y) != 0f;
+    }
+
+    private void AxisKeys(InputAxis axis, out bool negative, out bool positive)
+    {
+        bool horizontal = axis == InputAxis.Horizontal;
+        negative = horizontal
+            ? GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) || GetGamepadButton(GamepadButton.DpadLeft)
+            : GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) || GetGamepadButton(GamepadButton.DpadDown);
+        positive = horizontal
+            ? GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) || GetGamepadButton(GamepadButton.DpadRight)
+            : GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) || GetGamepadButton(GamepadButton.DpadUp);
     }
 
     /// <summary>Whether <paramref name="action"/> was asked for this frame (one of its keys or buttons went down).</summary>
