@@ -33,6 +33,16 @@ public sealed class EventSystem : Component, ILiveListItem
         return Diagnostics.Inspector.CoversIn(Context, point) || UIRegistry.Of(Context).Raycast(point) is not null;
     }
 
+    /// <summary>
+    /// The control that has the keyboard and gamepad focus (Return, Space or A presses it; the arrow keys, the d-pad
+    /// and the left stick move it), or null. Only a menu or popup that takes the whole screen gives focus; see
+    /// <see cref="UIRegistry.FocusScope"/>.
+    /// </summary>
+    public Selectable? Focused => UIRegistry.Of(Context).Focused;
+
+    /// <summary>Moves the focus to <paramref name="control"/> when it can take it (live and interactable in the focus scope).</summary>
+    public void SetFocus(Selectable? control) => UIRegistry.Of(Context).SetFocus(control);
+
     protected internal override void OnEnableInternal() => UIRegistry.Of(Context).eventSystems.Add(this);
 
     protected internal override void OnDisableInternal() => UIRegistry.Of(Context).eventSystems.Remove(this);

@@ -10,6 +10,7 @@ public sealed partial class UIRegistry
     private void OnInputSampled()
     {
         LayoutAll();
+        RefreshFocusScope();
         if (CurrentEventSystem is null)
         {
             Release(ref pressedControl, pressed: true);
@@ -38,6 +39,9 @@ public sealed partial class UIRegistry
             {
                 pressedControl = under;
                 under.pressed = true;
+                // The keys and the gamepad go on from the control the pointer pressed.
+                if (candidates.Contains(under))
+                    Focus(under);
                 under.PointerDown(point);
             }
         }
@@ -54,6 +58,7 @@ public sealed partial class UIRegistry
             if (!control.IsDestroyed && control.IsInteractable())
                 control.PointerUp(point, ReferenceEquals(under, control));
         }
+        HandleFocusInput(input);
     }
 
     private static void Release(ref Selectable? control, bool pressed)
