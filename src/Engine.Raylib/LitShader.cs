@@ -9,9 +9,12 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc, uvTransformLoc, unlitLoc;
+    private readonly int lightDirLoc, lightColorLoc, ambientLoc, uvTransformLoc, unlitLoc, stripeLoc, stripeAxisLoc, stripeColorLoc;
     private System.Numerics.Vector4 lastUv = new(float.NaN);
     private float lastUnlit = float.NaN;
+    private System.Numerics.Vector4 lastStripe = new(float.NaN);
+    private float lastStripeAxis = float.NaN;
+    private Vec3 lastStripeColor = new(float.NaN);
 
     public LitShader()
     {
@@ -22,6 +25,9 @@ internal sealed class LitShader : IDisposable
         ambientLoc = GetShaderLocation(Shader, "ambient");
         uvTransformLoc = GetShaderLocation(Shader, "uvTransform");
         unlitLoc = GetShaderLocation(Shader, "unlit");
+        stripeLoc = GetShaderLocation(Shader, "stripe");
+        stripeAxisLoc = GetShaderLocation(Shader, "stripeAxis");
+        stripeColorLoc = GetShaderLocation(Shader, "stripeColor");
     }
 
     public Shader Shader { get; }
@@ -55,6 +61,37 @@ internal sealed class LitShader : IDisposable
             lastUnlit = u;
         }
     }
+
+    /// <summary>
+    /// Sets the stripes of the next draws (a <paramref name="count"/> of 0 or less: none), skipping unchanged values;
+    /// see <see cref="Engine.Rendering.Material.stripeCount"/>.
+    /// </summary>
+    public void SetStripes(int count, float strength, float twist, float width, int axis, Vec3 color)
+    {
+        var s = count > 0
+            ? new System.Numerics.Vector4(count, Finite(strength), Finite(twist), Finite(width))
+            : System.Numerics.Vector4.Zero;
+        if (s != lastStripe)
+        {
+            SetShaderValue(Shader, stripeLoc, s, ShaderUniformDataType.Vec4);
+            lastStripe = s;
+        }
+        if (count <= 0)
+            return;
+        float a = Math.Clamp(axis, 0, 2);
+        if (a != lastStripeAxis)
+        {
+            SetShaderValue(Shader, stripeAxisLoc, a, ShaderUniformDataType.Float);
+            lastStripeAxis = a;
+        }
+        if (color != lastStripeColor)
+        {
+            SetShaderValue(Shader, stripeColorLoc, color, ShaderUniformDataType.Vec3);
+            lastStripeColor = color;
+        }
+    }
+
+    private static float Finite(float f) => float.IsFinite(f) ? f : 0f;
 
     public void Dispose() => UnloadShader(Shader);
 }

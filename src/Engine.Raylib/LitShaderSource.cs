@@ -19,9 +19,11 @@ public static class LitShaderSource
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUv;
+        out vec3 fragLocal;
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragLocal = vertexPosition;
             fragColor = vertexColor;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -33,19 +35,26 @@ public static class LitShaderSource
     /// light and the result is encoded back to sRGB for the plain (non-sRGB) framebuffer. The light reaching a
     /// surface runs from <c>ambient</c> (facing away) to <c>lightColor</c> (facing the light), both linear and capped
     /// at 1, so a white light shows a surface that faces it in exactly its authored colour, darker as it turns away,
-    /// and never clips a channel. Uniforms: lightDir (unit direction the light travels), lightColor, ambient, unlit.
+    /// and never clips a channel. Uniforms: lightDir (unit direction the light travels), lightColor, ambient, unlit,
+    /// and the material's stripes: stripe (count around the axis, strength, twist in turns per unit along the axis,
+    /// width as a part of the period), stripeAxis (0 X, 1 Y, 2 Z of the mesh) and stripeColor. A count of 0 skips
+    /// them; the stripes follow the mesh's own coordinates, so they turn with the object.
     /// </summary>
     public const string Fragment = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUv;
+        in vec3 fragLocal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform vec4 stripe;
+        uniform float stripeAxis;
+        uniform vec3 stripeColor;
         out vec4 finalColor;
         // The sRGB curve taken as a gamma of 2 (square, square root) instead of its exact form (about 2.2): a
         // software renderer pays far less for it than for the exact curve's powers, and it undoes itself exactly.
@@ -57,9 +66,25 @@ public static class LitShaderSource
         {
             return sqrt(c);
         }
+        // How much of the stripe colour shows here: 1 inside a band, 0 between bands, with edges one pixel soft.
+        float stripeMask()
+        {
+            vec3 q = stripeAxis < 0.5 ? fragLocal.yzx : (stripeAxis < 1.5 ? fragLocal.zxy : fragLocal);
+            float along = q.z * stripe.z;
+            float u = (atan(q.y, q.x) * 0.15915494 + along) * stripe.x;
+            // The same angle measured from the other side: its seam lies half a turn away, so the smaller of the two
+            // rates of change never sees a seam.
+            float u2 = (atan(-q.y, -q.x) * 0.15915494 + along) * stripe.x;
+            float edge = max(min(fwidth(u), fwidth(u2)), 1e-4);
+            float d = abs(fract(u) - 0.5);
+            float halfWidth = clamp(stripe.w, 0.0, 1.0) * 0.5;
+            return 1.0 - smoothstep(halfWidth - edge, halfWidth + edge, d);
+        }
         void main()
         {
             vec4 base = clamp(texture(texture0, fragUv) * colDiffuse * fragColor, 0.0, 1.0);
+            if (stripe.x > 0.0)
+                base.rgb = mix(base.rgb, stripeColor, clamp(stripe.y, 0.0, 1.0) * stripeMask());
             vec3 n = normalize(fragNormal);
             float facing = clamp(dot(n, -lightDir), 0.0, 1.0);
             vec3 light = clamp(mix(ambient, lightColor, facing), 0.0, 1.0);

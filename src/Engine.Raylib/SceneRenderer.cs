@@ -13,8 +13,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D part of a frame: every live camera in order of depth, each into its viewport, with the meshes of the
-/// live renderers and the meshes queued for the frame (lit by the first directional light), the particles and the
-/// debug lines. Our axes are left-handed with clockwise front faces; the view and projection matrices are set
+/// live renderers and the meshes queued for the frame (lit by the first directional light) over the camera's sky,
+/// the blob shadows, the particles and, while the debug overlay is on, the debug lines. Our axes are left-handed with clockwise front faces; the view and projection matrices are set
 /// directly, so +X shows on the right and the counter-clockwise (to the library: front) faces are culled.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -30,6 +30,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private EngineCamera[] cameraOrder = new EngineCamera[4];
     private RlTexture particleTexture;
     private readonly RlTexture white;
+    private readonly EngineMesh shadowDisc = BlobShadow.CreateDiscMesh();
+    private readonly EngineMaterial shadowMaterial = new() { Name = "Blob shadow", unlit = true };
     // Only opens the library's 3D mode (which saves the 2D projection for later); the camera's own matrices replace its.
     private Camera3D placeholder = new() { Position = Vec3.Zero, Target = Vec3.UnitZ, Up = Vec3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
 
@@ -119,20 +121,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
-        Clear(cam, x, y, w, h);
+        var sky = cam.clearFlags == ClearFlags.SolidColor ? registry.SkyOf(cam) : null;
+        Clear(cam, sky, x, y, w, h);
 
         BeginMode3D(placeholder);
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(cam.WorldToCameraMatrix));
+        if (sky is not null)
+            DrawSky(cam, sky);
         Rlgl.SetCullFace(CullFront);
 
         var frustum = cam.GetFrustum();
-        // Opaque surfaces first; see-through ones (colour alpha below 1) over them, so what lies behind shows.
+        // Opaque surfaces first, the shadows lying on them, then see-through surfaces (colour alpha below 1) over
+        // them, so what lies behind shows.
         DrawSurfaces(cam, registry, frustum, transparent: false);
+        DrawShadows(cam, registry);
         DrawSurfaces(cam, registry, frustum, transparent: true);
 
         DrawParticles(cam);
-        DrawDebugLines();
+        // Systems draw their rays and marks whenever they like; a player sees them only with the overlay on.
+        if (context.DebugOverlay)
+            DrawDebugLines();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -168,13 +177,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static bool IsTransparent(EngineMaterial? m) => m is not null && m.color.a < 1f;
 
-    private static void Clear(EngineCamera cam, int x, int y, int w, int h)
+    private static void Clear(EngineCamera cam, SkyGradient? sky, int x, int y, int w, int h)
     {
         if (cam.clearFlags == ClearFlags.Nothing)
             return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        var c = RaylibConvert.ToRaylib(cam.backgroundColor);
+        var c = RaylibConvert.ToRaylib(sky is null ? cam.backgroundColor : sky.horizonColor);
         Rlgl.ClearColor(c.R, c.G, c.B, 255);
         if (cam.clearFlags == ClearFlags.DepthOnly)
         {
@@ -199,12 +208,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             map[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
             map[0].Texture = white;
             shader.SetSurface(Vec2.One, Vec2.Zero, false);
+            shader.SetStripes(0, 0f, 0f, 0f, 0, Vec3.One);
         }
         else
         {
             map[0].Color = RaylibConvert.ToRaylib(surface.color);
             map[0].Texture = textures.TryGet(surface.mainTexture, out var tex) ? tex : white;
             shader.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
+            var sc = surface.stripeColor;
+            shader.SetStripes(surface.stripeCount, surface.stripeStrength, surface.stripeTwist, surface.stripeWidth, surface.stripeAxis, new Vec3(sc.r, sc.g, sc.b));
         }
         DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
     }
