@@ -25,6 +25,8 @@ internal sealed partial class SceneRenderer
         float distance = MathF.Max(cam.nearClipPlane, 1e-3f) * 2f;
         // A sliver beyond the viewport's edges, so rounding never leaves a line of the clear colour.
         const float margin = 0.02f;
+        float top = SkyGradient.Elevation(ViewDirection(rotation, tan, aspect, 0.5f, 1f));
+        float bottom = SkyGradient.Elevation(ViewDirection(rotation, tan, aspect, 0.5f, 0f));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -40,10 +42,10 @@ internal sealed partial class SceneRenderer
             {
                 float u0 = -margin + (1f + 2f * margin) * col / SkyColumns;
                 float u1 = -margin + (1f + 2f * margin) * (col + 1) / SkyColumns;
-                SkyVertex(sky, origin, rotation, tan, aspect, distance, u0, v0);
-                SkyVertex(sky, origin, rotation, tan, aspect, distance, u0, v1);
-                SkyVertex(sky, origin, rotation, tan, aspect, distance, u1, v1);
-                SkyVertex(sky, origin, rotation, tan, aspect, distance, u1, v0);
+                SkyVertex(sky, origin, rotation, tan, aspect, distance, top, bottom, u0, v0);
+                SkyVertex(sky, origin, rotation, tan, aspect, distance, top, bottom, u0, v1);
+                SkyVertex(sky, origin, rotation, tan, aspect, distance, top, bottom, u1, v1);
+                SkyVertex(sky, origin, rotation, tan, aspect, distance, top, bottom, u1, v0);
             }
         }
         Rlgl.End();
@@ -54,10 +56,14 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableDepthTest();
     }
 
-    private static void SkyVertex(SkyGradient sky, Vec3 origin, Quat rotation, float tan, float aspect, float distance, float u, float v)
+    /// <summary>The world direction through viewport point (<paramref name="u"/>, <paramref name="v"/>), 1 unit deep.</summary>
+    private static Vec3 ViewDirection(Quat rotation, float tan, float aspect, float u, float v) =>
+        Vec3.Transform(new Vec3((u * 2f - 1f) * tan * aspect, (v * 2f - 1f) * tan, 1f), rotation);
+
+    private static void SkyVertex(SkyGradient sky, Vec3 origin, Quat rotation, float tan, float aspect, float distance, float top, float bottom, float u, float v)
     {
-        var direction = Vec3.Transform(new Vec3((u * 2f - 1f) * tan * aspect, (v * 2f - 1f) * tan, 1f), rotation);
-        var c = RaylibConvert.ToRaylib(sky.Evaluate(direction));
+        var direction = ViewDirection(rotation, tan, aspect, u, v);
+        var c = RaylibConvert.ToRaylib(sky.Evaluate(SkyGradient.ViewHeight(SkyGradient.Elevation(direction), top, bottom)));
         var p = origin + direction * distance;
         Rlgl.Color4ub(c.R, c.G, c.B, 255);
         Rlgl.TexCoord2f(0.5f, 0.5f);

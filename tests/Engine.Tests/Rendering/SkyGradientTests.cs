@@ -30,8 +30,6 @@ public class SkyGradientTests
         // Out of range and NaN read as the nearest end and the horizon.
         Near(Top, sky.Evaluate(3f));
         Near(Horizon, sky.Evaluate(float.NaN));
-        // A direction's length does not matter, only how steeply it points.
-        Near(sky.Evaluate(MathF.Sin(30f * MathX.Deg2Rad)), sky.Evaluate(new Vec3(0f, 5f, 5f * MathF.Sqrt(3f))));
 
         // Going up, the sky darkens steadily towards the top colour: lightest at the horizon.
         float previous = float.PositiveInfinity;
@@ -39,11 +37,35 @@ public class SkyGradientTests
         {
             var c = sky.Evaluate(i / 10f);
             float lightness = c.r + c.g + c.b;
-            Assert.True(lightness < previous || i == 0, $"step {i}: {c}");
+            Assert.True(lightness < previous, $"step {i}: {c}");
             Assert.True(c.b >= c.r, $"step {i}: {c} is not a sky colour");
             previous = lightness;
         }
     }
+
+    [Theory]
+    // A camera looking down at a road: the view's top edge looks 20 degrees up, its bottom 40 down.
+    [InlineData(0f, 20f, -40f, 0f)]
+    [InlineData(20f, 20f, -40f, 1f)]
+    [InlineData(10f, 20f, -40f, 0.5f)]
+    [InlineData(-10f, 20f, -40f, -0.25f)]
+    [InlineData(-40f, 20f, -40f, -1f)]
+    // The top edge just above the horizon: the gradient still spans the least angle, and stops short of the top colour.
+    [InlineData(4f, 4f, -56f, 0.4f)]
+    // Looking steeply down, the horizon out of view above: all of the view lies below it.
+    [InlineData(-30f, -5f, -65f, -30f / 65f)]
+    [InlineData(float.NaN, 20f, -40f, 0f)]
+    public void ViewHeight_PutsTheHorizonAt0AndTheViewsEdgesAtPlusAndMinus1(float elevation, float top, float bottom, float expected) =>
+        Assert.Equal(expected, SkyGradient.ViewHeight(elevation, top, bottom), 1e-4f);
+
+    [Theory]
+    [InlineData(0f, 0f, 3f, 0f)]
+    [InlineData(0f, 1f, 0f, 90f)]
+    [InlineData(0f, -2f, 0f, -90f)]
+    [InlineData(0f, 1f, 1f, 45f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void Elevation_IsTheAngleAboveTheLevel(float x, float y, float z, float degrees) =>
+        Assert.Equal(degrees, SkyGradient.Elevation(new Vec3(x, y, z)), 1e-3f);
 
     [Fact]
     public void SkyOf_FindsTheLiveSkyOnTheCamerasOwnObject()
