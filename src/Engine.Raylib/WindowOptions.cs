@@ -7,7 +7,8 @@ public sealed class WindowOptions
 
     public int Height { get; init; } = 720;
 
-    public string Title { get; init; } = "Zelvo";
+    /// <summary>The window's title; null means the context's <see cref="EngineContext.WindowTitle"/>.</summary>
+    public string? Title { get; init; }
 
     /// <summary>
     /// Smooth edges with 4x multisampling. Off by default: with software GL (Xvfb, machines without a GPU) it halves

@@ -33,7 +33,7 @@ public static class WindowProbe
             Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay}|{Look} SCREENSHOT.png");
             return 2;
         }
-        using var context = new EngineContext(new EngineOptions { RandomSeed = 1 });
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, WindowTitle = "Zelvo" });
         context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
         int wanted = args[1] switch { MissingAssets => 20, Look => 10, _ => 120 };
         if (args[1] == MissingAssets)

@@ -96,7 +96,7 @@ public sealed class LevelStateSystem : System
         return hitLow && hitHigh;
     }
 
-    private void Fail(Entity entity, float radius, Rigidbody body, RagdollMono? ragdoll)
+    private void Fail(Entity entity, float radius, Rigidbody body, ZelvoEcsIntegration.RagdollMono? ragdoll)
     {
         // The rider takes over the player's momentum.
         ragdoll?.ActivateRagdoll(body.Velocity, ForceMode.VelocityChange);
