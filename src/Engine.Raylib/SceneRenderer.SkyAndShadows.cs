@@ -11,8 +11,8 @@ internal sealed partial class SceneRenderer
 
     /// <summary>
     /// The sky: a grid of quads just beyond the near plane that covers the whole view, each corner coloured with the
-    /// sky's colour in the direction the camera sees through it, drawn without depth so everything lands on top.
-    /// Working from view directions keeps the horizon in its place however the camera pitches or rolls.
+    /// sky's colour for the ray the camera sees through it, drawn without depth so everything lands on top. Working
+    /// from the rays keeps the horizon in its place however the camera pitches or rolls.
     /// </summary>
     private void DrawSky(EngineCamera cam, SkyGradient sky)
     {
@@ -25,8 +25,11 @@ internal sealed partial class SceneRenderer
         float distance = MathF.Max(cam.nearClipPlane, 1e-3f) * 2f;
         // A sliver beyond the viewport's edges, so rounding never leaves a line of the clear colour.
         const float margin = 0.02f;
-        float top = SkyGradient.Elevation(ViewDirection(rotation, tan, aspect, 0.5f, 1f));
-        float bottom = SkyGradient.Elevation(ViewDirection(rotation, tan, aspect, 0.5f, 0f));
+        // The rise of a ray changes evenly across the image, so its extremes lie at the corners.
+        float r00 = ViewDirection(rotation, tan, aspect, 0f, 0f).Y, r10 = ViewDirection(rotation, tan, aspect, 1f, 0f).Y;
+        float r01 = ViewDirection(rotation, tan, aspect, 0f, 1f).Y, r11 = ViewDirection(rotation, tan, aspect, 1f, 1f).Y;
+        float top = MathF.Max(MathF.Max(r00, r10), MathF.Max(r01, r11));
+        float bottom = MathF.Min(MathF.Min(r00, r10), MathF.Min(r01, r11));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -56,14 +59,14 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableDepthTest();
     }
 
-    /// <summary>The world direction through viewport point (<paramref name="u"/>, <paramref name="v"/>), 1 unit deep.</summary>
+    /// <summary>The world direction through viewport point (<paramref name="u"/>, <paramref name="v"/>), 1 unit deep along the camera's forward axis.</summary>
     private static Vec3 ViewDirection(Quat rotation, float tan, float aspect, float u, float v) =>
         Vec3.Transform(new Vec3((u * 2f - 1f) * tan * aspect, (v * 2f - 1f) * tan, 1f), rotation);
 
     private static void SkyVertex(SkyGradient sky, Vec3 origin, Quat rotation, float tan, float aspect, float distance, float top, float bottom, float u, float v)
     {
         var direction = ViewDirection(rotation, tan, aspect, u, v);
-        var c = RaylibConvert.ToRaylib(sky.Evaluate(SkyGradient.ViewHeight(SkyGradient.Elevation(direction), top, bottom)));
+        var c = RaylibConvert.ToRaylib(sky.Evaluate(SkyGradient.ViewHeight(direction.Y, top, bottom)));
         var p = origin + direction * distance;
         Rlgl.Color4ub(c.R, c.G, c.B, 255);
         Rlgl.TexCoord2f(0.5f, 0.5f);

@@ -4,10 +4,10 @@ namespace Engine.Rendering;
 /// The sky behind a camera's view: on the object of a <see cref="Camera"/> that clears with
 /// <see cref="ClearFlags.SolidColor"/>, the window fills the view with a vertical gradient instead of the flat
 /// background colour. It is lightest at the horizon (<see cref="horizonColor"/>) and turns to <see cref="topColor"/>
-/// at the top edge of the view and to <see cref="bottomColor"/> at its bottom edge, so a camera looking down at a
-/// road still shows the whole gradient in the strip of sky it sees. The horizon stays where the world's level
-/// directions are however the camera pitches or rolls; the gradient spans at least <see cref="MinimumSpanDegrees"/>
-/// on each side of it, so a horizon just inside the view's edge does not squeeze it into a few rows.
+/// at the top of the view and to <see cref="bottomColor"/> at its bottom, so a camera looking down at a road still
+/// shows the whole gradient in the strip of sky it sees. The horizon stays where the world's level directions are
+/// however the camera pitches or rolls, and the gradient's bands run parallel to it. Each side spans at least
+/// <see cref="MinimumSpan"/>, so a horizon just inside the view's edge does not squeeze it into a few rows.
 /// </summary>
 public sealed class SkyGradient : Component, ILiveListItem
 {
@@ -27,8 +27,8 @@ public sealed class SkyGradient : Component, ILiveListItem
     /// </summary>
     public float exponent = 0.7f;
 
-    /// <summary>Least angle, in degrees, over which the gradient runs from the horizon to either end colour.</summary>
-    public const float MinimumSpanDegrees = 10f;
+    /// <summary>Least rise (see <see cref="ViewHeight"/>) over which the gradient runs from the horizon to either end colour: about 10 degrees.</summary>
+    public const float MinimumSpan = 0.176f;
 
     int ILiveListItem.LiveSlot { get; set; } = -1;
 
@@ -49,25 +49,19 @@ public sealed class SkyGradient : Component, ILiveListItem
     }
 
     /// <summary>
-    /// Where a view direction of <paramref name="elevation"/> (degrees above the horizon) lies in the gradient of a
-    /// view whose top edge looks <paramref name="topElevation"/> and bottom edge <paramref name="bottomElevation"/>
-    /// degrees up: 0 at the horizon, 1 at the top edge, −1 at the bottom edge, each side spanning at least
-    /// <see cref="MinimumSpanDegrees"/>.
+    /// Where a view ray lies in the gradient. A ray's rise is the height it gains (world Y) for each unit it goes
+    /// deeper along the camera's forward axis; it is 0 on the horizon, and across the image it changes evenly, so
+    /// bands of equal rise are straight lines parallel to the horizon. <paramref name="topRise"/> and
+    /// <paramref name="bottomRise"/> are the highest and lowest rise of the view's corners. The result is 0 at the
+    /// horizon, 1 at the top of the view, −1 at its bottom, with each side spanning at least <see cref="MinimumSpan"/>.
     /// </summary>
-    public static float ViewHeight(float elevation, float topElevation, float bottomElevation)
+    public static float ViewHeight(float rise, float topRise, float bottomRise)
     {
-        if (!float.IsFinite(elevation))
+        if (!float.IsFinite(rise))
             return 0f;
-        float up = MathF.Max(float.IsFinite(topElevation) ? topElevation : 0f, MinimumSpanDegrees);
-        float down = MathF.Max(float.IsFinite(bottomElevation) ? -bottomElevation : 0f, MinimumSpanDegrees);
-        return Math.Clamp(elevation >= 0f ? elevation / up : elevation / down, -1f, 1f);
-    }
-
-    /// <summary>Degrees above the horizon of world direction <paramref name="direction"/> (0 for a zero vector).</summary>
-    public static float Elevation(Vec3 direction)
-    {
-        float length = direction.Length();
-        return length > 1e-12f ? MathF.Asin(Math.Clamp(direction.Y / length, -1f, 1f)) * MathX.Rad2Deg : 0f;
+        float up = MathF.Max(float.IsFinite(topRise) ? topRise : 0f, MinimumSpan);
+        float down = MathF.Max(float.IsFinite(bottomRise) ? -bottomRise : 0f, MinimumSpan);
+        return Math.Clamp(rise >= 0f ? rise / up : rise / down, -1f, 1f);
     }
 
     /// <summary>Sets all three colours at once.</summary>

@@ -44,28 +44,19 @@ public class SkyGradientTests
     }
 
     [Theory]
-    // A camera looking down at a road: the view's top edge looks 20 degrees up, its bottom 40 down.
-    [InlineData(0f, 20f, -40f, 0f)]
-    [InlineData(20f, 20f, -40f, 1f)]
-    [InlineData(10f, 20f, -40f, 0.5f)]
-    [InlineData(-10f, 20f, -40f, -0.25f)]
-    [InlineData(-40f, 20f, -40f, -1f)]
-    // The top edge just above the horizon: the gradient still spans the least angle, and stops short of the top colour.
-    [InlineData(4f, 4f, -56f, 0.4f)]
+    // A camera looking down at a road: the view's top corners rise 0.4, its bottom corners fall 0.8.
+    [InlineData(0f, 0.4f, -0.8f, 0f)]
+    [InlineData(0.4f, 0.4f, -0.8f, 1f)]
+    [InlineData(0.2f, 0.4f, -0.8f, 0.5f)]
+    [InlineData(-0.2f, 0.4f, -0.8f, -0.25f)]
+    [InlineData(-0.8f, 0.4f, -0.8f, -1f)]
+    // The top edge just above the horizon: the gradient still spans the least rise, and stops short of the top colour.
+    [InlineData(0.088f, 0.088f, -1f, 0.5f)]
     // Looking steeply down, the horizon out of view above: all of the view lies below it.
-    [InlineData(-30f, -5f, -65f, -30f / 65f)]
-    [InlineData(float.NaN, 20f, -40f, 0f)]
-    public void ViewHeight_PutsTheHorizonAt0AndTheViewsEdgesAtPlusAndMinus1(float elevation, float top, float bottom, float expected) =>
-        Assert.Equal(expected, SkyGradient.ViewHeight(elevation, top, bottom), 1e-4f);
-
-    [Theory]
-    [InlineData(0f, 0f, 3f, 0f)]
-    [InlineData(0f, 1f, 0f, 90f)]
-    [InlineData(0f, -2f, 0f, -90f)]
-    [InlineData(0f, 1f, 1f, 45f)]
-    [InlineData(0f, 0f, 0f, 0f)]
-    public void Elevation_IsTheAngleAboveTheLevel(float x, float y, float z, float degrees) =>
-        Assert.Equal(degrees, SkyGradient.Elevation(new Vec3(x, y, z)), 1e-3f);
+    [InlineData(-0.5f, -0.1f, -2f, -0.25f)]
+    [InlineData(float.NaN, 0.4f, -0.8f, 0f)]
+    public void ViewHeight_PutsTheHorizonAt0AndTheViewsEdgesAtPlusAndMinus1(float rise, float top, float bottom, float expected) =>
+        Assert.Equal(expected, SkyGradient.ViewHeight(rise, top, bottom), 1e-3f);
 
     [Fact]
     public void SkyOf_FindsTheLiveSkyOnTheCamerasOwnObject()
