@@ -16,9 +16,12 @@ internal sealed class LitShader : IDisposable
     private float lastStripeAxis = float.NaN;
     private Vec3 lastStripeColor = new(float.NaN);
 
-    public LitShader()
+    /// <param name="striped">Build the variant that paints material stripes (<see cref="SetStripes"/>).</param>
+    public LitShader(bool striped = false)
     {
-        Shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        Shader = striped
+            ? LoadShaderFromMemory(LitShaderSource.Striped(LitShaderSource.Vertex), LitShaderSource.Striped(LitShaderSource.Fragment))
+            : LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         IsValid = IsShaderValid(Shader);
         lightDirLoc = GetShaderLocation(Shader, "lightDir");
         lightColorLoc = GetShaderLocation(Shader, "lightColor");
@@ -63,21 +66,17 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Sets the stripes of the next draws (a <paramref name="count"/> of 0 or less: none), skipping unchanged values;
-    /// see <see cref="Engine.Rendering.Material.stripeCount"/>.
+    /// Sets the stripes of the next draws of the striped variant (see <see cref="Engine.Rendering.Material.stripeCount"/>),
+    /// skipping unchanged values.
     /// </summary>
     public void SetStripes(int count, float strength, float twist, float width, int axis, Vec3 color)
     {
-        var s = count > 0
-            ? new System.Numerics.Vector4(count, Finite(strength), Finite(twist), Finite(width))
-            : System.Numerics.Vector4.Zero;
+        var s = new System.Numerics.Vector4(Math.Max(count, 0), Finite(strength), Finite(twist), Finite(width));
         if (s != lastStripe)
         {
             SetShaderValue(Shader, stripeLoc, s, ShaderUniformDataType.Vec4);
             lastStripe = s;
         }
-        if (count <= 0)
-            return;
         float a = Math.Clamp(axis, 0, 2);
         if (a != lastStripeAxis)
         {

@@ -10,9 +10,10 @@ internal sealed partial class SceneRenderer
     private const int SkyColumns = 8, SkyRows = 24;
 
     /// <summary>
-    /// The sky: a grid of quads just beyond the near plane that covers the whole view, each corner coloured with the
-    /// sky's colour for the ray the camera sees through it, drawn without depth so everything lands on top. Working
-    /// from the rays keeps the horizon in its place however the camera pitches or rolls.
+    /// The sky: a grid of quads just inside the far plane that covers the whole view, each corner coloured with the
+    /// sky's colour for the ray the camera sees through it. Drawn after the opaque surfaces with the depth test on,
+    /// it fills only the pixels they left empty, and without blending (it is opaque). Working from the rays keeps
+    /// the horizon in its place however the camera pitches or rolls.
     /// </summary>
     private void DrawSky(EngineCamera cam, SkyGradient sky)
     {
@@ -21,8 +22,10 @@ internal sealed partial class SceneRenderer
         var origin = t.Position;
         float tan = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
         float aspect = cam.Aspect;
-        // Twice the near distance: in front of the near plane, and nowhere near the far one.
-        float distance = MathF.Max(cam.nearClipPlane, 1e-3f) * 2f;
+        // Just inside the far plane (the depth of a ray's point grows with its distance along the view axis), so
+        // everything the camera sees lies in front of it.
+        float near = MathF.Max(cam.nearClipPlane, 1e-4f);
+        float distance = MathF.Max(cam.farClipPlane, near * 1.0001f) * 0.999f;
         // A sliver beyond the viewport's edges, so rounding never leaves a line of the clear colour.
         const float margin = 0.02f;
         // The rise of a ray changes evenly across the image, so its extremes lie at the corners.
@@ -32,9 +35,9 @@ internal sealed partial class SceneRenderer
         float bottom = MathF.Min(MathF.Min(r00, r10), MathF.Min(r01, r11));
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         Rlgl.SetTexture(white.Id);
         Rlgl.Begin(Quads);
         for (int row = 0; row < SkyRows; row++)
@@ -54,9 +57,9 @@ internal sealed partial class SceneRenderer
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>The world direction through viewport point (<paramref name="u"/>, <paramref name="v"/>), 1 unit deep along the camera's forward axis.</summary>

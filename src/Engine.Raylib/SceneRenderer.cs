@@ -24,9 +24,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly EngineContext context;
     private readonly LitShader shader;
+    private readonly LitShader stripedShader;
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
     private RlMaterial material;
+    private readonly Shader libraryShader;
     private EngineCamera[] cameraOrder = new EngineCamera[4];
     private RlTexture particleTexture;
     private readonly RlTexture white;
@@ -42,10 +44,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shader = new LitShader();
         if (!shader.IsValid)
             context.Log.Write(LogLevel.Error, "The lit shader did not compile; meshes are drawn unlit.");
+        stripedShader = new LitShader(striped: true);
+        if (!stripedShader.IsValid)
+            context.Log.Write(LogLevel.Error, "The striped lit shader did not compile; stripes are not drawn.");
         meshes = new GpuMeshCache(context);
         material = LoadMaterialDefault();
-        if (shader.IsValid)
-            material.Shader = shader.Shader;
+        // Each draw picks its shader (plain or striped lit, or this one when neither compiled).
+        libraryShader = material.Shader;
         var dot = GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         particleTexture = LoadTextureFromImage(dot);
         UnloadImage(dot);
@@ -77,6 +82,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The material's maps belong to the library; its shader is ours and goes with the lit shader.
         material.Shader = default;
         shader.Dispose();
+        stripedShader.Dispose();
     }
 
     private int SortCameras(ReadOnlySpan<EngineCamera> cameras)
@@ -99,16 +105,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetLight(DirectionalLight? light)
     {
-        if (!shader.IsValid)
+        SetLight(shader, light);
+        SetLight(stripedShader, light);
+    }
+
+    private static void SetLight(LitShader lit, DirectionalLight? light)
+    {
+        if (!lit.IsValid)
             return;
         if (light is null)
         {
-            shader.SetLight(DirectionalLight.DefaultDirection, Vec3.One, 1f, new Vec3(0.38f, 0.4f, 0.45f));
+            var d = DirectionalLight.DefaultAmbient;
+            lit.SetLight(DirectionalLight.DefaultDirection, Vec3.One, 1f, new Vec3(d.r, d.g, d.b));
             return;
         }
         var c = light.color;
         var a = light.ambientColor;
-        shader.SetLight(light.Direction, new Vec3(c.r, c.g, c.b), light.intensity, new Vec3(a.r, a.g, a.b));
+        lit.SetLight(light.Direction, new Vec3(c.r, c.g, c.b), light.intensity, new Vec3(a.r, a.g, a.b));
     }
 
     private void DrawCamera(EngineCamera cam, RenderRegistry registry, int screenWidth, int screenHeight)
@@ -127,14 +140,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         BeginMode3D(placeholder);
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(cam.WorldToCameraMatrix));
-        if (sky is not null)
-            DrawSky(cam, sky);
         Rlgl.SetCullFace(CullFront);
 
         var frustum = cam.GetFrustum();
-        // Opaque surfaces first, the shadows lying on them, then see-through surfaces (colour alpha below 1) over
-        // them, so what lies behind shows.
+        // Opaque surfaces first, then the sky in the pixels they left (a software renderer pays for every pixel it
+        // fills, so the sky does not fill the screen only to be covered), the shadows lying on the surfaces, then
+        // see-through surfaces (colour alpha below 1) over all that, so what lies behind shows.
         DrawSurfaces(cam, registry, frustum, transparent: false);
+        if (sky is not null)
+            DrawSky(cam, sky);
         DrawShadows(cam, registry);
         DrawSurfaces(cam, registry, frustum, transparent: true);
 
@@ -203,21 +217,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!meshes.TryGet(mesh, out var gpu))
             return;
         var map = material.Maps;
+        var lit = shader;
         if (surface is null)
         {
             map[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
             map[0].Texture = white;
             shader.SetSurface(Vec2.One, Vec2.Zero, false);
-            shader.SetStripes(0, 0f, 0f, 0f, 0, Vec3.One);
         }
         else
         {
+            if (surface.stripeCount > 0 && stripedShader.IsValid)
+            {
+                lit = stripedShader;
+                var sc = surface.stripeColor;
+                lit.SetStripes(surface.stripeCount, surface.stripeStrength, surface.stripeTwist, surface.stripeWidth, surface.stripeAxis, new Vec3(sc.r, sc.g, sc.b));
+            }
             map[0].Color = RaylibConvert.ToRaylib(surface.color);
             map[0].Texture = textures.TryGet(surface.mainTexture, out var tex) ? tex : white;
-            shader.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
-            var sc = surface.stripeColor;
-            shader.SetStripes(surface.stripeCount, surface.stripeStrength, surface.stripeTwist, surface.stripeWidth, surface.stripeAxis, new Vec3(sc.r, sc.g, sc.b));
+            lit.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
         }
+        // With no working lit shader the surface is drawn with the library's plain one.
+        material.Shader = lit.IsValid ? lit.Shader : libraryShader;
         DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
     }
 }
