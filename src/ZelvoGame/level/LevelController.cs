@@ -1,5 +1,6 @@
 using Engine;
 using Splines;
+using ZelvoGame.Mono;
 
 namespace ZelvoGame;
 
@@ -14,6 +15,9 @@ public sealed class LevelController : Behaviour
 {
     /// <summary>The scene's template holder.</summary>
     public TemplateReferences? templateReferences;
+
+    /// <summary>The scene's in-game interface; it gets the level's state when the level starts.</summary>
+    public GameUIMono? gameUIMono;
 
     /// <summary>Tag of the level's road object.</summary>
     public const string RoadTag = "MainRoad";
@@ -30,6 +34,8 @@ public sealed class LevelController : Behaviour
     {
         gameWorld = new World();
         systemManager = new SystemManager(gameWorld);
+        if (gameUIMono is not null)
+            gameUIMono.levelState = levelState;
         addSystems(systemManager);
         OnInject();
         EcsTime.DeltaTime = Time.DeltaTime;
@@ -42,6 +48,8 @@ public sealed class LevelController : Behaviour
         levelSettings = settingsMono?.levelSettings ?? new LevelSettings();
         systemManager!.Inject(levelSettings);
         systemManager.Inject(levelState);
+        if (gameUIMono is not null)
+            systemManager.Inject(gameUIMono);
         if (templateReferences is not null)
             systemManager.Inject(templateReferences);
         else
