@@ -39,6 +39,7 @@ public sealed class GameUIMono : Behaviour
 
     protected override void Awake()
     {
+        GameSounds.ApplySoundSwitch();
         if (levelNoText is not null)
             levelNoText.text = "#" + CustomSceneManager.currentLevel.ToString(CultureInfo.InvariantCulture);
         else
