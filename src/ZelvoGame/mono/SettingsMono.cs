@@ -167,8 +167,9 @@ public sealed class SettingsMono : Behaviour
         var timer = new Timer(FadeDuration);
         while (!timer.Update(Time.DeltaTime))
         {
+            // The end colour exactly, not one rounded through the interpolation.
             if (backgroundImage is not null)
-                backgroundImage.color = Color.Lerp(from, to, timer.NormalizedTime);
+                backgroundImage.color = timer.Done ? to : Color.Lerp(from, to, timer.NormalizedTime);
             yield return null;
         }
     }
