@@ -26,7 +26,7 @@ public sealed class AppOptions
           --check-content        validate every file in the content folder and exit (non-zero on problems)
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
 
-        In a window, F3 shows or hides the debug overlay.
+        In a window, Escape opens and closes the settings menu and F3 shows or hides the debug overlay.
         """;
 
     public bool Help { get; private set; }
