@@ -21,6 +21,7 @@ var sprites = new (string Name, int W, int H, Func<float, float, Rgba> Pixel)[]
     ("knob", 128, 128, Knob),
     ("star", 256, 256, Lipped(256, 256, 14f, (x, y) => Star(x, y, 128f, 134f, 122f, 0.48f, 16f))),
     ("panel", 900, 640, Lipped(900, 640, 16f, (x, y) => RoundedBox(x, y, 900f, 640f, 64f))),
+    ("panel_small", 900, 520, Lipped(900, 520, 16f, (x, y) => RoundedBox(x, y, 900f, 520f, 64f))),
     ("panel_settings", 820, 720, Lipped(820, 720, 16f, (x, y) => RoundedBox(x, y, 820f, 720f, 64f))),
     ("panel_title", 900, 240, Lipped(900, 240, 14f, (x, y) => RoundedBox(x, y, 900f, 240f, 80f))),
     ("button_wide", 560, 160, Lipped(560, 160, 14f, (x, y) => RoundedBox(x, y, 560f, 160f, 80f))),
