@@ -244,3 +244,36 @@ internal static class GameContent
         o["position"] = new System.Text.Json.Nodes.JsonArray(px + x, py + y, pz + z);
     }
 }
+
+/// <summary>Where the game's interface puts things in a window, worked out by the engine's own layout.</summary>
+internal static class GameLayout
+{
+    /// <summary>
+    /// The centre of the object named <paramref name="objectName"/> in a copy of the template <paramref name="template"/>
+    /// of <paramref name="contentDir"/>, as laid out in a window of <paramref name="width"/> x <paramref name="height"/>
+    /// before anything animates, in pixels from the top left (as xdotool counts them).
+    /// </summary>
+    public static (int X, int Y) Centre(string contentDir, string template, string objectName, int width = WindowRun.Width, int height = WindowRun.Height)
+    {
+        var data = Directory.CreateTempSubdirectory("zelvo-layout-");
+        try
+        {
+            using var context = new EngineContext(new EngineOptions { PersistentDataPath = data.FullName });
+            var input = Engine.Input.ScriptedInput.Install(context);
+            input.ScreenWidth = width;
+            input.ScreenHeight = height;
+            Engine.Content.ContentService.Of(context).Root = contentDir;
+            var copy = EngineObject.Instantiate(Engine.Content.Resources.Load<SceneObject>(template)!);
+            Engine.UI.Canvas.ForceUpdateCanvases();
+            var target = copy.GetComponentsInChildren<Engine.UI.RectTransform>().Single(r => r.Name == objectName);
+            var rect = target.ScreenRect;
+            return ((int)MathF.Round(rect.x + rect.width / 2f), (int)MathF.Round(height - (rect.y + rect.height / 2f)));
+        }
+        finally
+        {
+            // The interface read the player's settings from the process's store; leave none behind.
+            ZelvoLib.DataManagement.DataManager.Unload();
+            data.Delete(recursive: true);
+        }
+    }
+}

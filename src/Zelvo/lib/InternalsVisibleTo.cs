@@ -6,3 +6,4 @@ using System.Runtime.CompilerServices;
 // The game's and the app's tests restart the process's store between two runs of the game in one process.
 [assembly: InternalsVisibleTo("ZelvoGame.Tests")]
 [assembly: InternalsVisibleTo("App.Tests")]
+[assembly: InternalsVisibleTo("Engine.Raylib.Tests")]
