@@ -10,6 +10,14 @@ namespace Zelvo.App;
 /// </summary>
 public static class Program
 {
+    /// <summary>The app's name as a folder name: its data lives in $XDG_DATA_HOME/zelvo.</summary>
+    public const string ProductName = "zelvo";
+
+    public const string WindowTitle = "Zelvo";
+
+    /// <summary>Environment variable that names the data folder when --data-dir does not.</summary>
+    public const string DataDirectoryVariable = "ZELVO_DATA_DIR";
+
     public const int Ok = 0;
     public const int Failed = 1;
     public const int Refused = 2;
@@ -62,12 +70,16 @@ public static class Program
 
         using var context = new EngineContext(new EngineOptions
         {
+            ProductName = ProductName,
+            WindowTitle = WindowTitle,
+            DataDirectoryVariable = DataDirectoryVariable,
             RandomSeed = options.Seed,
             PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+            ContentRoot = contentRoot,
         });
         if (PathChecks.FolderProblem(context.PersistentDataPath) is { } dataProblem)
             return Refuse(errors, options.DataDir is null
-                ? $"the data folder {dataProblem} (set ZELVO_DATA_DIR or --data-dir to a folder)"
+                ? $"the data folder {dataProblem} (set {DataDirectoryVariable} or --data-dir to a folder)"
                 : $"--data-dir: {dataProblem}");
         // Warnings and errors are diagnostics for standard error; information stays in the engine's log, so standard
         // output carries only the run's own results.
@@ -77,6 +89,7 @@ public static class Program
                 errors.WriteLine($"[{e.Level}] {e.Message}");
         };
         ContentService.Of(context).Root = contentRoot;
+        ZelvoGame.GameContent.Register(context);
         // An unknown scene name is a mistake on the command line, refused like one.
         if (options.Scene is not null && GameStartup.CheckScene(context, options.Scene) is { } sceneProblem)
             return Refuse(errors, sceneProblem);
@@ -134,7 +147,7 @@ public static class Program
     /// </summary>
     public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors)
     {
-        var report = ContentCheck.Run(contentRoot);
+        var report = ContentCheck.Run(contentRoot, ZelvoGame.GameContent.Register);
         var problems = report.Problems.Select(p => p.ToString()).ToList();
         if (Directory.Exists(Path.Combine(contentRoot, ContentCheck.SettingsFolder)))
         {

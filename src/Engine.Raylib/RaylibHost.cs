@@ -90,7 +90,7 @@ public static class RaylibHost
         if (options.Multisampling)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
+        InitWindow(options.Width, options.Height, options.Title ?? context.WindowTitle);
         if (!IsWindowReady())
         {
             context.Log.Write(LogLevel.Error, "The window could not be opened.");

@@ -7,7 +7,8 @@ public sealed class WindowOptions
 
     public int Height { get; init; } = 720;
 
-    public string Title { get; init; } = "Zelvo";
+    /// <summary>The window's title; null means the context's <see cref="EngineContext.WindowTitle"/>.</summary>
+    public string? Title { get; init; }
 
     /// <summary>Smallest size the player can resize the window to (never above the opening size).</summary>
     public int MinWidth { get; init; } = 800;

@@ -36,7 +36,7 @@ public static class WindowProbe
             Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay} SCREENSHOT.png");
             return 2;
         }
-        using var context = new EngineContext(new EngineOptions { RandomSeed = 1 });
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, WindowTitle = "Zelvo" });
         context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
         int wanted = args[1] == MissingAssets ? 20 : 120;
         if (args[1] == MissingAssets)

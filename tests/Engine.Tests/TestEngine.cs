@@ -2,11 +2,17 @@ using Engine;
 
 namespace Engine.Tests;
 
-/// <summary>A fresh engine context for one test; rethrows callback exceptions so failures surface.</summary>
+/// <summary>
+/// A fresh engine context for one test; rethrows callback exceptions so failures surface. Content files may name the
+/// engine's types and this test assembly's.
+/// </summary>
 public sealed class TestEngine : IDisposable
 {
-    public TestEngine(int seed = 1234, bool rethrow = true) =>
+    public TestEngine(int seed = 1234, bool rethrow = true)
+    {
         Context = new EngineContext(new EngineOptions { RandomSeed = seed, RethrowCallbackExceptions = rethrow, PersistentDataPath = Path.GetTempPath() });
+        Context.Content.RegisterAssembly(typeof(TestEngine).Assembly);
+    }
 
     public EngineContext Context { get; }
 

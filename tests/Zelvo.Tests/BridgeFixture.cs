@@ -11,6 +11,8 @@ public sealed class BridgeFixture : IDisposable
     public BridgeFixture(params System[] systems)
     {
         Context = new EngineContext(new EngineOptions { RandomSeed = 7, RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+        ZelvoLib.ZelvoContent.Register(Context);
+        Context.Content.RegisterAssembly(typeof(BridgeFixture).Assembly);
         World = new World();
         Manager = new SystemManager(World);
         foreach (var s in systems)

@@ -21,6 +21,7 @@ internal sealed class GameScenes : IDisposable
     public GameScenes(float dpi = 128f)
     {
         Context = new EngineContext(new EngineOptions { RandomSeed = 7, RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+        GameContent.Register(Context);
         Input = ScriptedInput.Install(Context);
         Input.Dpi = dpi;
         Resources.Root = RepositoryContent();

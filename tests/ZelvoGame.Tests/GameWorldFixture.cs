@@ -17,6 +17,7 @@ public sealed class GameWorldFixture : IDisposable
     public GameWorldFixture(params System[] systems)
     {
         Context = new EngineContext(new EngineOptions { RandomSeed = 11, RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+        GameContent.Register(Context);
         Input = ScriptedInput.Install(Context);
         World = new World();
         Manager = new SystemManager(World);

@@ -56,6 +56,7 @@ public class ContentBench
         File.WriteAllBytes(Path.Combine(root, "Big.json"), sceneBytes);
         File.WriteAllText(Path.Combine(root, "Twenty.json"), TemplateText());
         context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = root });
+        context.Content.RegisterAssembly(typeof(ContentBench).Assembly);
         Resources.Root = root;
         checkedScene = ContentReader.Read("Big", sceneBytes);
         template = Resources.Load<SceneObject>("Twenty")!;

@@ -4,6 +4,8 @@ namespace Engine.Animation;
 /// A procedural motion of an object's local pose, relative to the pose it had when its animator started playing (the
 /// rest pose). A clip writes only its own channel: rotation for <see cref="ClipKind.Spin"/>, position for
 /// <see cref="ClipKind.Move"/>, scale for the others, so code may move what the clip leaves alone.
+/// Besides that motion of the animator's own object, a clip may pose bones of the figure below it over time
+/// (<see cref="bones"/>): each track writes the local rotation and position of its bone, relative to the bone's rest pose.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -24,7 +26,10 @@ public sealed class AnimationClip
     /// <summary>Wobbles per run of a <see cref="ClipKind.Jiggle"/>.</summary>
     public float frequency = 3f;
 
-    /// <summary>Which local pose channel the clip writes.</summary>
+    /// <summary>Poses of bones below the animator's object over the clip's time; empty for a clip of the object alone.</summary>
+    public List<BoneTrack> bones = new();
+
+    /// <summary>Which local pose channel of the animator's own object the clip writes.</summary>
     public PoseChannel Channel => kind switch
     {
         ClipKind.Spin => PoseChannel.Rotation,
@@ -35,6 +40,19 @@ public sealed class AnimationClip
 
     /// <summary>Seconds of one run, never below a millisecond.</summary>
     public float SafeLength => MathF.Max(length, 1e-3f);
+
+    /// <summary>
+    /// Where the bone tracks stand <paramref name="time"/> seconds into the state (clip time, already scaled by speed):
+    /// within the current run of a looping clip, clamped to the clip's length otherwise.
+    /// </summary>
+    public float TrackTime(float time)
+    {
+        float len = SafeLength;
+        if (!loop)
+            return Math.Clamp(time, 0f, len);
+        float runs = time / len;
+        return (runs - MathF.Floor(runs)) * len;
+    }
 
     /// <summary>Writes the pose of the clip <paramref name="time"/> seconds in (clip time, already scaled by speed).</summary>
     public void Apply(Transform transform, float time, in RestPose rest)

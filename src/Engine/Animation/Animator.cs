@@ -9,8 +9,10 @@ namespace Engine.Animation;
 /// animator first evaluated after becoming live.
 /// After each evaluation, components on the object implementing <see cref="IAnimatorIKHandler"/> are called (the
 /// inverse-kinematics pass) when <see cref="ikPass"/> is on. A disabled animator leaves the pose where it was.
+/// Clips with bone tracks also pose the figure below the object (see Animator.Bones.cs), and humanoid bones are found
+/// by name with <see cref="GetBoneTransform(HumanBodyBones)"/>.
 /// </summary>
-public sealed class Animator : Component, ILiveListItem
+public sealed partial class Animator : Component, ILiveListItem
 {
     /// <summary>The states to play; null plays nothing.</summary>
     public AnimatorController? controller;
@@ -23,6 +25,7 @@ public sealed class Animator : Component, ILiveListItem
 
     private AnimatorState? current;
     private float stateTime;
+    private float sinceEnter;
     private RestPose rest;
     private bool hasRest;
     private PoseChannel written;
@@ -84,6 +87,7 @@ public sealed class Animator : Component, ILiveListItem
     {
         if (controller is null)
             return;
+        ReportProblems();
         EnsureState();
         if (current is null)
             return;
@@ -92,7 +96,9 @@ public sealed class Animator : Component, ILiveListItem
             rest = RestPose.Of(Transform);
             hasRest = true;
         }
-        stateTime += dt * speed * current.speed;
+        float step = dt * speed * current.speed;
+        stateTime += step;
+        sinceEnter += step;
         var clip = current.clip;
         // A finished non-looping state moves on; the time past its end carries into the next state.
         for (int hops = 0; hops < 8 && !clip.loop && current.next is not null && stateTime >= clip.SafeLength; hops++)
@@ -107,10 +113,12 @@ public sealed class Animator : Component, ILiveListItem
             float carry = stateTime - clip.SafeLength;
             Enter(next, 0f);
             stateTime = carry;
+            sinceEnter = carry;
             clip = current.clip;
         }
         clip.Apply(Transform, stateTime, rest);
         written = clip.Channel;
+        ApplyBones(clip);
         if (ikPass)
             RunIK();
     }
@@ -127,6 +135,7 @@ public sealed class Animator : Component, ILiveListItem
             written = PoseChannel.None;
         }
         wasLive = true;
+        ReportProblems();
         AnimatorRegistry.Of(Context).animators.Add(this);
     }
 
@@ -170,6 +179,8 @@ public sealed class Animator : Component, ILiveListItem
         written = PoseChannel.None;
         current = state;
         stateTime = time;
+        sinceEnter = 0f;
+        BeginBones(state);
     }
 
     private void RunIK()

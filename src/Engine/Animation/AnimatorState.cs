@@ -13,6 +13,12 @@ public sealed class AnimatorState
     /// <summary>State entered when a non-looping clip has run once (null: hold the last pose).</summary>
     public string? next;
 
+    /// <summary>
+    /// Seconds over which the bones glide from the pose they had when this state began into the state's clip (0: at
+    /// once). Bones the previous state posed and this one does not glide back to their rest pose over the same time.
+    /// </summary>
+    public float blendIn;
+
     private string? hashedName;
     private int hash;
 

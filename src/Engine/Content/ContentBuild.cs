@@ -103,14 +103,28 @@ internal sealed class ContentBuild
         }
     }
 
-    /// <summary>Activates the roots as the file says; awake and enable callbacks run now.</summary>
+    /// <summary>
+    /// Activates the roots as the file says. Every object of the file is active before the first awake or enable
+    /// callback of any of them runs; the callbacks then run in file order.
+    /// </summary>
     public void Activate()
     {
         if (!IsFilled)
             throw new InvalidOperationException($"'{file.Name}': objects are activated after every field was set.");
-        for (int i = 0; i < roots.Count; i++)
-            if (rootDescriptions[i].Active && !roots[i].IsDestroyed)
-                roots[i].SetActive(true);
+        var scenes = EngineContext.Current.Scenes;
+        int mark = scenes.BeginHold();
+        bool done = false;
+        try
+        {
+            for (int i = 0; i < roots.Count; i++)
+                if (rootDescriptions[i].Active && !roots[i].IsDestroyed)
+                    roots[i].SetActive(true);
+            done = true;
+        }
+        finally
+        {
+            scenes.EndHold(mark, done);
+        }
     }
 
     /// <summary>Destroys whatever was built (a load that was abandoned).</summary>

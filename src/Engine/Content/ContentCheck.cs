@@ -16,7 +16,12 @@ public static class ContentCheck
     public sealed record Report(int FileCount, IReadOnlyList<ContentError> Problems);
 
     /// <summary>Checks every file under <paramref name="root"/> (hidden files and folders, starting with '.', are skipped).</summary>
-    public static Report Run(string root)
+    /// <param name="root">The content folder.</param>
+    /// <param name="registerContent">
+    /// Registers the application's content types with the checking context (the engine's own are always known), as
+    /// the application does with its own context: the same call, so the check resolves names as a run would.
+    /// </param>
+    public static Report Run(string root, Action<EngineContext>? registerContent = null)
     {
         var problems = new List<ContentError>();
         var fullRoot = Path.GetFullPath(root);
@@ -30,9 +35,11 @@ public static class ContentCheck
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
 
-        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath() });
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ContentRoot = fullRoot });
         var content = ContentService.Of(context);
-        content.Root = fullRoot;
+        registerContent?.Invoke(context);
+        // The layer names are read now, so that their problems are reported once, for their own file, below.
+        context.Layers.EnsureLoaded();
         var logged = new List<string>();
         context.Log.Message += e =>
         {
@@ -65,6 +72,9 @@ public static class ContentCheck
             return;
         switch (ext)
         {
+            case ".json" when relative == Physics.LayerTable.SettingsFile:
+                problems.AddRange(Physics.LayerTable.Read(root, Physics.LayerTable.EngineNames()));
+                break;
             case ".json" when relative.StartsWith(SettingsFolder + "/", StringComparison.Ordinal):
                 CheckJsonSyntax(path, relative, problems);
                 break;

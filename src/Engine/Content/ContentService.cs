@@ -35,24 +35,37 @@ public sealed class ContentService : IResourceResolver, IDisposable
         File,
     }
 
+    /// <summary>The component and asset types this context's files may name.</summary>
+    public ContentTypes Types { get; } = new();
+
+    /// <summary>
+    /// Lets this context's files name the component and asset types of <paramref name="assembly"/>; each layer of an
+    /// application registers its own assembly once (registering again does nothing).
+    /// </summary>
+    public void RegisterAssembly(System.Reflection.Assembly assembly) => Types.RegisterAssembly(assembly);
+
     /// <summary>The content service of <paramref name="context"/>, created on first use.</summary>
     public static ContentService Of(EngineContext context) => context.GetService(static c => new ContentService(c));
 
     internal static IResourceResolver? CurrentResolver() => EngineContext.CurrentOrNull is { IsDisposed: false } c ? Of(c) : null;
 
     /// <summary>
-    /// Full path of the content folder. Unless set, a "content" folder next to the application, else "content" under
-    /// the working folder. Setting it forgets what was cached.
+    /// Full path of the content folder. Unless set, <see cref="EngineOptions.ContentRoot"/>, else a "content" folder
+    /// next to the application, else "content" under the working folder. Setting it forgets what was cached and
+    /// reads the project's layer names anew.
     /// </summary>
     public string Root
     {
-        get => root ??= DefaultRoot();
+        get => root ??= context.Options.ContentRoot is { Length: > 0 } given
+            ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(given))
+            : DefaultRoot();
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
             root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
             cache.Clear();
             names.Clear();
+            context.Layers.Reload();
         }
     }
 

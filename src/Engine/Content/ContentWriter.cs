@@ -63,7 +63,7 @@ public static class ContentWriter
                 return;
             }
             w.WriteString("kind", "asset");
-            w.WriteString("type", ContentTypes.NameOf(asset.GetType()));
+            w.WriteString("type", session.TypeName(asset.GetType(), ""));
             w.WritePropertyName("fields");
             session.WriteFieldsObject(w, asset, TypeShape.Of(asset.GetType()), "", "");
         });

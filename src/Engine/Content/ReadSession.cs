@@ -26,6 +26,8 @@ internal sealed partial class ReadSession
         this.errors = errors;
     }
 
+    private ContentTypes Types => resolver?.Types ?? ContentTypes.EngineOnly;
+
     private void Error(string objectPath, FieldName field, string message) => errors.Add(new ContentError(file, objectPath, field.ToString(), message));
 
     public ContentFile? ReadFile(JsonElement root)
@@ -109,7 +111,7 @@ internal sealed partial class ReadSession
             return null;
         }
         var typeName = typeElement.GetString()!;
-        var type = ContentTypes.Find(typeName, out var problem);
+        var type = Types.Find(typeName, out var problem);
         if (type is null || !typeof(Asset).IsAssignableFrom(type) || type == typeof(Rendering.Mesh))
         {
             Error("", "type", type is null ? problem! : $"'{typeName}' is not a data asset type");
@@ -244,7 +246,7 @@ internal sealed partial class ReadSession
             return null;
         }
         var typeName = typeElement.GetString()!;
-        var type = ContentTypes.Find(typeName, out var problem);
+        var type = Types.Find(typeName, out var problem);
         if (type is not null && (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform)))
         {
             problem = type == typeof(Transform)

@@ -115,6 +115,15 @@ internal sealed class WriteSession
 
     private ContentException Fail(string path, string field, string message) => new(new ContentError(file, path, field, message));
 
+    /// <summary>The name a file gives <paramref name="type"/>; a type the context's files could not name is refused.</summary>
+    public string TypeName(Type type, string path)
+    {
+        var types = service?.Types ?? ContentTypes.EngineOnly;
+        if (!types.IsRegistered(type))
+            throw Fail(path, type.Name, $"{type.FullName} is not a content type of this context, so a file could not name it; register its assembly ({type.Assembly.GetName().Name}) with the context's content");
+        return types.NameOf(type);
+    }
+
     public void WriteObject(Utf8JsonWriter w, SceneObject o)
     {
         var path = PathOf(o);
@@ -168,7 +177,7 @@ internal sealed class WriteSession
             throw Fail(path, type.Name, $"{type.Name} has no public parameterless constructor, so a file cannot hold it");
         var shape = TypeShape.Of(type);
         w.WriteStartObject();
-        w.WriteString("type", ContentTypes.NameOf(type));
+        w.WriteString("type", TypeName(type, path));
         if (ids.TryGetValue(c, out int id))
             w.WriteNumber("id", id);
         if (c is not Transform && !c.Enabled)

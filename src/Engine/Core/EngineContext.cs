@@ -20,14 +20,18 @@ public sealed partial class EngineContext : IDisposable
     private bool disposed;
 
     /// <summary>Creates a context and makes it current on this thread.</summary>
+    /// <exception cref="ArgumentException">The options' product name is empty or cannot be a folder name.</exception>
     public EngineContext(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        if (string.IsNullOrWhiteSpace(Options.ProductName) || Options.ProductName.IndexOfAny(['/', '\\', '\0']) >= 0 || Options.ProductName is "." or "..")
+            throw new ArgumentException($"The product name '{Options.ProductName}' cannot name a folder.", nameof(options));
         Time = new TimeState { FixedDeltaTime = Options.FixedDeltaTime };
         Log = new LogSink(Options.LogCapacity);
         Random = new RandomState(Options.RandomSeed ?? Environment.TickCount);
         PersistentDataPath = Options.PersistentDataPath ?? DefaultPersistentDataPath();
         Scenes = new SceneRegistry(this);
+        Layers = new Physics.LayerTable(this);
         previous = current;
         current = this;
     }
@@ -42,6 +46,9 @@ public sealed partial class EngineContext : IDisposable
 
     public EngineOptions Options { get; }
 
+    /// <summary>The window title the options give, else the product name.</summary>
+    public string WindowTitle => string.IsNullOrEmpty(Options.WindowTitle) ? Options.ProductName : Options.WindowTitle;
+
     public TimeState Time { get; }
 
     public LogSink Log { get; }
@@ -49,6 +56,12 @@ public sealed partial class EngineContext : IDisposable
     public RandomState Random { get; }
 
     public SceneRegistry Scenes { get; }
+
+    /// <summary>The physics layer names: the engine's own and the project's from the content folder.</summary>
+    public Physics.LayerTable Layers { get; }
+
+    /// <summary>The content of this context: its folder, the types its files may name, and what was loaded from it.</summary>
+    public Content.ContentService Content => Engine.Content.ContentService.Of(this);
 
     /// <summary>Folder for the application's persistent files (the save file); created by whoever writes into it.</summary>
     public string PersistentDataPath { get; set; }
@@ -111,15 +124,16 @@ public sealed partial class EngineContext : IDisposable
         }
     }
 
-    private static string DefaultPersistentDataPath()
+    private string DefaultPersistentDataPath()
     {
-        var env = Environment.GetEnvironmentVariable("ZELVO_DATA_DIR");
+        var variable = Options.DataDirectoryVariable;
+        var env = string.IsNullOrEmpty(variable) ? null : Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(env))
             return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "zelvo");
+        return Path.Combine(root, Options.ProductName);
     }
 }

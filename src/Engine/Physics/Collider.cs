@@ -15,16 +15,10 @@ public abstract class Collider : Component
 {
     [Authored] private protected bool isTrigger;
 
-    internal PhysicsWorld? world;
-    internal Rigidbody? body;
-    internal RigidBody? holder;
-    internal bool registered;
-    internal bool pendingQueued;
-    internal bool reportedUnsupported;
-    internal int syncedVersion;
-    internal Vec3 builtScale;
-    internal Vec3 relativePosition;
-    internal Quat relativeRotation = Quat.Identity;
+    private PhysicsWorld? world;
+    private bool pendingQueued;
+    private bool reportedUnsupported;
+    private int syncedVersion;
 
     /// <summary>A trigger reports other colliders entering and leaving it and never pushes them.</summary>
     public bool IsTrigger
@@ -39,9 +33,83 @@ public abstract class Collider : Component
         get
         {
             world?.Flush();
-            return registered ? body : null;
+            return Registered ? Body : null;
         }
     }
+
+    /// <summary>The world the collider is live in, else null.</summary>
+    internal PhysicsWorld? World => world;
+
+    /// <summary>The body the collider was attached to when its owner was last resolved (see <see cref="Registered"/>).</summary>
+    internal Rigidbody? Body { get; private set; }
+
+    /// <summary>The static body that carries a collider without a <see cref="Body"/>.</summary>
+    internal RigidBody? Holder { get; private set; }
+
+    /// <summary>True once the world resolved the collider's owner: <see cref="Body"/>, or a static <see cref="Holder"/> when that is null.</summary>
+    internal bool Registered { get; private set; }
+
+    /// <summary>The collider's object scale its shapes were built at.</summary>
+    internal Vec3 BuiltScale { get; private set; }
+
+    /// <summary>Pose of the collider's object in its owner's local axes when the shapes were built.</summary>
+    internal Vec3 RelativePosition { get; private set; }
+
+    internal Quat RelativeRotation { get; private set; } = Quat.Identity;
+
+    /// <summary>True when code moved the collider's transform since the world last looked at it.</summary>
+    internal bool TransformEdited => Transform.Version != syncedVersion;
+
+    /// <summary>Records the transform as seen by the world.</summary>
+    internal void MarkSynced() => syncedVersion = Transform.Version;
+
+    /// <summary>The collider moves with <paramref name="owner"/>, or is static when it is null.</summary>
+    internal void RegisterWith(Rigidbody? owner)
+    {
+        Registered = true;
+        Body = owner;
+    }
+
+    /// <summary>The collider waits for the world to find its owner again.</summary>
+    internal void ForgetOwner()
+    {
+        Registered = false;
+        Body = null;
+    }
+
+    internal void HoldStatically(RigidBody holder) => Holder = holder;
+
+    internal void ReleaseHolder() => Holder = null;
+
+    /// <summary>Records the pose relative to the owner and the scale the shapes are about to be built with.</summary>
+    internal void PlaceOnBody(Vec3 relativePosition, Quat relativeRotation)
+    {
+        RelativePosition = relativePosition;
+        RelativeRotation = relativeRotation;
+        BuiltScale = Transform.LossyScale;
+        syncedVersion = Transform.Version;
+    }
+
+    /// <summary>True the first time only: a shape a dynamic body cannot carry is reported once per collider.</summary>
+    internal bool TryReportUnsupported()
+    {
+        if (reportedUnsupported)
+            return false;
+        reportedUnsupported = true;
+        return true;
+    }
+
+    /// <summary>Marks the collider as queued for a rebuild; false when it already was.</summary>
+    internal bool TryQueueRebuild()
+    {
+        if (pendingQueued)
+            return false;
+        pendingQueued = true;
+        return true;
+    }
+
+    /// <summary>The world took the collider off its rebuild queue.</summary>
+    internal void Dequeued() => pendingQueued = false;
 
     /// <summary>Unit-density mass of the shape at <paramref name="scale"/>; 0 for shapes that add no mass (meshes).</summary>
     internal abstract float MassVolume(Vec3 scale);

@@ -21,8 +21,8 @@ public abstract class Joint : Component
     [Authored] private protected float projectionDistance = 0.1f;
     [Authored] private protected bool enableCollision;
 
-    internal PhysicsWorld? world;
-    internal bool pendingQueued;
+    private protected PhysicsWorld? world;
+    private bool pendingQueued;
     private bool built;
     private bool anchorConfigured;
     private bool reportedMissingBody;
@@ -170,11 +170,23 @@ public abstract class Joint : Component
             w.Remove(c);
     }
 
+    /// <summary>Marks the joint as queued for a rebuild; false when it already was.</summary>
+    internal bool TryQueueRebuild()
+    {
+        if (pendingQueued)
+            return false;
+        pendingQueued = true;
+        return true;
+    }
+
+    /// <summary>The world took the joint off its rebuild queue.</summary>
+    internal void Dequeued() => pendingQueued = false;
+
     internal void Rebuild(PhysicsWorld physics)
     {
         Release();
         var own = GetComponent<Rigidbody>();
-        if (own is null || !own.IsActiveAndEnabled || own.body is null)
+        if (own is null || !own.IsActiveAndEnabled || own.Body is null)
         {
             if (own is null && !reportedMissingBody)
             {
@@ -184,7 +196,7 @@ public abstract class Joint : Component
             return;
         }
         var other = connectedBody is { IsDestroyed: false } ? connectedBody : null;
-        if (other is not null && (!other.IsActiveAndEnabled || other.body is null))
+        if (other is not null && (!other.IsActiveAndEnabled || other.Body is null))
             return; // Built once the connected body goes live.
         if (ReferenceEquals(other, own))
         {
@@ -200,9 +212,9 @@ public abstract class Joint : Component
         }
         var connectedWorld = other is null ? connectedAnchor : other.Transform.TransformPoint(connectedAnchor);
         var w = physics.JitterWorld;
-        CreateConstraints(w, other?.body ?? physics.NullBody, own.body, ownAnchor, connectedWorld, physics.StepSeconds);
-        own.joints.Add(this);
-        other?.joints.Add(this);
+        CreateConstraints(w, other?.Body ?? physics.NullBody, own.Body!, ownAnchor, connectedWorld, physics.StepSeconds);
+        own.LinkJoint(this);
+        other?.LinkJoint(this);
         ownBody = own;
         linkedBody = other;
         built = true;
@@ -214,8 +226,8 @@ public abstract class Joint : Component
             return;
         if (world is not null)
             DestroyConstraints(world.JitterWorld);
-        ownBody?.joints.Remove(this);
-        linkedBody?.joints.Remove(this);
+        ownBody?.UnlinkJoint(this);
+        linkedBody?.UnlinkJoint(this);
         ownBody = linkedBody = null;
         built = false;
     }
@@ -223,7 +235,7 @@ public abstract class Joint : Component
     /// <summary>After a step: pulls the own body back when the anchors drifted further apart than allowed.</summary>
     internal void Project()
     {
-        if (!enableProjection || !built || Socket is not { IsValid: true } socket || ownBody?.body is not { } b || ownBody.IsKinematic)
+        if (!enableProjection || !built || Socket is not { IsValid: true } socket || ownBody?.Body is not { } b || ownBody.IsKinematic)
             return;
         Vec3 gap = (Vec3)socket.Anchor1 - (Vec3)socket.Anchor2;
         float length = gap.Length();

@@ -1,9 +1,10 @@
 namespace Engine.Physics;
 
 /// <summary>
-/// The project's table of the 32 physics layers: number to name and back. Layer 0 is "Default"; layers 1 to 4 are
-/// the engine's own ("TransparentFX", "Ignore Raycast", "Water", "UI"); layers 8 to 13 are the game's ("Jiggle",
-/// "Player", "Paint", "Ragdoll", "Character", "PlayerListener"). The other numbers have no name.
+/// The 32 physics layers of the current context: number to name and back (see <see cref="LayerTable"/>). Layer 0 is
+/// "Default"; layers 1 to 4 are the engine's own ("TransparentFX", "Ignore Raycast", "Water", "UI"); 5 to 7 are kept
+/// free; the project names layers 8 to 31 in its content folder's "project/layers.json". Where no context is
+/// current only the engine's names are known.
 /// </summary>
 public static class Layers
 {
@@ -15,57 +16,26 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 3;
     public const int UI = 4;
-    public const int Jiggle = 8;
-    public const int Player = 9;
-    public const int Paint = 10;
-    public const int Ragdoll = 11;
-    public const int Character = 12;
-    public const int PlayerListener = 13;
-
-    private static readonly string[] Names = BuildNames();
 
     /// <summary>The number of the layer named <paramref name="name"/> (exact, case-sensitive), or −1 when no layer has that name.</summary>
-    public static int NameToLayer(string? name)
-    {
-        if (string.IsNullOrEmpty(name))
-            return -1;
-        for (int i = 0; i < Count; i++)
-            if (string.Equals(Names[i], name, StringComparison.Ordinal))
-                return i;
-        return -1;
-    }
+    public static int NameToLayer(string? name) => Table.NumberOf(name);
 
     /// <summary>The name of layer <paramref name="layer"/>; empty for an unnamed layer or a number outside 0 to 31.</summary>
-    public static string LayerToName(int layer) => (uint)layer < Count ? Names[layer] : string.Empty;
+    public static string LayerToName(int layer) => Table.NameOf(layer);
 
     /// <summary>The mask with the bit of every named layer set; names that match no layer are ignored.</summary>
     public static LayerMask GetMask(params ReadOnlySpan<string> names)
     {
+        var table = Table;
         int mask = 0;
         foreach (var name in names)
         {
-            int layer = NameToLayer(name);
+            int layer = table.NumberOf(name);
             if (layer >= 0)
                 mask |= 1 << layer;
         }
         return new LayerMask(mask);
     }
 
-    private static string[] BuildNames()
-    {
-        var names = new string[Count];
-        Array.Fill(names, string.Empty);
-        names[Default] = "Default";
-        names[TransparentFX] = "TransparentFX";
-        names[IgnoreRaycast] = "Ignore Raycast";
-        names[Water] = "Water";
-        names[UI] = "UI";
-        names[Jiggle] = "Jiggle";
-        names[Player] = "Player";
-        names[Paint] = "Paint";
-        names[Ragdoll] = "Ragdoll";
-        names[Character] = "Character";
-        names[PlayerListener] = "PlayerListener";
-        return names;
-    }
+    private static LayerTable Table => EngineContext.CurrentOrNull is { IsDisposed: false } c ? c.Layers : LayerTable.BuiltIn;
 }

@@ -40,7 +40,7 @@ public sealed class MeshCollider : Collider
     {
         get
         {
-            world?.Flush();
+            World?.Flush();
             return triangleCount;
         }
     }

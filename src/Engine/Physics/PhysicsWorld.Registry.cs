@@ -19,21 +19,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(Rigidbody rb)
     {
-        var b = world.CreateRigidBody();
-        rb.body = b;
-        rb.centerOfMass = Vec3.Zero;
-        rb.ConfigureBody(b);
-        var t = rb.Transform;
-        if (Rigidbody.Finite(t.Position) && Rigidbody.Finite(t.Rotation))
-        {
-            b.Orientation = Rotations.NormalizeSafe(t.Rotation);
-            b.Position = t.Position;
-        }
-        else
-        {
-            Log.Error($"Rigidbody on '{PathOf(rb.SceneObject)}': the transform pose {t.Position} {t.Rotation} is not finite; the body starts at the world origin.");
-        }
-        rb.syncedVersion = t.Version;
+        rb.AttachBody(world.CreateRigidBody());
         bodies.Add(rb);
         MarkBodyChanged(rb);
 
@@ -54,29 +40,27 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveBody(Rigidbody rb)
     {
-        var b = rb.body;
+        var b = rb.Body;
         if (b is null)
             return;
-        for (int i = 0; i < rb.colliders.Count; i++)
+        for (int i = 0; i < rb.ColliderCount; i++)
         {
-            var c = rb.colliders[i];
+            var c = rb.ColliderAt(i);
             ReleasePairs(c);
             c.RemoveShapes(this);
-            c.body = null;
-            c.registered = false;
+            c.ForgetOwner();
             if (c.IsActiveAndEnabled)
                 MarkColliderChanged(c);
         }
-        rb.colliders.Clear();
-        for (int i = rb.joints.Count - 1; i >= 0; i--)
+        // A released joint takes itself off both its bodies.
+        for (int i = rb.JointCount - 1; i >= 0; i--)
         {
-            var j = rb.joints[i];
+            var j = rb.JointAt(i);
             j.Release();
             if (j.IsActiveAndEnabled)
                 MarkJointChanged(j);
         }
-        rb.joints.Clear();
-        rb.body = null;
+        rb.ReleaseBody();
         bodies.Remove(rb);
         if (!disposed && b.IsValid)
             world.Remove(b);
@@ -84,18 +68,16 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
-        c.registered = false;
-        c.body = null;
+        c.ForgetOwner();
         MarkColliderChanged(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
         ReleasePairs(c);
-        if (c.registered)
+        if (c.Registered)
             Detach(c);
-        c.registered = false;
-        c.body = null;
+        c.ForgetOwner();
     }
 
     internal void AddJoint(Joint j)
@@ -114,30 +96,24 @@ public sealed partial class PhysicsWorld
     internal void MarkColliderChanged(Collider c)
     {
         dirty = true;
-        if (c.pendingQueued)
-            return;
-        c.pendingQueued = true;
-        pendingColliders.Add(c);
+        if (c.TryQueueRebuild())
+            pendingColliders.Add(c);
     }
 
     /// <summary>Queues a body's shapes, centre of mass, mass and motion type to be rebuilt.</summary>
     internal void MarkBodyChanged(Rigidbody rb)
     {
         dirty = true;
-        if (rb.pendingQueued)
-            return;
-        rb.pendingQueued = true;
-        pendingBodies.Add(rb);
+        if (rb.TryQueueRebuild())
+            pendingBodies.Add(rb);
     }
 
     /// <summary>Queues a joint's constraints to be rebuilt.</summary>
     internal void MarkJointChanged(Joint j)
     {
         dirty = true;
-        if (j.pendingQueued)
-            return;
-        j.pendingQueued = true;
-        pendingJoints.Add(j);
+        if (j.TryQueueRebuild())
+            pendingJoints.Add(j);
     }
 
     /// <summary>Applies every queued change: collider owners, body shapes and mass, joint constraints.</summary>
@@ -155,8 +131,8 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < colliderScratch.Count; i++)
                 {
                     var c = colliderScratch[i];
-                    c.pendingQueued = false;
-                    if (c.IsActiveAndEnabled && !c.IsDestroyed && ReferenceEquals(c.world, this))
+                    c.Dequeued();
+                    if (c.IsActiveAndEnabled && !c.IsDestroyed && ReferenceEquals(c.World, this))
                         Resolve(c);
                 }
                 colliderScratch.Clear();
@@ -165,9 +141,9 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < bodyScratch.Count; i++)
                 {
                     var rb = bodyScratch[i];
-                    rb.pendingQueued = false;
-                    if (rb.body is not null)
-                        Rebuild(rb);
+                    rb.Dequeued();
+                    if (rb.Body is not null)
+                        rb.RebuildShapes(this);
                 }
                 bodyScratch.Clear();
 
@@ -175,7 +151,7 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < jointScratch.Count; i++)
                 {
                     var j = jointScratch[i];
-                    j.pendingQueued = false;
+                    j.Dequeued();
                     if (j.IsActiveAndEnabled && !j.IsDestroyed)
                         j.Rebuild(this);
                 }
@@ -199,7 +175,7 @@ public sealed partial class PhysicsWorld
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var rb = t.SceneObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.IsActiveAndEnabled && rb.body is not null)
+            if (rb is not null && rb.IsActiveAndEnabled && rb.Body is not null)
                 return rb;
         }
         return null;
@@ -208,7 +184,7 @@ public sealed partial class PhysicsWorld
     private void Resolve(Collider c)
     {
         var owner = FindBody(c);
-        if (c.registered && ReferenceEquals(owner, c.body))
+        if (c.Registered && ReferenceEquals(owner, c.Body))
         {
             if (owner is not null)
                 MarkBodyChanged(owner);
@@ -216,20 +192,19 @@ public sealed partial class PhysicsWorld
                 RebuildStatic(c);
             return;
         }
-        if (c.registered)
+        if (c.Registered)
             Detach(c);
-        c.registered = true;
-        c.body = owner;
+        c.RegisterWith(owner);
         if (owner is not null)
         {
-            owner.colliders.Add(c);
+            owner.AttachCollider(c);
             MarkBodyChanged(owner);
             return;
         }
         var holder = world.CreateRigidBody();
         holder.Tag = c;
         holder.MotionType = MotionType.Static;
-        c.holder = holder;
+        c.HoldStatically(holder);
         staticColliders.Add(c);
         RebuildStatic(c);
     }
@@ -238,17 +213,17 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         c.RemoveShapes(this);
-        if (c.body is not null)
+        if (c.Body is { } owner)
         {
-            c.body.colliders.Remove(c);
-            if (c.body.body is not null)
-                MarkBodyChanged(c.body);
+            owner.DetachCollider(c);
+            if (owner.Body is not null)
+                MarkBodyChanged(owner);
         }
-        else if (c.holder is not null)
+        else if (c.Holder is { } holder)
         {
-            if (!disposed && c.holder.IsValid)
-                world.Remove(c.holder);
-            c.holder = null;
+            if (!disposed && holder.IsValid)
+                world.Remove(holder);
+            c.ReleaseHolder();
             staticColliders.Remove(c);
         }
     }
@@ -256,7 +231,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Places a static collider's holder body at the object's pose and (re)builds its shapes there.</summary>
     private void RebuildStatic(Collider c)
     {
-        var h = c.holder;
+        var h = c.Holder;
         if (h is null)
             return;
         var t = c.Transform;
@@ -265,19 +240,16 @@ public sealed partial class PhysicsWorld
         if (!Rigidbody.Finite(position) || !Rigidbody.Finite(rotation))
         {
             Log.Error($"{c.GetType().Name} on '{PathOf(c.SceneObject)}': the transform pose {position} {rotation} is not finite; the collider keeps its last pose.");
-            c.syncedVersion = t.Version;
+            c.MarkSynced();
             return;
         }
         rotation = Rotations.NormalizeSafe(rotation);
-        c.builtScale = t.LossyScale;
-        c.relativePosition = Vec3.Zero;
-        c.relativeRotation = Quat.Identity;
-        c.BuildShapes(this, h, new ShapePose(Vec3.Zero, Quat.Identity, c.builtScale));
+        c.PlaceOnBody(Vec3.Zero, Quat.Identity);
+        c.BuildShapes(this, h, new ShapePose(Vec3.Zero, Quat.Identity, c.BuiltScale));
         // Setting the pose after the shapes changed also refreshes their bounds in the broad phase.
         h.Orientation = rotation;
         h.Position = position;
         RestStaticProxies(h);
-        c.syncedVersion = t.Version;
     }
 
     /// <summary>
@@ -292,82 +264,5 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < shapes.Count; i++)
             if (tree.IsActive(shapes[i]))
                 tree.DeactivateProxy(shapes[i]);
-    }
-
-    /// <summary>Rebuilds a body's shapes around its centre of mass, then its motion type, mass and pose.</summary>
-    private void Rebuild(Rigidbody rb)
-    {
-        var b = rb.body!;
-        var t = rb.Transform;
-        var bodyPosition = t.Position;
-        var bodyRotation = t.Rotation;
-        if (!Rigidbody.Finite(bodyPosition) || !Rigidbody.Finite(bodyRotation))
-        {
-            bodyRotation = b.Orientation;
-            bodyPosition = (Vec3)b.Position - Vec3.Transform(rb.centerOfMass, bodyRotation);
-        }
-        bodyRotation = Rotations.NormalizeSafe(bodyRotation);
-        var inverse = Quat.Inverse(bodyRotation);
-        bool dynamic = !rb.IsKinematic;
-
-        var weighted = Vec3.Zero;
-        float total = 0f;
-        rb.needsColliderChecks = false;
-        for (int i = 0; i < rb.colliders.Count; i++)
-        {
-            var c = rb.colliders[i];
-            var ct = c.Transform;
-            if (ReferenceEquals(ct, t))
-            {
-                c.relativePosition = Vec3.Zero;
-                c.relativeRotation = Quat.Identity;
-            }
-            else
-            {
-                c.relativePosition = Vec3.Transform(ct.Position - bodyPosition, inverse);
-                c.relativeRotation = Quat.Normalize(inverse * Rotations.NormalizeSafe(ct.Rotation));
-                rb.needsColliderChecks = true;
-            }
-            if (c is MeshCollider)
-                rb.needsColliderChecks = true;
-            c.builtScale = ct.LossyScale;
-            c.syncedVersion = ct.Version;
-            if (dynamic && !c.AllowedOnDynamicBody)
-                continue;
-            float m = c.MassVolume(c.builtScale);
-            weighted += (c.relativePosition + Vec3.Transform(c.ScaledCenter(c.builtScale), c.relativeRotation)) * m;
-            total += m;
-        }
-        var com = total > 0f ? weighted / total : Vec3.Zero;
-        bool comMoved = com != rb.centerOfMass;
-        rb.centerOfMass = com;
-
-        for (int i = 0; i < rb.colliders.Count; i++)
-        {
-            var c = rb.colliders[i];
-            if (dynamic && !c.AllowedOnDynamicBody)
-            {
-                c.RemoveShapes(this);
-                if (c.reportedUnsupported)
-                    continue;
-                c.reportedUnsupported = true;
-                Log.Error($"{c.GetType().Name} on '{PathOf(c.SceneObject)}': a dynamic body cannot carry a triangle mesh; make the body kinematic or use box, sphere or capsule colliders. The mesh is left out.");
-                continue;
-            }
-            c.BuildShapes(this, b, new ShapePose(c.relativePosition - com, c.relativeRotation, c.builtScale));
-        }
-
-        var motion = dynamic ? MotionType.Dynamic : MotionType.Kinematic;
-        if (b.MotionType != motion)
-            b.MotionType = motion;
-        if (dynamic)
-            b.SetMassInertia(rb.Mass);
-        b.Orientation = bodyRotation;
-        b.Position = bodyPosition + Vec3.Transform(com, bodyRotation);
-        rb.syncedVersion = t.Version;
-        rb.builtScale = t.LossyScale;
-        if (comMoved)
-            for (int i = 0; i < rb.joints.Count; i++)
-                MarkJointChanged(rb.joints[i]);
     }
 }

@@ -124,8 +124,8 @@ public sealed partial class PhysicsWorld
         {
             pair.A = swapped ? b : a;
             pair.B = swapped ? a : b;
-            pair.BodyA = pair.A.body;
-            pair.BodyB = pair.B.body;
+            pair.BodyA = pair.A.Body;
+            pair.BodyB = pair.B.Body;
             reports.Add(new Report { Kind = ReportKind.TriggerEnter, A = pair.A, B = pair.B, BodyA = pair.BodyA, BodyB = pair.BodyB });
         }
         pair.Stamp = stepIndex;
@@ -150,8 +150,8 @@ public sealed partial class PhysicsWorld
             {
                 pair.A = swapped ? c2 : c1;
                 pair.B = swapped ? c1 : c2;
-                pair.BodyA = pair.A.body;
-                pair.BodyB = pair.B.body;
+                pair.BodyA = pair.A.Body;
+                pair.BodyB = pair.B.Body;
                 QueueCollisionEnter(key, in pair);
             }
             pair.Stamp = stepIndex;
@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
 
     private static bool IsAwake(Collider c)
     {
-        var b = c.body?.body ?? c.holder;
+        var b = c.Body?.Body ?? c.Holder;
         return b is not null && b.IsActive;
     }
 

@@ -17,15 +17,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.Transform.Version != rb.syncedVersion)
+            if (rb.TransformEdited)
                 rb.PullTransform();
-            if (rb.needsColliderChecks)
+            if (rb.NeedsColliderChecks)
                 CheckAttachedColliders(rb);
         }
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
-            if (c.Transform.Version != c.syncedVersion || c.SourceChanged)
+            if (c.TransformEdited || c.SourceChanged)
                 SyncStatic(c);
         }
         Flush();
@@ -79,47 +79,14 @@ public sealed partial class PhysicsWorld
         bool sorted = true;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            int d = 0;
-            for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
-                d++;
-            rb.depth = d;
-            if (i > 0 && bodies[i - 1].depth > d)
+            int d = bodies[i].MeasureDepth();
+            if (i > 0 && bodies[i - 1].Depth > d)
                 sorted = false;
         }
         if (!sorted)
             SortByDepth();
-
         for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body!;
-            ref var data = ref b.Data;
-            if (rb.IsKinematic)
-            {
-                bool moved = rb.movedThisStep || data.Velocity != Jitter2.LinearMath.JVector.Zero || data.AngularVelocity != Jitter2.LinearMath.JVector.Zero;
-                rb.movedThisStep = false;
-                if (!moved)
-                    continue;
-            }
-            else if (!data.IsActive)
-            {
-                continue;
-            }
-            Vec3 position = data.Position;
-            Quat rotation = data.Orientation;
-            if (!Rigidbody.Finite(position) || !Rigidbody.Finite(rotation) || !Rigidbody.Finite((Vec3)data.Velocity) || !Rigidbody.Finite((Vec3)data.AngularVelocity))
-            {
-                Recover(rb);
-                continue;
-            }
-            var t = rb.Transform;
-            t.SetWorldPose(position - Vec3.Transform(rb.centerOfMass, rotation), rotation);
-            rb.syncedVersion = t.Version;
-            if (rb.needsColliderChecks)
-                for (int k = 0; k < rb.colliders.Count; k++)
-                    rb.colliders[k].syncedVersion = rb.colliders[k].Transform.Version;
-        }
+            bodies[i].WriteBack();
     }
 
     private void SortByDepth()
@@ -129,7 +96,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             int j = i - 1;
-            while (j >= 0 && bodies[j].depth > rb.depth)
+            while (j >= 0 && bodies[j].Depth > rb.Depth)
             {
                 bodies[j + 1] = bodies[j];
                 j--;
@@ -138,71 +105,57 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A body whose state went non-finite is put back at its last written pose, at rest.</summary>
-    private static void Recover(Rigidbody rb)
-    {
-        Log.Error($"Rigidbody on '{PathOf(rb.SceneObject)}': the simulation produced a non-finite pose or velocity; the body is put back at its last pose and stopped.");
-        var b = rb.body!;
-        var t = rb.Transform;
-        Quat rotation = Rotations.NormalizeSafe(t.Rotation);
-        b.Velocity = Vec3.Zero;
-        b.AngularVelocity = Vec3.Zero;
-        b.Orientation = rotation;
-        b.Position = t.Position + Vec3.Transform(rb.centerOfMass, rotation);
-        rb.syncedVersion = t.Version;
-    }
-
     /// <summary>Looks for changes of child colliders' local poses and scales, and for edited meshes.</summary>
     private void CheckAttachedColliders(Rigidbody rb)
     {
         var t = rb.Transform;
-        for (int i = 0; i < rb.colliders.Count; i++)
+        for (int i = 0; i < rb.ColliderCount; i++)
         {
-            var c = rb.colliders[i];
+            var c = rb.ColliderAt(i);
             if (c.SourceChanged)
             {
                 MarkBodyChanged(rb);
                 return;
             }
             var ct = c.Transform;
-            if (ct.Version == c.syncedVersion)
+            if (!c.TransformEdited)
                 continue;
             if (ReferenceEquals(ct, t))
             {
-                c.syncedVersion = ct.Version;
+                c.MarkSynced();
                 continue;
             }
             var inverse = Quat.Inverse(Rotations.NormalizeSafe(t.Rotation));
             var relPosition = Vec3.Transform(ct.Position - t.Position, inverse);
             var relRotation = Quat.Normalize(inverse * Rotations.NormalizeSafe(ct.Rotation));
-            if (Vec3.DistanceSquared(relPosition, c.relativePosition) > 1e-10f
-                || MathF.Abs(Quat.Dot(relRotation, c.relativeRotation)) < 1f - 1e-7f
-                || ct.LossyScale != c.builtScale)
+            if (Vec3.DistanceSquared(relPosition, c.RelativePosition) > 1e-10f
+                || MathF.Abs(Quat.Dot(relRotation, c.RelativeRotation)) < 1f - 1e-7f
+                || ct.LossyScale != c.BuiltScale)
             {
                 MarkBodyChanged(rb);
                 return;
             }
-            c.syncedVersion = ct.Version;
+            c.MarkSynced();
         }
     }
 
     private void SyncStatic(Collider c)
     {
         var t = c.Transform;
-        if (t.LossyScale != c.builtScale || c.SourceChanged)
+        if (t.LossyScale != c.BuiltScale || c.SourceChanged)
         {
             MarkColliderChanged(c);
             return;
         }
         var position = t.Position;
         var rotation = t.Rotation;
-        c.syncedVersion = t.Version;
+        c.MarkSynced();
         if (!Rigidbody.Finite(position) || !Rigidbody.Finite(rotation))
         {
             Log.Error($"{c.GetType().Name} on '{PathOf(c.SceneObject)}': the transform pose {position} {rotation} is not finite; the collider keeps its last pose.");
             return;
         }
-        var h = c.holder!;
+        var h = c.Holder!;
         h.Orientation = Rotations.NormalizeSafe(rotation);
         h.Position = position;
         RestStaticProxies(h);

@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
         // Pairs already touching are re-tested against the new matrix.
         for (int i = 0; i < bodies.Count; i++)
-            bodies[i].body?.SetActivationState(true);
+            bodies[i].Body?.SetActivationState(true);
     }
 
     /// <summary>The mask of layers that layer <paramref name="layer"/> collides with.</summary>
@@ -212,9 +212,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if ((masks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
             return false;
-        var ba = a.body;
-        var bb = b.body;
-        return ba is null || bb is null || ReferenceEquals(ba, bb) || !(ba.joints.Count <= bb.joints.Count ? ba.IsJointedTo(bb) : bb.IsJointedTo(ba));
+        var ba = a.Body;
+        var bb = b.Body;
+        return ba is null || bb is null || ReferenceEquals(ba, bb) || !(ba.JointCount <= bb.JointCount ? ba.IsJointedTo(bb) : bb.IsJointedTo(ba));
     }
 
     /// <summary>Lets two shapes meet only when their objects' layers collide (the layer matrix) and no joint separates them.</summary>

@@ -9,7 +9,7 @@ namespace Engine.Physics;
 public readonly record struct RaycastHit(Vec3 Point, Vec3 Normal, float Distance, Collider Collider, int TriangleIndex)
 {
     /// <summary>The body the collider moves with, or null for a static collider.</summary>
-    public Rigidbody? Rigidbody => Collider.body;
+    public Rigidbody? Rigidbody => Collider.Body;
 
     /// <summary>The collider's transform.</summary>
     public Transform Transform => Collider.Transform;

@@ -1,4 +1,3 @@
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -14,7 +13,7 @@ namespace Engine.Physics;
 /// those of the object's origin in world space; velocities are world-space units per second and radians per second.
 /// Invalid values (a mass that is not positive, a non-finite vector) are logged as errors naming the object and ignored.
 /// </remarks>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     [Authored] private float mass = 1f;
     [Authored] private float drag;
@@ -25,24 +24,6 @@ public sealed class Rigidbody : Component
     [Authored] private bool continuousCollisionDetection;
     [Authored] private float maxAngularVelocity = 50f;
     [Authored] private float sleepThreshold = 0.05f;
-
-    internal PhysicsWorld? world;
-    internal RigidBody? body;
-    internal readonly List<Collider> colliders = new(2);
-    internal readonly List<Joint> joints = new(1);
-    internal Vec3 centerOfMass;
-    internal int syncedVersion;
-    internal bool pendingQueued;
-    internal bool needsColliderChecks;
-    internal int depth;
-    internal bool movedThisStep;
-    internal Vec3 builtScale = Vec3.One;
-
-    private bool movePending;
-    private bool moveHasPosition;
-    private bool moveHasRotation;
-    private Vec3 movePosition;
-    private Quat moveRotation = Quat.Identity;
 
     /// <summary>Mass in kilograms; must be positive. Inertia follows from the colliders' shapes.</summary>
     public float Mass
@@ -295,57 +276,6 @@ public sealed class Rigidbody : Component
         QueueMove();
     }
 
-    /// <summary>True when a joint between this body and <paramref name="other"/> keeps the two from colliding.</summary>
-    internal bool IsJointedTo(Rigidbody other)
-    {
-        for (int i = 0; i < joints.Count; i++)
-            if (joints[i].Separates(this, other))
-                return true;
-        return false;
-    }
-
-    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
-    {
-        var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
-        return axes;
-    }
-
-    /// <summary>The Jitter2 body with every pending change applied, or null while the body is not live.</summary>
-    internal RigidBody? Ready()
-    {
-        if (world is null || body is null)
-            return null;
-        world.Flush();
-        return body;
-    }
-
-    /// <summary>Applies the authored settings to a freshly made Jitter2 body.</summary>
-    internal void ConfigureBody(RigidBody b)
-    {
-        b.Tag = this;
-        b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = useGravity;
-        b.AllowedMotion = ToMotionAxes(constraints);
-        b.EnableCcd = continuousCollisionDetection;
-        b.DeactivationThreshold = (sleepThreshold, sleepThreshold);
-        ApplyDamping();
-    }
-
-    /// <summary>Jitter2 damps a fraction per step; drag per second becomes the fraction for the current fixed step.</summary>
-    internal void ApplyDamping()
-    {
-        if (body is null || world is null)
-            return;
-        float dt = world.StepSeconds;
-        body.Damping = (DampingFraction(drag, dt), DampingFraction(angularDrag, dt));
-    }
-
     private void SetDrag(ref float field, float value, string name)
     {
         if (!(value >= 0f) || !float.IsFinite(value))
@@ -357,95 +287,6 @@ public sealed class Rigidbody : Component
             return;
         field = value;
         ApplyDamping();
-    }
-
-    private static float DampingFraction(float perSecond, float dt) => Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
-
-    /// <summary>The transform's pose, taken into the body (a teleport). A non-finite pose is refused and the transform restored.</summary>
-    internal void PullTransform()
-    {
-        if (body is null)
-            return;
-        var t = Transform;
-        var position = t.Position;
-        var rotation = t.Rotation;
-        if (!Finite(position) || !Finite(rotation))
-        {
-            Log.Error($"Rigidbody on '{PhysicsWorld.PathOf(SceneObject)}': the transform pose {position} {rotation} is not finite; the body keeps its last pose.");
-            PushToTransform();
-            return;
-        }
-        rotation = Rotations.NormalizeSafe(rotation);
-        body.Orientation = rotation;
-        body.Position = position + Vec3.Transform(centerOfMass, rotation);
-        syncedVersion = t.Version;
-        if (t.LossyScale != builtScale)
-            world?.MarkBodyChanged(this);
-    }
-
-    /// <summary>Writes the body's pose to the transform and records it as taken in.</summary>
-    internal void PushToTransform()
-    {
-        if (body is null)
-            return;
-        Quat rotation = body.Orientation;
-        Vec3 position = (Vec3)body.Position - Vec3.Transform(centerOfMass, rotation);
-        Transform.SetWorldPose(position, rotation);
-        syncedVersion = Transform.Version;
-    }
-
-    /// <summary>Before a step: turns a pending kinematic move into the velocities that reach it in <paramref name="dt"/>.</summary>
-    internal void BeginMove(float dt)
-    {
-        if (!movePending || body is null)
-            return;
-        Quat rotation = body.Orientation;
-        if (moveHasPosition)
-        {
-            var target = movePosition + Vec3.Transform(centerOfMass, moveHasRotation ? moveRotation : rotation);
-            body.Velocity = (target - (Vec3)body.Position) / dt;
-        }
-        if (moveHasRotation)
-        {
-            var delta = Quat.Normalize(moveRotation * Quat.Inverse(rotation));
-            if (delta.W < 0f)
-                delta = -delta;
-            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-            float sin = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-            body.AngularVelocity = sin > 1e-6f ? new Vec3(delta.X, delta.Y, delta.Z) / sin * (angle / dt) : Vec3.Zero;
-        }
-    }
-
-    /// <summary>After a step: lands a kinematic move exactly on its target and stops the body there.</summary>
-    internal bool EndMove()
-    {
-        if (!movePending || body is null)
-            return false;
-        movePending = false;
-        movedThisStep = true;
-        var rotation = moveHasRotation ? moveRotation : (Quat)body.Orientation;
-        if (moveHasRotation)
-        {
-            body.Orientation = rotation;
-            body.AngularVelocity = Vec3.Zero;
-        }
-        if (moveHasPosition)
-        {
-            body.Position = movePosition + Vec3.Transform(centerOfMass, rotation);
-            body.Velocity = Vec3.Zero;
-        }
-        moveHasPosition = moveHasRotation = false;
-        return true;
-    }
-
-    internal void CancelMove() => movePending = moveHasPosition = moveHasRotation = false;
-
-    private void QueueMove()
-    {
-        if (movePending)
-            return;
-        movePending = true;
-        world?.QueueMove(this);
     }
 
     private JVector ToImpulse(Vec3 v, ForceMode mode)
@@ -479,27 +320,4 @@ public sealed class Rigidbody : Component
     internal static bool Finite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal static bool Finite(Quat q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
-    protected internal override void OnEnableInternal()
-    {
-        if (!(mass > 0f) || !float.IsFinite(mass))
-        {
-            Log.Error($"Rigidbody on '{PhysicsWorld.PathOf(SceneObject)}': mass {mass} must be a positive number; using 1.");
-            mass = 1f;
-        }
-        if (!(drag >= 0f) || !float.IsFinite(drag))
-            drag = 0f;
-        if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag))
-            angularDrag = 0.05f;
-        if (!(sleepThreshold >= 0f) || !float.IsFinite(sleepThreshold))
-            sleepThreshold = 0.05f;
-        world = PhysicsWorld.Of(Context);
-        world.AddBody(this);
-    }
-
-    protected internal override void OnDisableInternal()
-    {
-        CancelMove();
-        world?.RemoveBody(this);
-    }
 }

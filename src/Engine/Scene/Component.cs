@@ -89,12 +89,18 @@ public abstract partial class Component : EngineObject
     {
     }
 
-    /// <summary>Brings the awake and live state in line with the object's activity and the enabled flag.</summary>
+    /// <summary>
+    /// Brings the awake and live state in line with the object's activity and the enabled flag. While the scenes hold
+    /// creation callbacks (an object tree or a whole scene being activated), an awake or enable waits for the end of
+    /// the hold; a disable never waits.
+    /// </summary>
     internal void Refresh()
     {
         if (IsDestroyed || sceneObject is null)
             return;
         bool objectActive = sceneObject.ActiveInHierarchy && !sceneObject.IsDestroyed;
+        if (objectActive && (!Awoken || (enabled && !IsActiveAndEnabled)) && Context.Scenes.Hold(this))
+            return;
         if (objectActive && !Awoken)
         {
             Awoken = true;

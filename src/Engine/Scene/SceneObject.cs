@@ -240,8 +240,27 @@ public sealed partial class SceneObject : EngineObject
             children[i].SceneObject.SetSceneRecursive(scene);
     }
 
-    /// <summary>Recomputes <see cref="ActiveInHierarchy"/> for this subtree and runs the resulting callbacks.</summary>
+    /// <summary>
+    /// Recomputes <see cref="ActiveInHierarchy"/> for this subtree and runs the resulting callbacks: the whole subtree
+    /// is active before the first awake or enable callback in it runs; they then run parent first, components in order.
+    /// </summary>
     internal void RefreshHierarchyActivity()
+    {
+        var scenes = Context.Scenes;
+        int mark = scenes.BeginHold();
+        bool done = false;
+        try
+        {
+            RefreshSubtree();
+            done = true;
+        }
+        finally
+        {
+            scenes.EndHold(mark, done);
+        }
+    }
+
+    private void RefreshSubtree()
     {
         var parent = Transform.Parent;
         bool now = activeSelf && (parent is null || parent.SceneObject.ActiveInHierarchy) && !IsDestroyed;
@@ -251,7 +270,7 @@ public sealed partial class SceneObject : EngineObject
             components[i].Refresh();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].SceneObject.RefreshHierarchyActivity();
+            children[i].SceneObject.RefreshSubtree();
     }
 
     internal void MarkActiveFalseForDestroy() => ActiveInHierarchy = false;

@@ -7,7 +7,6 @@ using Zelvo.Ecs;
 
 /// <summary>
 /// The one place where the game's systems and their order are written; the order is the order of every pass.
-/// Systems of rules not built yet are left out, keeping the order of the others:
 ///  1 CallLaterSystem, 2 LevelLoadingSystem, 3 RawInputSystem, 4 SlideInputSystem, 5 FollowerCameraSystem,
 ///  6 LevelStartSystem, 7 InputSystem, 8 CutSystem, 9 CylinderSystem, 10 JiggleMeshSystem, 11 LevelStateSystem,
 ///  12 CollisionSystem, 13 TriggerSystem, 14 TweenSystem, 15 DestroySystem, 16 PrototypeSystem.
@@ -31,6 +30,8 @@ public static class LevelSystems
         // mesh from the length a cut sets in the same frame.
         manager.AddSystem(new CutSystem());
         manager.AddSystem(new CylinderSystem());
+        // Soft scenery reads where the player is after this frame's steering.
+        manager.AddSystem(new JiggleMeshSystem());
         // After steering, cutting and the cylinder, so that the outcome is judged on this frame's state.
         manager.AddSystem(new LevelStateSystem());
         // After the gameplay systems, so that they read contacts published here in the following frame.

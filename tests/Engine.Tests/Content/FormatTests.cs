@@ -102,6 +102,7 @@ public class FormatTests
     public void Write_RotationsAsEulerDegrees_ColoursAsHex_EnumsAndLayersByName()
     {
         using var engine = new TestEngine();
+        engine.Context.Layers.Define(9, "Player");
         var o = new SceneObject("O") { Layer = 9 };
         o.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
         var k = o.AddComponent<KitchenSink>();
@@ -228,6 +229,7 @@ public class FormatTests
         using var engine = new TestEngine();
         using var content = new TempContent()
             .Add("materials/Candy.json", """{ "kind": "asset", "type": "Material", "fields": { "color": "#FF80C0" } }""")
+            .Add("project/layers.json", """{ "layers": [ { "number": 8, "name": "Jiggle" } ] }""")
             .Add("Crate.json", """
                 { "kind": "template", "object": { "name": "Crate", "layer": "Jiggle", "components": [
                   { "type": "MeshFilter", "fields": { "sharedMesh": { "generator": "box", "size": [1, 2, 1] } } },
@@ -237,7 +239,7 @@ public class FormatTests
                 """)
             .Use();
         var template = Resources.Load<SceneObject>("Crate")!;
-        Assert.Equal(Engine.Physics.Layers.Jiggle, template.Layer);
+        Assert.Equal(8, template.Layer);
         Assert.Equal(4f, template.GetComponent<Engine.Physics.Rigidbody>()!.Mass);
         Assert.Same(Resources.Load<Material>("materials/Candy"), template.GetComponent<MeshRenderer>()!.sharedMaterial);
 

@@ -15,7 +15,7 @@ public class JointTests
         var o = new SceneObject("RB 0");
         o.Transform.SetParent(anchorObject.Transform, false);
         o.Transform.LocalPosition = new Vec3(0.5f, 0f, 0f);
-        o.Layer = Layers.Jiggle;
+        o.Layer = 8; // a project layer: the jiggle balls of a soft mesh
         o.AddComponent<SphereCollider>().Radius = 0.05f;
         var ball = o.AddComponent<Rigidbody>();
         ball.Mass = mass;
@@ -170,7 +170,7 @@ public class JointTests
         var joints = new List<CharacterJoint>();
         foreach (var (name, parent, local, size) in Skeleton)
         {
-            var o = new SceneObject(name) { Layer = Layers.Ragdoll };
+            var o = new SceneObject(name) { Layer = 11 };
             o.Transform.SetParent(parent.Length == 0 ? figure.Transform : limbs[parent].Transform, false);
             o.Transform.LocalPosition = local;
             // Each limb's box hangs from its joint, away from the parent.

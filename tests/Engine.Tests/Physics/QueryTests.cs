@@ -6,30 +6,15 @@ namespace Engine.Tests.Physics;
 
 public class QueryTests
 {
-    [Theory]
-    [InlineData("Default", 0)]
-    [InlineData("TransparentFX", 1)]
-    [InlineData("Ignore Raycast", 2)]
-    [InlineData("Water", 3)]
-    [InlineData("UI", 4)]
-    [InlineData("Jiggle", 8)]
-    [InlineData("Player", 9)]
-    [InlineData("Paint", 10)]
-    [InlineData("Ragdoll", 11)]
-    [InlineData("Character", 12)]
-    [InlineData("PlayerListener", 13)]
-    [InlineData("player", -1)]
-    [InlineData("", -1)]
-    public void Layers_NameAndNumber_RoundTrip(string name, int layer)
-    {
-        Assert.Equal(layer, Layers.NameToLayer(name));
-        if (layer >= 0)
-            Assert.Equal(name, Layers.LayerToName(layer));
-    }
+    private const int Player = 9;
+    private const int Paint = 10;
+    private const int Ragdoll = 11;
 
     [Fact]
     public void LayerMask_CombinesNamedLayers_AndPrintsTheirNames()
     {
+        using var engine = new TestEngine();
+        engine.Context.Layers.Define(Paint, "Paint");
         var mask = Layers.GetMask("Default", "Paint", "Nowhere");
         Assert.Equal((1 << 0) | (1 << 10), mask.value);
         Assert.True(mask.Contains(10));
@@ -83,8 +68,9 @@ public class QueryTests
     public void Raycast_MaskSelectsLayers_AndTheNearestSelectedColliderWins()
     {
         using var engine = new TestEngine();
-        var near = Box("near", new Vec3(0f, 0f, 2f), Vec3.One, layer: Layers.Player);
-        var far = Box("far", new Vec3(0f, 0f, 6f), Vec3.One, layer: Layers.Paint);
+        engine.Context.Layers.Define(Paint, "Paint");
+        var near = Box("near", new Vec3(0f, 0f, 2f), Vec3.One, layer: Player);
+        var far = Box("far", new Vec3(0f, 0f, 6f), Vec3.One, layer: Paint);
         var hidden = Box("hidden", new Vec3(0f, 0f, 4f), Vec3.One, layer: Layers.IgnoreRaycast);
 
         Assert.True(PhysicsApi.Raycast(Vec3.Zero, Vec3.UnitZ, out var hit));
@@ -191,16 +177,16 @@ public class QueryTests
     {
         using var engine = new TestEngine();
         Box("floor", new Vec3(0f, -0.5f, 0f), new Vec3(20f, 1f, 20f));
-        var ghost = Ball("ghost", new Vec3(-2f, 2f, 0f), layer: Layers.Ragdoll);
-        var solid = Ball("solid", new Vec3(2f, 2f, 0f), layer: Layers.Player);
-        PhysicsApi.IgnoreLayerCollision(Layers.Ragdoll, Layers.Default);
-        Assert.True(PhysicsApi.GetIgnoreLayerCollision(Layers.Default, Layers.Ragdoll));
-        Assert.False(PhysicsApi.GetLayerCollisionMask(Layers.Default).Contains(Layers.Ragdoll));
+        var ghost = Ball("ghost", new Vec3(-2f, 2f, 0f), layer: Ragdoll);
+        var solid = Ball("solid", new Vec3(2f, 2f, 0f), layer: Player);
+        PhysicsApi.IgnoreLayerCollision(Ragdoll, Layers.Default);
+        Assert.True(PhysicsApi.GetIgnoreLayerCollision(Layers.Default, Ragdoll));
+        Assert.False(PhysicsApi.GetLayerCollisionMask(Layers.Default).Contains(Ragdoll));
         engine.Frames(60);
         Assert.True(ghost.Position.Y < -2f, $"ghost at {ghost.Position}");
         Assert.InRange(solid.Position.Y, 0.45f, 0.55f);
 
-        PhysicsApi.IgnoreLayerCollision(Layers.Ragdoll, Layers.Default, false);
-        Assert.False(PhysicsApi.GetIgnoreLayerCollision(Layers.Ragdoll, Layers.Default));
+        PhysicsApi.IgnoreLayerCollision(Ragdoll, Layers.Default, false);
+        Assert.False(PhysicsApi.GetIgnoreLayerCollision(Ragdoll, Layers.Default));
     }
 }

@@ -4,7 +4,9 @@ namespace Zelvo.Tests.Lib;
 
 /// <summary>
 /// A fresh engine context for one test of the utility library, with its own empty persistent data folder under
-/// the system's temporary folder. Disposing it disposes the context and deletes the folder.
+/// the system's temporary folder. Disposing it disposes the context and deletes the folder. Content files may name
+/// the framework's types and this test assembly's; the content folder beside the tests holds the game's project
+/// settings (its layer names).
 /// </summary>
 public sealed class LibTestContext : IDisposable
 {
@@ -17,6 +19,8 @@ public sealed class LibTestContext : IDisposable
             RethrowCallbackExceptions = true,
             PersistentDataPath = DataDir,
         });
+        ZelvoLib.ZelvoContent.Register(Context);
+        Context.Content.RegisterAssembly(typeof(LibTestContext).Assembly);
     }
 
     public EngineContext Context { get; }

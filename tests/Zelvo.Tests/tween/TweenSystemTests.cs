@@ -153,10 +153,12 @@ public class TweenSystemTests
         foreach (var e in entities)
             e.Tween().Move(Vec3.UnitX, 5f, Easing.Linear).Scale(new Vec3(2f), 5f, Easing.SmoothStop2).Rotate(Rotations.Euler(0, 90, 0), 5f, Easing.Linear).Start();
         Assert.True(TweenFactory.Pool.Count >= 1);
-        f.Pass(0.01f);
+        // Warm well past the runtime's tiered recompilation, whose one-off allocations are not the tweens'.
+        for (int i = 0; i < 200; i++)
+            f.Pass(0.001f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
-            f.Pass(0.01f);
+            f.Pass(0.001f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

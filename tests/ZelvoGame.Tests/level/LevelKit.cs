@@ -58,6 +58,7 @@ public sealed class LevelKit : IDisposable
         dataDir = Path.Combine(Path.GetTempPath(), "zelvo-rules-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
+        GameContent.Register(context);
         Resources.Root = RepositoryContent();
         DataManager.Reset();
         CustomSceneManager.currentLevel = 0;
@@ -102,7 +103,7 @@ public sealed class LevelKit : IDisposable
     /// </summary>
     public static Rigidbody Player(Vec3 position)
     {
-        var o = new SceneObject("Player") { Layer = Layers.Player, Tag = "Player" };
+        var o = new SceneObject("Player") { Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player), Tag = "Player" };
         o.SetActive(false);
         o.Transform.Position = position;
         var capsule = o.AddComponent<CapsuleCollider>();

@@ -9,7 +9,11 @@ public class PelgoSdkWrapperTests : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "zelvo-sdk-" + Guid.NewGuid().ToString("N"));
     private readonly EngineContext context;
 
-    public PelgoSdkWrapperTests() => context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
+    public PelgoSdkWrapperTests()
+    {
+        context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
+        GameContent.Register(context);
+    }
 
     public void Dispose()
     {

@@ -23,6 +23,7 @@ public sealed class CylinderKit : IDisposable
     public CylinderKit()
     {
         Context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+        GameContent.Register(Context);
         Resources.Root = RepositoryContent();
     }
 
@@ -64,7 +65,7 @@ public sealed class CylinderKit : IDisposable
     /// </summary>
     public static PlayerRig Player(Vec3 position)
     {
-        var root = new SceneObject("Player") { Layer = Layers.Player };
+        var root = new SceneObject("Player") { Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player) };
         root.Transform.Position = position;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;

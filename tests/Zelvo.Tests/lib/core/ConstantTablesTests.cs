@@ -56,17 +56,19 @@ public class ConstantTablesTests
     [Fact]
     public void PhysicsLayers_AgreeWithTheEnginesLayerTable()
     {
+        // The test's content folder holds the game's project settings, so the engine knows the game's layers.
+        using var engine = new LibTestContext();
         Assert.Equal("Ignore Raycast", PhysicsLayers.IgnoreRaycast);
-        (int Generated, int Engine)[] pairs =
+        (int Generated, string Name, int Number)[] layers =
         [
-            (PhysicsLayers.DefaultLayer, Layers.Default), (PhysicsLayers.TransparentFXLayer, Layers.TransparentFX),
-            (PhysicsLayers.IgnoreRaycastLayer, Layers.IgnoreRaycast), (PhysicsLayers.WaterLayer, Layers.Water),
-            (PhysicsLayers.UILayer, Layers.UI), (PhysicsLayers.JiggleLayer, Layers.Jiggle),
-            (PhysicsLayers.PlayerLayer, Layers.Player), (PhysicsLayers.PaintLayer, Layers.Paint),
-            (PhysicsLayers.RagdollLayer, Layers.Ragdoll), (PhysicsLayers.CharacterLayer, Layers.Character),
-            (PhysicsLayers.PlayerListenerLayer, Layers.PlayerListener),
+            (PhysicsLayers.DefaultLayer, PhysicsLayers.Default, 0), (PhysicsLayers.TransparentFXLayer, PhysicsLayers.TransparentFX, 1),
+            (PhysicsLayers.IgnoreRaycastLayer, PhysicsLayers.IgnoreRaycast, 2), (PhysicsLayers.WaterLayer, PhysicsLayers.Water, 3),
+            (PhysicsLayers.UILayer, PhysicsLayers.UI, 4), (PhysicsLayers.JiggleLayer, PhysicsLayers.Jiggle, 8),
+            (PhysicsLayers.PlayerLayer, PhysicsLayers.Player, 9), (PhysicsLayers.PaintLayer, PhysicsLayers.Paint, 10),
+            (PhysicsLayers.RagdollLayer, PhysicsLayers.Ragdoll, 11), (PhysicsLayers.CharacterLayer, PhysicsLayers.Character, 12),
+            (PhysicsLayers.PlayerListenerLayer, PhysicsLayers.PlayerListener, 13),
         ];
-        Assert.All(pairs, p => Assert.Equal(p.Engine, p.Generated));
+        Assert.All(layers, l => Assert.Equal((l.Number, l.Number), (l.Generated, Layers.NameToLayer(l.Name))));
     }
 
     [Fact]
@@ -178,11 +180,11 @@ public class ConstantTablesTests
     [Fact]
     public void LayerMaskToString_NamesEachSetLayerWithATrailingSeparator()
     {
+        using var engine = new LibTestContext();
         Assert.Equal("Default, UI, ", ZelDebug.LayerMaskToString(new LayerMask((1 << 0) | (1 << 4))));
         Assert.Equal("", ZelDebug.LayerMaskToString(LayerMask.None));
         Assert.Equal("Player, , ", ZelDebug.LayerMaskToString(new LayerMask((1 << 9) | (1 << 20))));
 
-        using var engine = new LibTestContext();
         ZelDebug.LogLayerMask(Layers.GetMask("Jiggle"));
         Assert.True(engine.Context.Log.Contains(LogLevel.Info, "Jiggle, "));
     }
