@@ -58,6 +58,7 @@ public static class WindowProbe
     {
         using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.Combine(Path.GetTempPath(), $"zelvo-look-{Environment.ProcessId}") });
         context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
+        ZelvoGame.GameContent.Register(context);
         Engine.Content.ContentService.Of(context).Root = content;
         Game.CustomSceneManager.currentLevel = 12;
         foreach (var what in LookShots)

@@ -259,6 +259,7 @@ internal static class GameLayout
         try
         {
             using var context = new EngineContext(new EngineOptions { PersistentDataPath = data.FullName });
+            ZelvoGame.GameContent.Register(context);
             var input = Engine.Input.ScriptedInput.Install(context);
             input.ScreenWidth = width;
             input.ScreenHeight = height;

@@ -39,6 +39,9 @@ public sealed class MenusKit : IDisposable
         for (int i = 0; i < levelCount; i++)
             WriteScene(LevelScene(i), $$"""{ "name": "{{LevelScene(i)}}", "components": [ { "type": "LevelNumberProbe" } ] }""");
         context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = DataDir });
+        GameContent.Register(context);
+        // The test scenes name the probe of this assembly.
+        context.Content.RegisterAssembly(typeof(LevelNumberProbe).Assembly);
         input = ScriptedInput.Install(context);
         Resources.Root = ContentDir;
         if (haptics)

@@ -79,6 +79,7 @@ public class SceneFlowTests : IDisposable
         var first = shuffled.ToArray();
         using (var other = new EngineContext(new EngineOptions { RandomSeed = 12345, PersistentDataPath = kit.DataDir }))
         {
+            GameContent.Register(other);
             Resources.Root = kit.ContentDir;
             CustomSceneManager.LevelScene(25);
             Assert.Equal(first, CustomSceneManager.randomLevels);
