@@ -275,6 +275,22 @@ public class InterfaceTests : IDisposable
 
     private Engine.Audio.AudioMixer AudioMixerOf() => kit.Mixer;
 
+    [Fact]
+    public void Frames_WithTheBarShown_AndWithTheMenuOpen_AllocateNothingOnceWarm()
+    {
+        var (_, bar) = StartLevel();
+        kit.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        bar.OnSettingsButtonClicked();
+        kit.Frames(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<int, int> ScreenSizes() => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 }, { 1000, 1400 } };
 
     [Theory]
