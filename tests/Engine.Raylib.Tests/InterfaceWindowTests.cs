@@ -80,4 +80,30 @@ public class InterfaceWindowTests
                 Directory.Delete(folder, recursive: true);
         }
     }
+
+    [SkippableFact]
+    public void Resize_To800x600WhileTheGameRuns_TheBarFollowsTheNewSize()
+    {
+        var why = WindowRun.Unavailable() ?? (WindowRun.OnPath("xdotool") is null ? "xdotool is not installed" : null);
+        Skip.If(why is not null, why);
+        var folder = TempPath("resize");
+        var content = GameContent.Make(Path.Combine(folder, "content"), 200f);
+        var shot = Path.Combine(folder, "resized.png");
+        try
+        {
+            // The run paces itself at 60 frames per second: the resize lands a second in, the picture is taken at 4 s.
+            var (code, output) = WindowRun.App($"--content '{content}' --data-dir '{Path.Combine(folder, "data")}' --frames 240 --screenshot '{shot}'",
+                "sleep 1; xdotool search --name Zelvo windowsize %@ 800 600");
+            Assert.True(code == 0, output);
+            var px = WindowRun.Load(shot);
+            Assert.Equal((800, 600), (px.Width, px.Height));
+            Assert.True(Share(px, 0.46f, 0.03f, 0.54f, 0.10f, Pink) > 0.3f, "the level number's pill at the top centre");
+            Assert.True(Share(px, 0.0f, 0.0f, 0.12f, 0.16f, Sky) > 0.1f, "the restart button in the top left corner");
+            Assert.True(Share(px, 0.88f, 0.0f, 1.0f, 0.16f, Lilac) > 0.1f, "the settings button in the top right corner");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
