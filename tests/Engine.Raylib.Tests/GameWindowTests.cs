@@ -47,29 +47,24 @@ public class GameWindowTests
     }
 
     /// <summary>
-    /// Records the sink's output while <paramref name="run"/> runs and returns the loudest sample (0..1). The capture
-    /// does not line up with wall-clock time, so only whether anything was heard counts.
+    /// A shell fragment that starts recording the app's own stream into <paramref name="capture"/> (raw 16-bit mono
+    /// samples) as soon as the app has opened its sound device; the recorder's pid is left in <c>$rec</c>. Only the
+    /// app's stream is heard, so other programs playing into the sink at the same time cannot spoil the result.
     /// </summary>
-    private static float LoudestWhile(Action run)
+    private static string StartRecording(string capture) =>
+        "idx=; for i in $(seq 1 100); do " +
+        "idx=$(pactl list sink-inputs | awk -v pid=\"$app\" '/^Sink Input #/ { n = substr($3, 2) } " +
+        "/application.process.id = / { gsub(/\"/, \"\", $3); if ($3 == pid) print n }' | head -n 1); " +
+        "[ -n \"$idx\" ] && break; sleep 0.1; done; " +
+        $"parec --monitor-stream=\"$idx\" --latency-msec=20 --raw --format=s16le --rate=44100 --channels=1 > '{capture}' & rec=$!";
+
+    private const string StopRecording = "sleep 0.5; kill -INT $rec; wait $rec";
+
+    /// <summary>The loudest sample (0..1) of a recording; the capture does not line up with wall-clock time, so only whether anything was heard counts.</summary>
+    private static float Loudest(string capture)
     {
-        var capture = TempPath("capture") + ".raw";
-        Directory.CreateDirectory(Path.GetDirectoryName(capture)!);
-        using var recorder = Process.Start(new ProcessStartInfo("sh",
-            ["-c", $"exec parec -d {SinkName}.monitor --latency-msec=20 --raw --format=s16le --rate=44100 --channels=1 > '{capture}'"]))!;
-        try
-        {
-            Thread.Sleep(300);
-            run();
-            Thread.Sleep(500);
-        }
-        finally
-        {
-            using (var stop = Process.Start("kill", ["-INT", recorder.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                stop.WaitForExit();
-            recorder.WaitForExit(5_000);
-        }
+        Assert.True(File.Exists(capture), "nothing was recorded: the app's sound stream was not found");
         var bytes = File.ReadAllBytes(capture);
-        File.Delete(capture);
         Assert.True(bytes.Length > 44100, $"only {bytes.Length} bytes were recorded");
         int loudest = 0;
         for (int i = 0; i + 1 < bytes.Length; i += 2)
@@ -138,12 +133,12 @@ public class GameWindowTests
         {
             Store(data, () => SettingsMono.SoundOn = soundOn);
             var settingsButton = GameLayout.Centre(content, "templates/GameUI", "Settings");
-            (int Code, string Output) run = default;
-            float loudest = LoudestWhile(() =>
-                run = WindowRun.App($"--content '{content}' --data-dir '{data}' --frames 1800",
-                    $"{AwaitEvents(data, 1, 1f)}; {Click(settingsButton)}; sleep 1; {Quit}"));
+            var capture = Path.Combine(root, "capture.raw");
+            var run = WindowRun.App($"--content '{content}' --data-dir '{data}' --frames 1800",
+                $"{StartRecording(capture)}; {AwaitEvents(data, 1, 1f)}; {Click(settingsButton)}; sleep 1; {StopRecording}; {Quit}");
 
             AssertCleanRun(run);
+            float loudest = Loudest(capture);
             if (soundOn)
                 Assert.True(loudest > 0.05f, $"loudest sample {loudest}: the click was not heard");
             else
