@@ -13,7 +13,8 @@ namespace LevelBuild;
 /// copies of the content's templates placed along a live road and dropped onto it with their own authoring commands
 /// (<see cref="CutterSerialized.Snap"/>, <see cref="PaintSerialized.Snap"/>, <see cref="SplineUtils.Snap"/>,
 /// <see cref="GoalSerialized.UpdatePosition"/>), the player where the level start puts it, the follower camera at
-/// its template's offset behind the player, a sun, the ground, the level's settings and, last, its controller.
+/// its template's offset behind the player, a sun, the ground, the level's settings, the in-game bar and, last, its
+/// controller.
 /// </summary>
 /// <remarks>
 /// Runs inside an engine context whose content root is the content folder. The copies that go into the file are
@@ -55,8 +56,10 @@ public static class LevelBuilder
             roots.Add(player);
             roots.Add(camera);
             roots.Add(Settings(staging, layout.Palette));
+            var bar = EngineObject.Instantiate(Template("templates/GameUI"), staging.Transform);
+            roots.Add(bar);
             // Last, so that every other object of the level has woken when the controller turns them into entities.
-            roots.Add(Controller(staging));
+            roots.Add(Controller(staging, bar.GetComponent<ZelvoGame.Mono.GameUIMono>()));
 
             var scene = ContentWriter.WriteScene(roots, layout.Name + ".json");
             return [.. Header(layout), .. scene];
@@ -205,13 +208,15 @@ public static class LevelBuilder
         return o;
     }
 
-    private static SceneObject Controller(SceneObject staging)
+    private static SceneObject Controller(SceneObject staging, ZelvoGame.Mono.GameUIMono? bar)
     {
         var o = NewObject(staging, "LevelController");
         var templates = o.AddComponent<TemplateReferences>();
         templates.levelCompletePopupTemplate = Template("templates/popupLevelComplete");
         templates.levelFailedPopupTemplate = Template("templates/popupLevelFailed");
-        o.AddComponent<LevelController>().templateReferences = templates;
+        var controller = o.AddComponent<LevelController>();
+        controller.templateReferences = templates;
+        controller.gameUIMono = bar ?? throw new InvalidOperationException("templates/GameUI has no GameUIMono.");
         return o;
     }
 }
