@@ -22,8 +22,8 @@ namespace LevelBuild;
 /// </remarks>
 public static class LevelBuilder
 {
-    /// <summary>Height of the ground's top below which nothing of a level is meant to be (a level fails below 0).</summary>
-    public const float GroundTop = -0.5f;
+    /// <summary>Height of the ground's top: well below 0, so that a player who falls off is lost in mid-air and lands after.</summary>
+    public const float GroundTop = -4f;
 
     /// <summary>The text of the scene file of <paramref name="layout"/>.</summary>
     public static byte[] Build(EngineContext context, LevelLayout layout)
