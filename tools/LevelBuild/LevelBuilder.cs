@@ -194,6 +194,8 @@ public static class LevelBuilder
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = palette.Sky;
+        // The level's own sky: its colour overhead, paler towards the horizon.
+        camera.GetComponent<SkyGradient>()?.SetColors(palette.Sky, Color.Lerp(palette.Sky, Color.White, 0.7f), Color.Lerp(palette.Sky, Color.White, 0.4f));
         return (player, camera);
     }
 
