@@ -23,8 +23,8 @@ namespace LevelBuild;
 /// </remarks>
 public static class LevelBuilder
 {
-    /// <summary>Height of the ground's top below which nothing of a level is meant to be (a level fails below 0).</summary>
-    public const float GroundTop = -0.5f;
+    /// <summary>Height of the ground's top: well below 0, so that a player who falls off is lost in mid-air and lands after.</summary>
+    public const float GroundTop = -4f;
 
     /// <summary>The text of the scene file of <paramref name="layout"/>.</summary>
     public static byte[] Build(EngineContext context, LevelLayout layout)
@@ -197,6 +197,8 @@ public static class LevelBuilder
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = palette.Sky;
+        // The level's own sky: its colour overhead, paler towards the horizon.
+        camera.GetComponent<SkyGradient>()?.SetColors(palette.Sky, Color.Lerp(palette.Sky, Color.White, 0.7f), Color.Lerp(palette.Sky, Color.White, 0.4f));
         return (player, camera);
     }
 
