@@ -1,14 +1,12 @@
 using Engine;
 using Engine.Content;
+using Game;
 
 namespace Zelvo.App;
 
 /// <summary>Builds the first scene of a run.</summary>
 public static class GameStartup
 {
-    /// <summary>The scene a run opens when the command line names none: the first level.</summary>
-    public const string FirstLevel = "levels/Level1";
-
     /// <summary>
     /// Reads and checks the scene file <paramref name="name"/> of the content folder without building it: null when
     /// it can be loaded, else one line saying why not (no such file, not a scene, or its problems).
@@ -17,25 +15,34 @@ public static class GameStartup
         ContentService.Of(context).LoadFile(name, ContentKind.Scene, out var problem) is null ? $"--scene {name}: {problem}" : null;
 
     /// <summary>
-    /// Builds the first scene: the demo, or the scene file that <see cref="AppOptions.Scene"/> names in the content
-    /// folder (see <see cref="CheckScene"/>), <see cref="FirstLevel"/> when it names none. Returns null when it is
-    /// built, else one line saying why not (the problems are in the log too).
+    /// Builds the first scene: the demo, the scene file that <see cref="AppOptions.Scene"/> names in the content
+    /// folder (see <see cref="CheckScene"/>), or the game's start-up scene, which loads the level reached (or the
+    /// level <see cref="AppOptions.Level"/> names). Returns null when it is built, else one line saying why not (the
+    /// problems are in the log too).
     /// </summary>
-    public static string? Build(EngineContext context, AppOptions options) => Build(context, options, options.Scene);
+    public static string? Build(EngineContext context, AppOptions options) => Build(context, options, options.Scene, options.Level);
 
-    /// <summary>As <see cref="Build(EngineContext, AppOptions)"/>, with the scene file <paramref name="scene"/> in place of the command line's.</summary>
-    public static string? Build(EngineContext context, AppOptions options, string? scene)
+    /// <summary>
+    /// As <see cref="Build(EngineContext, AppOptions)"/>, with the scene file <paramref name="scene"/> and the start
+    /// level <paramref name="level"/> in place of the command line's (a replay gives those of its recording).
+    /// </summary>
+    public static string? Build(EngineContext context, AppOptions options, string? scene, int? level)
     {
         if (options.ShowDemo)
         {
             Demo.DemoScene.Build(context);
             return null;
         }
-        var name = scene ?? FirstLevel;
-        // Named on the command line or not, the line says which scene could not be opened.
-        string what = scene is null ? $"the first level, {name}" : $"--scene {name}";
-        if (ContentService.Of(context).LoadFile(name, ContentKind.Scene, out var problem) is null)
-            return $"{what}: {problem}";
-        return SceneLoader.Of(context).LoadNow(name) is null ? $"{what}: the scene could not be built" : null;
+        // Read by the start-up scene when it comes up; a replay also gives it when it starts with a level scene.
+        Preload.startLevel = level;
+        if (scene is { } name)
+        {
+            if (CheckScene(context, name) is { } problem)
+                return problem;
+            return SceneLoader.Of(context).LoadNow(name) is null ? $"--scene {name}: the scene could not be built" : null;
+        }
+        if (ContentService.Of(context).LoadFile(Preload.StartupScene, ContentKind.Scene, out var startupProblem) is null)
+            return $"the content folder has no usable start-up scene '{Preload.StartupScene}': {startupProblem}";
+        return SceneLoader.Of(context).LoadNow(Preload.StartupScene) is null ? $"the start-up scene '{Preload.StartupScene}' could not be built" : null;
     }
 }

@@ -118,9 +118,15 @@ public static class Program
         // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
             return Refuse(errors, recording is null ? sceneProblem : $"--replay {options.ReplayPath}: the recorded scene cannot be played: {sceneProblem}");
+        int? level = options.Level;
+        if (recording is not null && !RecordedRuns.TryLevelOf(recording, out level))
+            return Refuse(errors, $"--replay {options.ReplayPath}: the recording's level '{recording.Properties[RecordedRuns.LevelProperty]}' is not a level number");
 
-        if (GameStartup.Build(context, options, scene) is { } buildProblem)
+        if (GameStartup.Build(context, options, scene, level) is { } buildProblem)
             return Fail(errors, buildProblem);
+        // A recording names the level number the run played, so that a replay counts its levels the same way.
+        if (level is { } replayedLevel && recording is not null)
+            Game.CustomSceneManager.currentLevel = replayedLevel;
 
         InputRecorder? recorder = null;
         InputReplay? replay = recording is null ? null : new InputReplay(recording);
@@ -142,7 +148,7 @@ public static class Program
             if (replay is not null)
                 return replay;
             if (recordFile is not null)
-                return recorder = new InputRecorder(context, devices, recordFile, seed!.Value, RecordedRuns.SceneOf(options));
+                return recorder = new InputRecorder(context, devices, recordFile, seed!.Value, RecordedRuns.SceneOf(options), properties: RecordedRuns.PropertiesOf());
             return devices!;
         }
 

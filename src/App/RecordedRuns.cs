@@ -8,8 +8,31 @@ namespace Zelvo.App;
 /// <summary>The pieces of --record and --replay: reading a recording, naming the first scene, watching how the level ends.</summary>
 internal static class RecordedRuns
 {
-    /// <summary>The scene a recording of the run described by <paramref name="options"/> starts with.</summary>
-    public static string SceneOf(AppOptions options) => options.Scene ?? GameStartup.FirstLevel;
+    /// <summary>Name of the recording's header line with the level number the run played first.</summary>
+    public const string LevelProperty = "level";
+
+    /// <summary>The scene a recording of the run described by <paramref name="options"/> starts with: its scene file, or the start-up scene.</summary>
+    public static string SceneOf(AppOptions options) => options.Scene ?? Game.Preload.StartupScene;
+
+    /// <summary>
+    /// What a recording notes beside its seed and scene, once the first scene is built: the level number the run
+    /// starts at (the start-up scene picked it from the saved progress or --level), so that a replay, which keeps
+    /// no saved progress, starts at the same level.
+    /// </summary>
+    public static KeyValuePair<string, string>[] PropertiesOf() =>
+        [new(LevelProperty, Game.CustomSceneManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>The level number a recording names (null when it names none); false when what it names is not a level number.</summary>
+    public static bool TryLevelOf(InputRecording recording, out int? level)
+    {
+        level = null;
+        if (!recording.Properties.TryGetValue(LevelProperty, out var text))
+            return true;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return false;
+        level = n;
+        return true;
+    }
 
     /// <summary>Reads the recording at <paramref name="path"/>; on failure returns null and one line saying why.</summary>
     public static InputRecording? Load(string path, out string? problem)

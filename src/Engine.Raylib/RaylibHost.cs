@@ -97,6 +97,8 @@ public static class RaylibHost
             context.Log.Write(LogLevel.Error, "The window could not be opened.");
             return false;
         }
+        // Below this the interface no longer fits; the canvases scale to any size above it.
+        SetWindowMinSize(Math.Min(options.MinWidth, options.Width), Math.Min(options.MinHeight, options.Height));
         // Escape belongs to the game (it closes menus), not to the window.
         SetExitKey(KeyboardKey.Null);
         // The library keeps the cap for the process; set it every time, so an uncapped window follows a capped one.

@@ -38,6 +38,7 @@ internal sealed class RaylibInput : IInputSource
             dpiAge = 0;
         }
         sample.dpi = dpi;
+        sample.focused = IsWindowFocused();
 
         var m = GetMousePosition();
         sample.mousePosition = new Vec2(m.X, h - m.Y);

@@ -105,6 +105,7 @@ public class RecordReplayTests : IDisposable
         Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
         var lines = File.ReadAllLines(file);
         Assert.Equal(["input-recording 1", "seed 42", $"scene {Level}", "step 0.02"], lines[..4]);
+        Assert.Matches("^level [0-9]+$", lines[4]);
         Assert.Equal("end 50", lines[^1]);
         Assert.Equal(50, lines.Count(l => l == "f 0.02"));
 
@@ -112,6 +113,22 @@ public class RecordReplayTests : IDisposable
         Assert.Equal(0, replay.Code);
         Assert.Contains($"poses: {replay.Poses}", record.Output, StringComparison.Ordinal);
         Assert.Contains("outcome: running", record.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Record_OfTheGamesStart_NamesTheStartUpSceneAndTheLevelPlayed_AndReplaysThere()
+    {
+        string file = content.File("start.txt");
+        var record = AppRun.Run("--record", file, "--headless", "--frames", "120", "--level", "1", "--seed", "9", "--data-dir", content.Data, "--content", content.Content);
+        Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(["input-recording 1", "seed 9", "scene Startup", "step 0.02", "level 1"], lines[..5]);
+
+        // The replay keeps no saved progress, yet starts at the recorded level, through the start-up scene and the loading popup.
+        var replay = Replay(file);
+        Assert.True(replay.Code == 0, string.Join(" | ", replay.Errors));
+        Assert.Equal("running", replay.Outcome);
+        Assert.Contains($"poses: {replay.Poses}", record.Output, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string?, string> BrokenRecordings() => new()
@@ -122,6 +139,7 @@ public class RecordReplayTests : IDisposable
         { "newer.txt", "input-recording 7\nseed 1\nscene ReplayTest\nstep 0.02\nend 0\n", "zelvo: --replay {file}: line 1: the recording is of version 7; this build reads version 1" },
         { "cut.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02\nf 0.02 kLeftArrow:h", "zelvo: --replay {file}: the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
         { "garbled.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m3;4\nend 1\n", "zelvo: --replay {file}: line 5: 'm3;4': a mouse position is 'mX,Y' in pixels" },
+        { "level.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nlevel first\nend 0\n", "zelvo: --replay {file}: the recording's level 'first' is not a level number" },
         { "elsewhere.txt", "input-recording 1\nseed 1\nscene levels/NoSuchLevel\nstep 0.02\nend 0\n", "zelvo: --replay {file}: the recorded scene cannot be played: --scene levels/NoSuchLevel: no resource 'levels/NoSuchLevel'" },
     };
 

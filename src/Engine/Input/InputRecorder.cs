@@ -28,7 +28,10 @@ public sealed class InputRecorder : IInputSource, IDisposable
     /// <param name="seed">Seed of the context's shared generator.</param>
     /// <param name="scene">Resource name of the run's first scene.</param>
     /// <param name="ownsWriter">Whether disposing the recorder disposes <paramref name="writer"/>.</param>
-    public InputRecorder(EngineContext context, IInputSource? inner, TextWriter writer, int seed, string scene, bool ownsWriter = true)
+    /// <param name="properties">More of what the run started with, as named lines of the header (see <see cref="InputRecording.Properties"/>).</param>
+    /// <exception cref="ArgumentException">A property's name is not a lower-case word (or one of the header's own), or a value holds a line break.</exception>
+    public InputRecorder(EngineContext context, IInputSource? inner, TextWriter writer, int seed, string scene, bool ownsWriter = true,
+        IEnumerable<KeyValuePair<string, string>>? properties = null)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(writer);
@@ -44,6 +47,14 @@ public sealed class InputRecorder : IInputSource, IDisposable
         writer.Write("seed " + seed.ToString(inv) + "\n");
         writer.Write("scene " + scene + "\n");
         writer.Write("step " + context.Time.FixedDeltaTime.ToString(inv) + "\n");
+        foreach (var (name, value) in properties ?? [])
+        {
+            if (!InputRecording.IsPropertyName(name) || name is "seed" or "scene" or "step" or "end")
+                throw new ArgumentException($"'{name}' cannot name a property of a recording: use a lower-case word other than seed, scene, step and end.", nameof(properties));
+            if (string.IsNullOrEmpty(value) || value.AsSpan().ContainsAny('\n', '\r'))
+                throw new ArgumentException($"The recording's property '{name}' needs a value on one line.", nameof(properties));
+            writer.Write(name + " " + value + "\n");
+        }
     }
 
     /// <summary>Records the run of <paramref name="context"/> to a new file at <paramref name="path"/>, reading devices through the context's current source.</summary>
@@ -105,6 +116,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
         }
         if (s.mousePresent != last.mousePresent)
             Append(s.mousePresent ? " c1" : " c0");
+        if (s.focused is { } focused && focused != last.focused)
+            Append(focused ? " o1" : " o0");
         if (!SameBits(s.mousePosition.X, last.mousePosition.X) || !SameBits(s.mousePosition.Y, last.mousePosition.Y))
         {
             Append(" m");
@@ -226,6 +239,9 @@ internal sealed class InputSnapshot
     public int screenHeight = 720;
     public float dpi;
     public bool mousePresent = true;
+
+    // The application's focus as last reported; null until a source reports it.
+    public bool? focused;
     public Vec2 mousePosition;
     public readonly bool[] mouseHeld = new bool[InputSample.MouseButtons];
     public readonly bool[] keyHeld = new bool[InputSample.KeyCount];
@@ -239,6 +255,7 @@ internal sealed class InputSnapshot
         screenHeight = s.screenHeight;
         dpi = s.dpi;
         mousePresent = s.mousePresent;
+        focused = s.focused ?? focused;
         mousePosition = s.mousePosition;
         Array.Copy(s.mouseHeld, mouseHeld, mouseHeld.Length);
         Array.Copy(s.keyHeld, keyHeld, keyHeld.Length);
@@ -253,6 +270,7 @@ internal sealed class InputSnapshot
         s.screenHeight = screenHeight;
         s.dpi = dpi;
         s.mousePresent = mousePresent;
+        s.focused = focused;
         s.mousePosition = mousePosition;
         Array.Copy(mouseHeld, s.mouseHeld, mouseHeld.Length);
         Array.Copy(keyHeld, s.keyHeld, keyHeld.Length);

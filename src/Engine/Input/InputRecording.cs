@@ -14,13 +14,14 @@ namespace Engine.Input;
 /// seed 1234                  the shared generator's seed
 /// scene levels/Level1        the first scene (its resource name)
 /// step 0.02                  seconds of game time per physics step
+/// level 3                    any more named values the run started with (lower-case words), in any order
 /// f 0.016666668 m640,360     one line per frame: "f", its real seconds, then what changed
 /// end 1                      the number of frame lines; a file without it was cut short
 /// </code>
 /// <para>
 /// After the frame time a frame line lists what changed since the frame before (a run starts from nothing held, the
 /// mouse at 0, 0, the screen 1280 x 720 of unknown density): <c>w1280x720</c> screen size, <c>d96</c> density,
-/// <c>c0</c>/<c>c1</c> mouse off/on the screen, <c>m</c>x,y mouse position, <c>b</c>held,pressed,released mouse
+/// <c>c0</c>/<c>c1</c> mouse off/on the screen, <c>o0</c>/<c>o1</c> the window lost/has the focus, <c>m</c>x,y mouse position, <c>b</c>held,pressed,released mouse
 /// button masks (1 left, 2 right, 4 middle), <c>s</c>x,y scroll, <c>k</c>Key:flags a key (flags among h held,
 /// p pressed, r released), <c>t</c>finger,x,y,dx,dy,Phase a touch, <c>g0</c>/<c>g1</c> gamepad connected,
 /// <c>j</c>x,y its left stick, <c>n</c>Button:flags a gamepad button. Numbers use the invariant culture and
@@ -41,13 +42,25 @@ public sealed class InputRecording
 
     internal readonly List<InputFrame> frames = new();
     internal readonly List<InputChange> changes = new();
+    private readonly Dictionary<string, string> properties;
 
-    internal InputRecording(int seed, string scene, float fixedStep)
+    internal InputRecording(int seed, string scene, float fixedStep, Dictionary<string, string> properties)
     {
         Seed = seed;
         Scene = scene;
         FixedStep = fixedStep;
+        this.properties = properties;
     }
+
+    /// <summary>
+    /// The header's other named values (for example the game's start level), by name; the application that wrote
+    /// them reads them back and checks them.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Properties => properties;
+
+    /// <summary>True when <paramref name="name"/> can name a header line: a lower-case word of letters and dashes.</summary>
+    public static bool IsPropertyName(string name) =>
+        name.Length > 0 && name.Length <= 40 && name[0] is >= 'a' and <= 'z' && name.All(c => c is (>= 'a' and <= 'z') or '-');
 
     /// <summary>Seed of the shared generator when the run started.</summary>
     public int Seed { get; }
@@ -113,6 +126,7 @@ internal enum InputChangeKind : byte
     Screen,
     Dpi,
     MousePresent,
+    Focus,
     MousePosition,
     MouseButtons,
     Scroll,

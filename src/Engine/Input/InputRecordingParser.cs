@@ -25,16 +25,31 @@ internal sealed class InputRecordingParser
         if (version != InputRecording.Version)
             throw Error($"the recording is of version {version}; this build reads version {InputRecording.Version}");
 
-        int seed = ParseInt(Field("seed", "the shared generator's seed"), "seed", NumberStyles.AllowLeadingSign);
-        string scene = Field("scene", "the first scene's resource name");
-        float step = ParseFloat(Field("step", "seconds per physics step"), "physics step");
+        // Named lines up to the first frame: the three every recording has, and the application's own.
+        var named = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? line = Next();
+        for (; line is not null && !line.StartsWith("f ", StringComparison.Ordinal) && !line.StartsWith("end ", StringComparison.Ordinal); line = Next())
+        {
+            int space = line.IndexOf(' ', StringComparison.Ordinal);
+            string name = space > 0 ? line[..space] : line;
+            if (space <= 0 || space == line.Length - 1 || !InputRecording.IsPropertyName(name))
+                throw Error($"expected a named line of the header ('seed N', 'scene NAME', 'step SECONDS', ...) or the first frame, found '{Shown(line)}'");
+            if (!named.TryAdd(name, line[(space + 1)..]))
+                throw Error($"the header names '{name}' twice");
+        }
+        if (line is null && named.Count < 3)
+            throw new InputRecordingException(0, "the recording is cut short: it ends in its header");
+        string Required(string name, string what) =>
+            named.Remove(name, out var value) ? value : throw Error($"the header has no '{name}' line ({what})");
+        int seed = ParseInt(Required("seed", "the shared generator's seed"), "seed", NumberStyles.AllowLeadingSign);
+        string scene = Required("scene", "the first scene's resource name");
+        float step = ParseFloat(Required("step", "seconds per physics step"), "physics step");
         if (!(step > 0f))
             throw Error($"the physics step {Shown(step.ToString(CultureInfo.InvariantCulture))} is not a positive number of seconds");
 
-        var recording = new InputRecording(seed, scene, step);
-        while (true)
+        var recording = new InputRecording(seed, scene, step, named);
+        for (; ; line = Next())
         {
-            string? line = Next();
             if (line is null)
             {
                 throw new InputRecordingException(0,
@@ -68,17 +83,6 @@ internal sealed class InputRecordingParser
         if (line is not null)
             lineNumber++;
         return line;
-    }
-
-    private string Field(string name, string what)
-    {
-        string? line = Next();
-        if (line is null)
-            throw new InputRecordingException(0, $"the recording is cut short: it ends before its '{name}' line ({what})");
-        string prefix = name + " ";
-        if (!line.StartsWith(prefix, StringComparison.Ordinal) || line.Length == prefix.Length)
-            throw Error($"expected '{name} ...' ({what}), found '{Shown(line)}'");
-        return line[prefix.Length..];
     }
 
     private void ParseFrame(InputRecording recording, ReadOnlySpan<char> text)
@@ -125,6 +129,10 @@ internal sealed class InputRecordingParser
             case 'c':
                 change.kind = InputChangeKind.MousePresent;
                 change.code = Bit(token, body, "the mouse's presence is c0 or c1");
+                break;
+            case 'o':
+                change.kind = InputChangeKind.Focus;
+                change.code = Bit(token, body, "the window's focus is o0 or o1");
                 break;
             case 'g':
                 change.kind = InputChangeKind.GamepadConnected;
@@ -198,7 +206,7 @@ internal sealed class InputRecordingParser
                 break;
             }
             default:
-                throw Bad(token, "items start with w, d, c, m, b, s, k, t, g, j or n");
+                throw Bad(token, "items start with w, d, c, o, m, b, s, k, t, g, j or n");
         }
         return change;
     }

@@ -82,6 +82,9 @@ public sealed class InputReplay : IInputSource
             case InputChangeKind.MousePresent:
                 state.mousePresent = c.code != 0;
                 break;
+            case InputChangeKind.Focus:
+                state.focused = c.code != 0;
+                break;
             case InputChangeKind.MousePosition:
                 state.mousePosition = new Vec2(c.x, c.y);
                 break;

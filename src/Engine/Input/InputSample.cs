@@ -25,6 +25,12 @@ public sealed class InputSample
     /// <summary>Dots per inch of the screen; 0 or less when unknown (the engine then reports 128).</summary>
     public float dpi;
 
+    /// <summary>
+    /// Whether the application has the input focus, when the source knows (a window); null leaves
+    /// <see cref="EngineContext.IsFocused"/> as it is. Cleared before every sample.
+    /// </summary>
+    public bool? focused;
+
     public Vec2 mousePosition;
     public bool mousePresent = true;
     public Vec2 scroll;
@@ -60,5 +66,6 @@ public sealed class InputSample
         Array.Clear(gamepadReleased);
         scroll = Vec2.Zero;
         touchCount = 0;
+        focused = null;
     }
 }

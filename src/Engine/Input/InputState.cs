@@ -37,7 +37,13 @@ public sealed class InputState
     private int primaryFinger = NoFinger;
     private const int NoFinger = int.MinValue;
 
-    private InputState(EngineContext context) => context.FrameStarted += SampleFrame;
+    private readonly EngineContext context;
+
+    private InputState(EngineContext context)
+    {
+        this.context = context;
+        context.FrameStarted += SampleFrame;
+    }
 
     /// <summary>The input state of <paramref name="context"/>, created on first use.</summary>
     public static InputState Of(EngineContext context) => context.GetService(static c => new InputState(c));
@@ -157,6 +163,8 @@ public sealed class InputState
         sample.ClearEdges();
         Source?.Sample(sample);
 
+        if (sample.focused is { } focused)
+            context.IsFocused = focused;
         ScreenWidth = Math.Max(1, sample.screenWidth);
         ScreenHeight = Math.Max(1, sample.screenHeight);
         Dpi = sample.dpi > 0f && float.IsFinite(sample.dpi) ? sample.dpi : DefaultDpi;

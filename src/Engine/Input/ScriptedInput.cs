@@ -27,6 +27,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Dots per inch reported; 0 or less means unknown.</summary>
     public float Dpi { get; set; }
 
+    /// <summary>The application's focus to report (a window's); null reports nothing, leaving <see cref="EngineContext.IsFocused"/> to code.</summary>
+    public bool? Focused { get; set; }
+
     /// <summary>Whether a gamepad is reported connected; pressing one of its buttons or moving its stick connects it.</summary>
     public bool GamepadConnected { get; set; }
 
@@ -135,6 +138,7 @@ public sealed class ScriptedInput : IInputSource
         sample.screenHeight = ScreenHeight;
         sample.dpi = Dpi;
         sample.mousePosition = MousePosition;
+        sample.focused = Focused;
         sample.scroll = scroll;
         Array.Copy(mouseHeld, sample.mouseHeld, mouseHeld.Length);
         Array.Copy(mousePressed, sample.mousePressed, mousePressed.Length);

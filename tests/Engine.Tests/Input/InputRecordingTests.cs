@@ -26,7 +26,7 @@ internal sealed class InputJournal : Behaviour
             if (s.GetGamepadButton(button) || s.GetGamepadButtonDown(button) || s.GetGamepadButtonUp(button))
                 line.Append(CultureInfo.InvariantCulture, $" {button}:{(s.GetGamepadButton(button) ? "h" : "")}{(s.GetGamepadButtonDown(button) ? "d" : "")}{(s.GetGamepadButtonUp(button) ? "u" : "")}");
         }
-        line.Append(CultureInfo.InvariantCulture, $" pad{(s.GamepadConnected ? 1 : 0)} stick{s.GamepadLeftStick.X:R},{s.GamepadLeftStick.Y:R} axis{s.GetAxis(InputAxis.Horizontal):R}");
+        line.Append(CultureInfo.InvariantCulture, $" focus{(Context.IsFocused ? 1 : 0)} pad{(s.GamepadConnected ? 1 : 0)} stick{s.GamepadLeftStick.X:R},{s.GamepadLeftStick.Y:R} axis{s.GetAxis(InputAxis.Horizontal):R}");
         foreach (var t in s.Touches)
             line.Append(CultureInfo.InvariantCulture, $" t{t.FingerId}:{t.Phase}@{t.Position.X:R},{t.Position.Y:R}");
         lines.Add(line.ToString());
@@ -52,7 +52,8 @@ public class InputRecordingTests
             case 15: input.LeftStick = new Vec2(0.8f, -0.1f); input.HoldButton(GamepadButton.DpadUp); break;
             case 17: input.ReleaseButton(GamepadButton.DpadUp); input.TapButton(GamepadButton.A); input.LeftStick = Vec2.Zero; break;
             case 19: input.HoldButton(GamepadButton.Start); break;
-            case 21: input.GamepadConnected = false; input.ReleaseKey(KeyCode.Space); break;
+            case 21: input.GamepadConnected = false; input.ReleaseKey(KeyCode.Space); input.Focused = false; break;
+            case 23: input.Focused = true; break;
         }
         // Uneven frame times, as a window gives them.
         return 0.0125f + (frame % 7 * 0.0031f);
@@ -64,7 +65,7 @@ public class InputRecordingTests
         var input = ScriptedInput.Install(engine.Context);
         var journal = new SceneObject("Journal").AddComponent<InputJournal>();
         var text = new StringWriter();
-        using (var recorder = new InputRecorder(engine.Context, input, text, seed, "levels/Test", ownsWriter: false))
+        using (var recorder = new InputRecorder(engine.Context, input, text, seed, "levels/Test", ownsWriter: false, [new("level", "2")]))
         {
             InputState.Of(engine.Context).Source = recorder;
             for (int f = 0; f < 40; f++)
@@ -80,6 +81,7 @@ public class InputRecordingTests
         var (recorded, text) = Record();
         var recording = InputRecording.Parse(text);
         Assert.Equal((5, "levels/Test", 0.02f, 40), (recording.Seed, recording.Scene, recording.FixedStep, recording.FrameCount));
+        Assert.Equal("2", recording.Properties["level"]);
 
         using var engine = new TestEngine(5);
         var replay = InputReplay.Install(engine.Context, recording);
@@ -94,6 +96,7 @@ public class InputRecordingTests
         Assert.Contains(recorded, l => l.Contains("A:du", StringComparison.Ordinal) && l.Contains("pad1", StringComparison.Ordinal));
         Assert.Contains(recorded, l => l.Contains("800x600 dpi96", StringComparison.Ordinal));
         Assert.Contains(recorded, l => l.Contains("axis-1", StringComparison.Ordinal));
+        Assert.Contains(recorded, l => l.Contains("focus0", StringComparison.Ordinal));
         Assert.Contains(recorded, l => l.Contains("axis0.7", StringComparison.Ordinal));
     }
 
@@ -102,12 +105,12 @@ public class InputRecordingTests
     {
         var (_, text) = Record();
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["input-recording 1", "seed 5", "scene levels/Test", "step 0.02"], lines[..4]);
-        Assert.Equal(4 + 40 + 1, lines.Length);
+        Assert.Equal(["input-recording 1", "seed 5", "scene levels/Test", "step 0.02", "level 2"], lines[..5]);
+        Assert.Equal(5 + 40 + 1, lines.Length);
         Assert.Equal("end 40", lines[^1]);
         // A frame with nothing new is its time alone; a held key is written when it goes down and when it comes up.
-        Assert.Equal("f 0.0125", lines[4]);
-        Assert.Equal("f 0.0156000005 m100.25,200.125 b1,1,0", lines[5]);
+        Assert.Equal("f 0.0125", lines[5]);
+        Assert.Equal("f 0.0156000005 m100.25,200.125 b1,1,0", lines[6]);
         Assert.Equal(1, lines.Count(l => l.Contains("kLeftArrow:hp", StringComparison.Ordinal)));
         Assert.Equal(1, lines.Count(l => l.Contains("kLeftArrow:r", StringComparison.Ordinal)));
     }
@@ -147,15 +150,17 @@ public class InputRecordingTests
         { "binary", "\u0089PNG\r\n\u001a\n", "line 1: this is not an input recording: it starts with '?PNG'" },
         { "newer version", "input-recording 2\nseed 3\n", "line 1: the recording is of version 2; this build reads version 1" },
         { "bad version", "input-recording one\n", "line 1: the header's version 'one' is not a whole number" },
-        { "no seed", "input-recording 1\nscene levels/Level1\n", "line 2: expected 'seed ...' (the shared generator's seed), found 'scene levels/Level1'" },
-        { "bad seed", "input-recording 1\nseed 1.5\n", "line 2: the seed '1.5' is not a whole number" },
-        { "header cut", "input-recording 1\nseed 3\n", "the recording is cut short: it ends before its 'scene' line" },
+        { "no seed", "input-recording 1\nscene levels/Level1\nstep 0.02\nend 0\n", "line 4: the header has no 'seed' line (the shared generator's seed)" },
+        { "bad seed", "input-recording 1\nseed 1.5\nscene S\nstep 0.02\nend 0\n", "line 5: the seed '1.5' is not a whole number" },
+        { "seed twice", Head + "seed 4\nend 0\n", "line 5: the header names 'seed' twice" },
+        { "bad header line", "input-recording 1\nSeed 3\n", "line 2: expected a named line of the header ('seed N', 'scene NAME', 'step SECONDS', ...) or the first frame, found 'Seed 3'" },
+        { "header cut", "input-recording 1\nseed 3\n", "the recording is cut short: it ends in its header" },
         { "zero step", "input-recording 1\nseed 3\nscene S\nstep 0\n", "line 4: the physics step 0 is not a positive number of seconds" },
         { "no end", Head + "f 0.02\nf 0.02 kA:hp\n", "the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
         { "cut mid-line", Head + "f 0.02\nf 0.0", "the recording is cut short: it ends after 2 frame(s)" },
         { "wrong count", Head + "f 0.02\nend 3\n", "line 6: the closing line counts 3 frame(s) but the file holds 1" },
         { "after end", Head + "end 0\nf 0.02\n", "line 6: there is more after the closing 'end' line: 'f 0.02'" },
-        { "stray line", Head + "hello\n", "line 5: expected a frame line ('f SECONDS ...') or the closing 'end N', found 'hello'" },
+        { "stray line", Head + "f 0.02\nhello\n", "line 6: expected a frame line ('f SECONDS ...') or the closing 'end N', found 'hello'" },
         { "bad time", Head + "f soon\nend 1\n", "line 5: the frame time 'soon' is not a number of seconds, 0 or more" },
         { "negative time", Head + "f -0.5\nend 1\n", "line 5: the frame time '-0.5' is not a number of seconds, 0 or more" },
         { "infinite time", Head + "f Infinity\nend 1\n", "line 5: the frame time 'Infinity' is not a number of seconds" },
@@ -169,7 +174,7 @@ public class InputRecordingTests
         { "stick", Head + "f 0.02 j2,0\nend 1\n", "line 5: 'j2,0': a stick position is 'jX,Y', each −1 to 1" },
         { "button", Head + "f 0.02 nTurbo:p\nend 1\n", "line 5: 'nTurbo:p': there is no gamepad button named 'Turbo'" },
         { "touch", Head + "f 0.02 t1,2,3\nend 1\n", "line 5: 't1,2,3': a touch is 'tFINGER,X,Y,DX,DY,PHASE'" },
-        { "unknown item", Head + "f 0.02 q1\nend 1\n", "line 5: 'q1': items start with w, d, c, m, b, s, k, t, g, j or n" },
+        { "unknown item", Head + "f 0.02 q1\nend 1\n", "line 5: 'q1': items start with w, d, c, o, m, b, s, k, t, g, j or n" },
         { "two spaces", Head + "f 0.02  m1,2\nend 1\n", "line 5: the frame line has two spaces in a row" },
     };
 
@@ -186,9 +191,10 @@ public class InputRecordingTests
     public void Parse_AcceptsWindowsLineEnds_AndEveryItemKind()
     {
         string text = Head.Replace("\n", "\r\n", StringComparison.Ordinal)
-            + "f 0.02 w800x600 d96 c0 m1.5,-2 b1,1,0 s0,-1 kA:hp t0,1,2,0,0,Began g1 j0.5,-0.25 nStart:hpr\r\nend 1\r\n";
+            + "level 3\r\nf 0.02 w800x600 d96 c0 o0 m1.5,-2 b1,1,0 s0,-1 kA:hp t0,1,2,0,0,Began g1 j0.5,-0.25 nStart:hpr\r\nend 1\r\n";
         var recording = InputRecording.Parse(text);
         Assert.Equal(1, recording.FrameCount);
         Assert.Equal((800, 600), recording.ScreenSize);
+        Assert.Equal("3", Assert.Single(recording.Properties, p => p.Key == "level").Value);
     }
 }
