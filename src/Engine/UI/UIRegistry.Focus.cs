@@ -164,13 +164,14 @@ public sealed partial class UIRegistry
         return best;
     }
 
+    // Measured in the control's own units, so a menu that is still springing in from nothing picks the same one.
     private Selectable? Largest()
     {
         Selectable? best = null;
         float area = -1f;
         foreach (var c in candidates)
         {
-            var r = ((RectTransform)c.Transform).ScreenRect;
+            var r = ((RectTransform)c.Transform).Rect;
             float a = MathF.Abs(r.width * r.height);
             if (a > area)
             {
