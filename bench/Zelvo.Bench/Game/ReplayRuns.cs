@@ -98,8 +98,10 @@ public static class ReplayRuns
             var other = PoseSnapshot.FromText(File.ReadAllText(output));
             File.Delete(output);
             var (distance, degrees, where) = first.Drift(other, out int mismatched);
+            // The player's own body, apart from what it cut off and its rider's limbs.
+            var (player, playerDegrees, _) = first.Drift(other, out _, path => path.EndsWith(":Player", StringComparison.Ordinal));
             Console.WriteLine(string.Create(inv,
-                $"process {i + 1}: {line}; {(other.Hash == first.Hash ? "identical" : $"largest drift {distance:0.######} units ({where}), {degrees:0.###} degrees, {mismatched} objects unpaired")}"));
+                $"process {i + 1}: {line}; {(other.Hash == first.Hash ? "identical" : $"player {player:0.######} units, {playerDegrees:0.###} degrees; largest drift {distance:0.######} units ({where}), {degrees:0.###} degrees, {mismatched} objects unpaired")}"));
         }
         return 0;
     }
