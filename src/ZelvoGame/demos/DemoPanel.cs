@@ -19,6 +19,7 @@ public sealed class DemoPanel
     /// <summary>Width of the key panel and of its key column.</summary>
     public const float KeyPanelWidth = 720f;
     public const float KeyColumnWidth = 210f;
+    public const float StatusPanelWidth = 1300f;
 
     private const float Margin = 24f;
     private const float Padding = 22f;
@@ -102,9 +103,9 @@ public sealed class DemoPanel
         actionText.text = keyActions.ToString();
 
         float statusHeight = BlockHeight(StatusFontSize, statusLines) + 2f * Padding;
-        var statusPanel = Box("Status panel", root.Transform, new Vec2(0f, 0f), new Vec2(Margin, Margin), new Vec2(1100f, statusHeight));
+        var statusPanel = Box("Status panel", root.Transform, new Vec2(0f, 0f), new Vec2(Margin, Margin), new Vec2(StatusPanelWidth, statusHeight));
         statusPanel.pivot = Vec2.Zero;
-        var statusText = Label("Status", statusPanel, new Vec2(Padding, -Padding), new Vec2(1100f - 2f * Padding, statusHeight - 2f * Padding), StatusFontSize, Color.White);
+        var statusText = Label("Status", statusPanel, new Vec2(Padding, -Padding), new Vec2(StatusPanelWidth - 2f * Padding, statusHeight - 2f * Padding), StatusFontSize, Color.White);
         return new DemoPanel(root, titleText, summaryText, keyText, actionText, statusText);
     }
 

@@ -35,10 +35,13 @@ public static class DemoShapes
         bar.LocalScale = new Vec3(thickness, thickness, length);
     }
 
-    /// <summary>The colour of the material <paramref name="o"/> draws with (its own copy, so no other object changes).</summary>
+    /// <summary>
+    /// Sets the colour of the material that <paramref name="o"/> (or, without a renderer of its own, its first child
+    /// that has one) draws with: its own copy, so no other object changes.
+    /// </summary>
     public static void Tint(SceneObject o, Color color)
     {
-        if (o.GetComponent<MeshRenderer>() is { } renderer)
+        if (o.GetComponentInChildren<MeshRenderer>() is { } renderer)
             renderer.Material.color = color;
     }
 }
