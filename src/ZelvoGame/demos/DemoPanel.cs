@@ -19,7 +19,7 @@ public sealed class DemoPanel
     /// <summary>Width of the key panel and of its key column.</summary>
     public const float KeyPanelWidth = 720f;
     public const float KeyColumnWidth = 210f;
-    public const float StatusPanelWidth = 1300f;
+    public const float StatusPanelWidth = 1500f;
 
     private const float Margin = 24f;
     private const float Padding = 22f;

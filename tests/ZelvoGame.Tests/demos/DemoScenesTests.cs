@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.UI;
 using ZelvoGame.Demos;
 
@@ -51,7 +52,7 @@ public class DemoScenesTests
     }
 
     [Fact]
-    public void EntitiesDemo_KeyN_MakesACandyAndCountsIt()
+    public void EntitiesDemo_KeysNAndC_MakeACandyFromThePoolAndDestroyEveryCandy()
     {
         using var game = new GameScenes();
         Assert.NotNull(SceneManager.LoadScene("demos/Entities"));
@@ -63,9 +64,72 @@ public class DemoScenesTests
         game.Frames(1);
         Assert.StartsWith("Candies: 4 ", status.text);
         Assert.Contains("made: 1 ", status.text);
-        Assert.Single(SceneObject.FindObjectsByType<ZelvoEcsIntegration.SceneObjectEntity>(), b => b.SceneObject.Name.StartsWith("Candy(", StringComparison.Ordinal) || b.SceneObject.Name == "Candy");
+        var system = Systems<EntitiesDemoSystem>();
+        Assert.Equal(4, system.candies.NumberOfEntities);
+
+        game.Input.TapKey(KeyCode.C);
+        game.Frames(1);
+        Assert.StartsWith("Candies: 0 ", status.text);
+        Assert.Contains("destroyed: 4", status.text);
+        // The three authored candies are gone; the one made waits in its pool, inactive, to be handed out again.
+        Assert.Contains("pooled objects waiting: 1", status.text);
+        Assert.DoesNotContain(SceneObject.FindObjectsByType<MeshRenderer>(), r => r.SceneObject.Name.StartsWith("Candy", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TweensDemo_RightArrowAndSpace_ShowTheNextCurve_AndMoveTheCandyAcross()
+    {
+        using var game = new GameScenes();
+        Assert.NotNull(SceneManager.LoadScene("demos/Tweens"));
+        game.Frames(2);
+        var status = Status();
+        Assert.StartsWith("Curve 18 of 23: BounceOut", status.text);
+        var bead = SceneObject.FindObjectsByType<MeshFilter>().Where(f => f.SceneObject.Name == "Graph bead").ElementAt(10).Transform;
+        var before = bead.Position;
+
+        game.Input.TapKey(KeyCode.RightArrow);
+        game.Frames(1);
+        Assert.StartsWith("Curve 19 of 23: BounceInOut", status.text);
+        Assert.NotEqual(before, bead.Position);
+
+        var demo = SceneObject.FindFirstObjectByType<TweensDemo>()!;
+        var candy = demo.actor!.Transform;
+        float start = candy.Position.X;
+        game.Input.TapKey(KeyCode.Space);
+        game.Frames(100);                                   // 2 s, past the move's 1.5 s
+        Assert.Equal(start + demo.trackLength, candy.Position.X, 3);
+    }
+
+    [Fact]
+    public void FiltersDemo_NumberKey_LiftsExactlyTheJarsOfThatFilter()
+    {
+        using var game = new GameScenes();
+        Assert.NotNull(SceneManager.LoadScene("demos/Filters"));
+        game.Input.TapKey(KeyCode.Alpha2);
+        game.Frames(30);
+        var system = Systems<FiltersDemoSystem>();
+        Assert.Contains("Filter<JarComp, PinkComp, MintComp>", Status().text);
+        int lifted = 0;
+        foreach (int i in system.jars)
+        {
+            var e = system.jars.GetEntity(i);
+            ref var jar = ref system.jars.Get1(i);
+            bool up = system.jars.Get2(i).transform!.Position.Y > jar.baseY + FiltersDemoSystem.LiftHeight * 0.99f;
+            Assert.Equal(e.HasComponent<PinkComp>() && e.HasComponent<MintComp>(), up);
+            // A jar shows the candies of the tags it has.
+            Assert.Equal(e.HasComponent<PinkComp>(), jar.pink!.ActiveSelf);
+            Assert.Equal(e.HasComponent<MintComp>(), jar.mint!.ActiveSelf);
+            if (up)
+                lifted++;
+        }
+        Assert.Equal(system.pinkAndMintJars.NumberOfEntities, lifted);
+        Assert.EndsWith($": {lifted} of 16", Status().text);
     }
 
     private static Text Status() =>
         SceneObject.FindObjectsByType<Text>().Single(t => t.SceneObject.Name == "Status");
+
+    private static T Systems<T>()
+        where T : Zelvo.Ecs.System =>
+        SceneObject.FindFirstObjectByType<DemoController>()!.systemManager!.systems.OfType<T>().Single();
 }
