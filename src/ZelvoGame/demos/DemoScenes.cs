@@ -29,6 +29,7 @@ public static class DemoScenes
         new("demos/Splines", "Bezier splines"),
         new("demos/Grids", "Grids"),
         new("demos/Periodic", "Periodic movement"),
+        new("demos/Navigation", "Navigation"),
     ];
 
     /// <summary>True when the content holds a readable title scene.</summary>
