@@ -4,6 +4,16 @@ using Raylib_cs;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
+/// The window tests run one at a time: each starts its own Xvfb, and several starting and stopping at once on a busy
+/// machine sometimes trip over each other's setup (xvfb-run then exits with its own error code).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>
 /// Runs the app in a window in a child process: under Xvfb when it is installed (a private 1280 x 720 screen), else
 /// on the current display; neither means the window tests skip themselves. A crash of the window cannot take the
 /// test run with it.

@@ -40,6 +40,7 @@ public sealed class LevelController : Behaviour
     {
         var settingsMono = SceneObject.FindFirstObjectByType<LevelSettingsMono>();
         levelSettings = settingsMono?.levelSettings ?? new LevelSettings();
+        LevelPalette.ApplyToSkies(levelSettings, SceneObject.Scene);
         systemManager!.Inject(levelSettings);
         systemManager.Inject(levelState);
         if (templateReferences is not null)
