@@ -21,6 +21,9 @@ public sealed class EntitiesDemoSystem : System
     /// <summary>Height (world units) of a spinning candy's hop.</summary>
     public const float HopHeight = 0.45f;
 
+    /// <summary>Distance (world units) a new candy keeps from the others where the board has room.</summary>
+    public const float MinSpacing = 1.1f;
+
     /// <summary>Colours of resting candies; spinning candies are lemon.</summary>
     public static readonly Color[] RestingColors = [DemoPalette.Pink, DemoPalette.Mint, DemoPalette.Sky, DemoPalette.Lilac];
 
@@ -93,8 +96,7 @@ public sealed class EntitiesDemoSystem : System
         var centre = demo.Transform.Position;
         for (int k = 0; k < count; k++)
         {
-            var spot = GameRandom.InsideUnitCircle * demo.boardRadius;
-            var position = centre + new Vec3(spot.X, template.Transform.Position.Y, spot.Y);
+            var position = FreeSpot(centre, template.Transform.Position.Y);
             var e = SceneObjectEntity.CreateEntityPooled(world, template, position, Rotations.Euler(0f, GameRandom.Range(0f, 360f), 0f));
             ref var candy = ref e.AddComponent<CandyComp>();
             var view = e.GetComponent<TransformComp>().transform!;
@@ -109,6 +111,29 @@ public sealed class EntitiesDemoSystem : System
             lastMade = e;
         }
         changed = true;
+    }
+
+    // A random spot on the board, clear of the other candies when one of a few tries finds such a spot.
+    private Vec3 FreeSpot(Vec3 centre, float height)
+    {
+        var best = centre;
+        float bestClearance = -1f;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            var spot = GameRandom.InsideUnitCircle * demo.boardRadius;
+            var p = centre + new Vec3(spot.X, height, spot.Y);
+            float clearance = float.PositiveInfinity;
+            foreach (int i in candies)
+                clearance = MathF.Min(clearance, Vec3.Distance(p with { Y = 0f }, candies.Get2(i).transform!.Position with { Y = 0f }));
+            if (clearance > bestClearance)
+            {
+                best = p;
+                bestClearance = clearance;
+            }
+            if (clearance >= MinSpacing)
+                break;
+        }
+        return best;
     }
 
     private void Destroy(Entity e)

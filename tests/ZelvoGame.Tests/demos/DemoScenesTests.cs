@@ -39,6 +39,19 @@ public class DemoScenesTests
         Assert.Equal(0, game.Context.Log.ErrorCount);
     }
 
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void DemoScene_LeftAlone_AllocatesNothingPerFrame(string scene)
+    {
+        using var game = new GameScenes();
+        Assert.NotNull(SceneManager.LoadScene(scene));
+        // Long enough for the walker of the navigation demo to arrive and for every demo to settle.
+        game.Frames(400);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void DragStep(ScriptedInput input, int frame)
     {
         const int start = 240;
