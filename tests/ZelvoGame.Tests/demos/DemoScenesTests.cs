@@ -139,6 +139,27 @@ public class DemoScenesTests
         Assert.EndsWith($": {lifted} of 16", Status().text);
     }
 
+    [Fact]
+    public void Backspace_LeavesADemoForTheList_WhoseNumberKeysOpenTheDemos()
+    {
+        using var game = new GameScenes();
+        Assert.NotNull(SceneManager.LoadScene("demos/Grids"));
+        game.Frames(2);
+        game.Input.TapKey(KeyCode.Backspace);
+        game.Frames(10);
+        Assert.Null(SceneObject.FindFirstObjectByType<GridsDemo>());
+        var list = SceneObject.FindFirstObjectByType<DemoListMono>();
+        Assert.NotNull(list);
+        Assert.Equal(DemoScenes.All.Select(d => d.Title), list.buttons.Select(b => b.Name));
+
+        int grids = Array.FindIndex(DemoScenes.All, d => d.Scene == "demos/Grids");
+        game.Input.TapKey(KeyCode.Alpha1 + grids);
+        game.Frames(10);
+        Assert.Null(SceneObject.FindFirstObjectByType<DemoListMono>());
+        Assert.NotNull(SceneObject.FindFirstObjectByType<GridsDemo>());
+        Assert.Equal(0, game.Context.Log.ErrorCount);
+    }
+
     private static Text Status() =>
         SceneObject.FindObjectsByType<Text>().Single(t => t.SceneObject.Name == "Status");
 
