@@ -17,6 +17,18 @@ public class DemoScenesTests
         return data;
     }
 
+    [Fact]
+    public void All_ListsEveryDemoSceneFile_WithinTheTenNumberKeys()
+    {
+        var files = Directory.GetFiles(Path.Combine(GameScenes.RepositoryContent(), "demos"), "*.json")
+            .Select(f => "demos/" + Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal);
+        var listed = DemoScenes.All.Select(d => d.Scene).Append(DemoScenes.ListScene).Order(StringComparer.Ordinal);
+        Assert.Equal(files, listed);
+        // The list opens the demos with the keys 1 to 9 and 0.
+        Assert.InRange(DemoScenes.All.Length, 1, 10);
+    }
+
     // Every key a demo may list but the two that leave the scene.
     private static readonly KeyCode[] PlayKeys = Enum.GetValues<KeyCode>()
         .Where(k => k is not (KeyCode.None or KeyCode.Escape or KeyCode.Backspace))
