@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Input;
 using Engine.UI;
 
@@ -30,7 +31,7 @@ public sealed class DemoListMono : Behaviour
         root.AddComponent<CanvasScaler>();
 
         var titlePanel = Panel("Title panel", root.Transform, new Vec2(0.5f, 1f), new Vec2(0f, -90f), new Vec2(1600f, 130f));
-        Label("Title", titlePanel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1600f, 130f), 84, Color.White, TextAnchor.MiddleCenter).text = "Zelvo demos";
+        Label("Title", titlePanel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1600f, 130f), 84, Color.White, TextAnchor.MiddleCenter, bold: true).text = "Zelvo demos";
 
         var demos = DemoScenes.All;
         int rows = (demos.Length + 1) / 2;
@@ -43,10 +44,10 @@ public sealed class DemoListMono : Behaviour
             buttons.Add(MakeButton(root.Transform, position, KeyLabel(i), demos[i], DemoPalette.Candy[i % DemoPalette.Candy.Length]));
         }
 
-        string escape = DemoScenes.HasMainMenu() ? "   Esc: main menu" : "";
+        string escape = DemoScenes.HasMainMenu() ? ".   Esc: main menu" : "";
         var hintPanel = Panel("Hint panel", root.Transform, new Vec2(0.5f, 0f), new Vec2(0f, 80f), new Vec2(1600f, 84f));
         Label("Hint", hintPanel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1600f, 84f), 38, Color.White, TextAnchor.MiddleCenter).text =
-            $"Press a number, or click a demo. In a demo, Backspace comes back here.{escape}";
+            $"A number key or a click opens a demo{escape}";
     }
 
     protected override void Update()
@@ -95,9 +96,10 @@ public sealed class DemoListMono : Behaviour
         badgeRect.SetParent(rect, false);
         badgeRect.Set(new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(12f, 0f), new Vec2(ButtonHeight - 24f, ButtonHeight - 24f));
         var badgeImage = badge.AddComponent<Image>();
+        badgeImage.sprite = Resources.Load<Sprite>("ui/circle");
         badgeImage.color = color;
         badgeImage.raycastTarget = false;
-        var keyText = Label("Key label", badgeRect, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(ButtonHeight - 24f, ButtonHeight - 24f), ButtonFontSize, DemoPalette.Panel with { a = 1f }, TextAnchor.MiddleCenter);
+        var keyText = Label("Key label", badgeRect, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(ButtonHeight - 24f, ButtonHeight - 24f), ButtonFontSize, DemoPalette.Panel with { a = 1f }, TextAnchor.MiddleCenter, bold: true);
         keyText.text = key;
 
         var label = Label("Label", rect, new Vec2(0f, 0.5f), new Vec2(ButtonHeight + 12f, 0f), new Vec2(ButtonWidth - ButtonHeight - 24f, ButtonHeight), ButtonFontSize, Color.White, TextAnchor.MiddleLeft);
@@ -118,7 +120,7 @@ public sealed class DemoListMono : Behaviour
         return rect;
     }
 
-    private static Text Label(string name, Transform parent, Vec2 anchor, Vec2 position, Vec2 size, int fontSize, Color color, TextAnchor alignment)
+    private static Text Label(string name, Transform parent, Vec2 anchor, Vec2 position, Vec2 size, int fontSize, Color color, TextAnchor alignment, bool bold = false)
     {
         var o = new SceneObject(name);
         var rect = o.AddComponent<RectTransform>();
@@ -129,6 +131,8 @@ public sealed class DemoListMono : Behaviour
         text.color = color;
         text.alignment = alignment;
         text.raycastTarget = false;
+        if (bold)
+            text.font = Resources.Load<FontAsset>(DemoPalette.TitleFont);
         return text;
     }
 }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace ZelvoGame.Demos;
 
-/// <summary>The candy colours the demonstration scenes share, and the dark ink of their panels.</summary>
+/// <summary>The candy colours the demonstration scenes share, the dark ink of their panels and the font of their titles.</summary>
 public static class DemoPalette
 {
     public static readonly Color Pink = new(1f, 0.56f, 0.78f);
@@ -17,6 +17,9 @@ public static class DemoPalette
 
     /// <summary>The panels behind the on-screen text: dark plum, nearly opaque.</summary>
     public static readonly Color Panel = new(0.16f, 0.1f, 0.22f, 0.88f);
+
+    /// <summary>The font of titles.</summary>
+    public const string TitleFont = "fonts/DejaVuSans-Bold";
 
     /// <summary>The candy colours in turn, for things that only need to differ.</summary>
     public static readonly Color[] Candy = [Pink, Mint, Lemon, Sky, Lilac];

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Content;
 using Engine.UI;
 
 namespace ZelvoGame.Demos;
@@ -79,6 +80,7 @@ public sealed class DemoPanel
         float y = -Padding;
         var titleText = Label("Title", keyPanel, new Vec2(Padding, y), new Vec2(KeyPanelWidth - 2f * Padding, TitleFontSize), TitleFontSize, Color.White);
         titleText.text = title;
+        titleText.font = Resources.Load<FontAsset>(DemoPalette.TitleFont);
         y -= TitleFontSize + 14f;
         var summaryText = Label("Summary", keyPanel, new Vec2(Padding, y), new Vec2(KeyPanelWidth - 2f * Padding, summaryHeight), SummaryFontSize, DemoPalette.Cream);
         summaryText.text = summary;

@@ -172,6 +172,23 @@ public class DemoScenesTests
         Assert.Equal(0, game.Context.Log.ErrorCount);
     }
 
+    [Fact]
+    public void MainMenu_DemosButton_OpensTheListOfDemos_AndEscapeComesBack()
+    {
+        using var game = new GameScenes();
+        Assert.NotNull(SceneManager.LoadScene(DemoScenes.MainMenuScene));
+        game.Frames(2);
+        SceneObject.FindFirstObjectByType<ZelvoGame.Mono.MainMenuMono>()!.demosButton!.Click();
+        game.Frames(10);
+        Assert.NotNull(SceneObject.FindFirstObjectByType<DemoListMono>());
+
+        game.Input.TapKey(KeyCode.Escape);
+        game.Frames(10);
+        Assert.Null(SceneObject.FindFirstObjectByType<DemoListMono>());
+        Assert.NotNull(SceneObject.FindFirstObjectByType<ZelvoGame.Mono.MainMenuMono>());
+        Assert.Equal(0, game.Context.Log.ErrorCount);
+    }
+
     private static Text Status() =>
         SceneObject.FindObjectsByType<Text>().Single(t => t.SceneObject.Name == "Status");
 
