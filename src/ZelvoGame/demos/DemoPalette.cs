@@ -21,6 +21,9 @@ public static class DemoPalette
     /// <summary>The font of titles.</summary>
     public const string TitleFont = "fonts/DejaVuSans-Bold";
 
+    /// <summary>The candy colours but lemon, which the demos keep for what is picked, spinning or traced.</summary>
+    public static readonly Color[] Bodies = [Pink, Mint, Sky, Lilac];
+
     /// <summary>The candy colours in turn, for things that only need to differ.</summary>
     public static readonly Color[] Candy = [Pink, Mint, Lemon, Sky, Lilac];
 }

@@ -25,7 +25,7 @@ public sealed class EntitiesDemoSystem : System
     public const float MinSpacing = 1.1f;
 
     /// <summary>Colours of resting candies; spinning candies are lemon.</summary>
-    public static readonly Color[] RestingColors = [DemoPalette.Pink, DemoPalette.Mint, DemoPalette.Sky, DemoPalette.Lilac];
+    public static readonly Color[] RestingColors = DemoPalette.Bodies;
 
     public Filter<CandyComp, TransformComp> candies = null!;
     public Filter<CandyComp, TransformComp>.Exclude<SpinComp> restingCandies = null!;

@@ -152,7 +152,7 @@ public sealed class GridsDemoSystem : System
             var t = e.GetComponent<TransformComp>().transform!;
             t.SetParent(grid.transform, worldPositionStays: true);
             t.SceneObject.SetActive(true);
-            DemoShapes.Tint(t.SceneObject, DemoPalette.Candy[(cursor.x + 2 * cursor.y) % DemoPalette.Candy.Length]);
+            DemoShapes.Tint(t.SceneObject, DemoPalette.Bodies[(cursor.x + 2 * cursor.y) % DemoPalette.Bodies.Length]);
             ref var position = ref e.AddComponent<GridPositionComp>();
             position.grid = gridEntity;
             position.gridPos = cursor;

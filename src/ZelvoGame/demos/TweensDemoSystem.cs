@@ -168,7 +168,7 @@ public sealed class TweensDemoSystem : System
     private static void Recolour(Entity e)
     {
         var o = e.GetComponent<TransformComp>().transform!.SceneObject;
-        DemoShapes.Tint(o, DemoPalette.Candy[GameRandom.Range(0, DemoPalette.Candy.Length)]);
+        DemoShapes.Tint(o, DemoPalette.Bodies[GameRandom.Range(0, DemoPalette.Bodies.Length)]);
     }
 
     private Vec3 GraphPoint(float time, float progress)
