@@ -30,6 +30,14 @@ public sealed class DemoListMono : Behaviour
         root.AddComponent<Canvas>().sortingOrder = 1;
         root.AddComponent<CanvasScaler>();
 
+        // A backdrop over the whole screen makes the list a menu that takes the screen, so that the arrow keys and
+        // Return (or a gamepad) can pick a demo as well.
+        var backdrop = new SceneObject("Backdrop");
+        var backdropRect = backdrop.AddComponent<RectTransform>();
+        backdropRect.SetParent(root.Transform, false);
+        backdropRect.Set(Vec2.Zero, Vec2.One, new Vec2(0.5f, 0.5f), Vec2.Zero, Vec2.Zero);
+        backdrop.AddComponent<Image>().color = Color.Clear;
+
         var titlePanel = Panel("Title panel", root.Transform, new Vec2(0.5f, 1f), new Vec2(0f, -90f), new Vec2(1600f, 130f));
         Label("Title", titlePanel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1600f, 130f), 84, Color.White, TextAnchor.MiddleCenter, bold: true).text = "Zelvo demos";
 
@@ -47,7 +55,7 @@ public sealed class DemoListMono : Behaviour
         string escape = DemoScenes.HasMainMenu() ? ".   Esc: main menu" : "";
         var hintPanel = Panel("Hint panel", root.Transform, new Vec2(0.5f, 0f), new Vec2(0f, 80f), new Vec2(1600f, 84f));
         Label("Hint", hintPanel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1600f, 84f), 38, Color.White, TextAnchor.MiddleCenter).text =
-            $"A number key or a click opens a demo{escape}";
+            $"A number key, a click or Return opens a demo{escape}";
     }
 
     protected override void Update()
