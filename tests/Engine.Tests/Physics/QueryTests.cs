@@ -131,6 +131,22 @@ public class QueryTests
     }
 
     [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.7f, 3f)]
+    public void Raycast_ExactlyThroughEdgesSharedByTwoTriangles_HitsTheMeshNotTheFloorBelowIt(float x, float z)
+    {
+        using var engine = new TestEngine();
+        Road(RoadMesh(10f, 4f, 10, _ => 0f));
+        var floor = Box("floor", new Vec3(0f, -5f, 5f), new Vec3(20f, 1f, 20f));
+        Assert.True(PhysicsApi.Raycast(new Vec3(x, 3f, z), -Vec3.UnitY, out var hit));
+        Assert.NotSame(floor, hit.Collider);
+        Assert.Equal(3f, hit.Distance, 3);
+        // Through the floor's side, where no triangle is in the way, the floor is still what the ray finds.
+        Assert.True(PhysicsApi.Raycast(new Vec3(8f, 3f, z), -Vec3.UnitY, out hit));
+        Assert.Same(floor, hit.Collider);
+    }
+
+    [Theory]
     [InlineData(QueryTriggerInteraction.UseGlobal, true, "gate")]
     [InlineData(QueryTriggerInteraction.UseGlobal, false, "wall")]
     [InlineData(QueryTriggerInteraction.Ignore, true, "wall")]
