@@ -14,7 +14,7 @@ public sealed class AppOptions
           --fps N                window only: draw at most N frames per second (default 60; 0: uncapped)
           --screenshot PATH      window only: write a PNG (a .png path) of frame N (needs --frames) and exit
           --scene NAME           start with the scene file NAME of the content folder (its resource name, e.g.
-                                 levels/Level1) instead of the built-in level; an unknown name is refused
+                                 levels/Level2) instead of the first level; an unknown name is refused
           --demo                 show the engine demo scene (drawing, animation, particles, UI)
           --msaa                 window only: smooth edges with 4x multisampling (costly without a GPU)
           --content DIR          content folder, which must exist (default: the one next to the app, else ./content)
@@ -37,7 +37,7 @@ public sealed class AppOptions
     /// <summary>True when the run shows the engine demo scene.</summary>
     public bool ShowDemo { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    /// <summary>Resource name of the scene file to start with; null for the built-in level (or the demo).</summary>
+    /// <summary>Resource name of the scene file to start with; null for the first level (or the demo).</summary>
     public string? Scene { get; private set; }
     public string? ContentDir { get; private set; }
     public string? DataDir { get; private set; }

@@ -1,5 +1,6 @@
 using Engine;
 using Splines;
+using ZelvoEcsIntegration;
 
 namespace ZelvoGame;
 
@@ -41,8 +42,7 @@ public sealed class LevelController : Behaviour
         else
             LevelSystems.AddTo(systemManager, extraSystems);
         OnInject();
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager.Init();
+        EcsFrame.Init(systemManager);
     }
 
     private void OnInject()
@@ -74,28 +74,29 @@ public sealed class LevelController : Behaviour
         }
         if (!context.AutoSimulation)
             context.AutoSimulation = true;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.Update();
+        EcsFrame.Update(systemManager!);
     }
 
     protected override void FixedUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.FixedUpdate();
+        EcsFrame.FixedUpdate(systemManager!);
     }
 
     protected override void LateUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.LateUpdate();
+        EcsFrame.LateUpdate(systemManager!);
     }
 
     /// <summary>The systems' debug pass, while the engine draws its debug overlay; pausing does not hide it.</summary>
-    protected override void OnDrawDebugOverlay() => systemManager?.OnDrawDebug();
+    protected override void OnDrawDebugOverlay()
+    {
+        if (systemManager is not null)
+            EcsFrame.OnDrawDebug(systemManager);
+    }
 
     protected override void OnDestroy() => gameWorld?.Destroy();
 }
