@@ -36,8 +36,11 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>The finger is lifted when the pointer comes this close to a side of the screen (share of its width).</summary>
     public const float EdgeShare = 0.1f;
 
+    /// <summary>How far behind and ahead of its last place the player is looked for along the road, and in what steps (world units).</summary>
+    private const float SearchBehind = 2f, SearchAhead = 4f, SearchStep = 0.25f;
+
     /// <summary>Lanes looked at per frame: one in this many, in turns, so that looking stays cheap.</summary>
-    public const int LookTurns = 2;
+    public const int LookTurns = 4;
 
     private readonly IInputSource? devices;
     private SceneObject? player;
@@ -152,9 +155,8 @@ public sealed class AutoplayBot : IInputSource
         var p = player!.Transform.Position;
         var forward = player.Transform.Forward;
         var r = road!;
-        // Where the player is on the road: the nearest place a little behind or ahead of where it was.
-        r.Project(p, ref sample, r.Travel(0.0, along - 3f), r.Travel(0.0, along + 8f));
-        along = r.CalculateLength(0.0, sample.percent);
+        along = PlaceOnRoad(r, p);
+        r.Evaluate(r.Travel(0.0, along), ref sample);
         float across = Vec3.Dot(p - sample.position, sample.Right);
         float halfLength = body is null ? 0.5f : body.Height / 2f;
 
@@ -182,6 +184,34 @@ public sealed class AutoplayBot : IInputSource
         float error = SignedHeading(forward, aim);
         float most = MaxTurnRate * MathF.Max(Time.DeltaTime, 1e-4f);
         return Math.Clamp(error * TurnGain, -most, most);
+    }
+
+    /// <summary>
+    /// Where on the road the player is, as seen from above: the place nearest to it across the ground, a little behind
+    /// or ahead of where it was. Seen from above, a player flying over a drop is over the road below it, not at the
+    /// road's lip nearest to it in space.
+    /// </summary>
+    private float PlaceOnRoad(SplinePath r, Vec3 p)
+    {
+        float best = along, bestDistance = float.PositiveInfinity;
+        for (float d = along - SearchBehind; d <= along + SearchAhead; d += SearchStep)
+            Closer(r, p, d, ref best, ref bestDistance);
+        float around = best;
+        for (float d = around - SearchStep; d <= around + SearchStep; d += SearchStep / 8f)
+            Closer(r, p, d, ref best, ref bestDistance);
+        return Math.Clamp(best, 0f, roadLength);
+    }
+
+    private void Closer(SplinePath r, Vec3 p, float d, ref float best, ref float bestDistance)
+    {
+        var q = r.EvaluatePosition(r.Travel(0.0, d));
+        float dx = q.X - p.X, dz = q.Z - p.Z;
+        float distance = dx * dx + dz * dz;
+        if (distance < bestDistance)
+        {
+            bestDistance = distance;
+            best = d;
+        }
     }
 
     /// <summary>Degrees to turn about the vertical from <paramref name="from"/> to <paramref name="to"/> (positive: to the right).</summary>

@@ -28,7 +28,7 @@ public sealed class RoadView
     public const float LaneSpacing = 0.15f;
 
     /// <summary>Length of the straight pieces the rays follow the road in (world units).</summary>
-    public const float ChordLength = 1.5f;
+    public const float ChordLength = 2f;
 
     /// <summary>Height of the rays above the road's surface (world units): over the kerbs, through anything standing on the road.</summary>
     public const float EyeHeight = 0.35f;

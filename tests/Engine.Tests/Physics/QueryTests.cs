@@ -146,6 +146,29 @@ public class QueryTests
         Assert.Same(floor, hit.Collider);
     }
 
+    [Fact]
+    public void Raycast_RightAfterAnotherRay_SeesATransformMovedAndAMeshEditedInBetween()
+    {
+        using var engine = new TestEngine();
+        var mesh = RoadMesh(10f, 4f, 10, _ => 0f);
+        Road(mesh);
+        var box = Box("box", new Vec3(5f, 0.5f, 5f), Vec3.One);
+        engine.Frames(1);
+        Assert.True(PhysicsApi.Raycast(new Vec3(0.3f, 3f, 2.2f), -Vec3.UnitY, out var hit));
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.True(PhysicsApi.Raycast(new Vec3(5.1f, 3f, 5.1f), -Vec3.UnitY, out hit));
+        Assert.Same(box, hit.Collider);
+
+        // No frame between: the next rays must still find the road lifted, then the box moved away.
+        mesh.SetVertices(mesh.Vertices.ToArray().Select(v => v + Vec3.UnitY).ToArray());
+        Assert.True(PhysicsApi.Raycast(new Vec3(0.3f, 3f, 2.2f), -Vec3.UnitY, out hit));
+        Assert.Equal(2f, hit.Distance, 3);
+        box.Transform.Position = new Vec3(-5f, 0.5f, 5f);
+        Assert.False(PhysicsApi.Raycast(new Vec3(5.1f, 3f, 5.1f), -Vec3.UnitY, out hit, 10f, 1 << 0, QueryTriggerInteraction.Ignore) && hit.Collider == box);
+        Assert.True(PhysicsApi.Raycast(new Vec3(-4.9f, 3f, 5.1f), -Vec3.UnitY, out hit));
+        Assert.Same(box, hit.Collider);
+    }
+
     [Theory]
     [InlineData(QueryTriggerInteraction.UseGlobal, true, "gate")]
     [InlineData(QueryTriggerInteraction.UseGlobal, false, "wall")]
