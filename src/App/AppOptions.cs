@@ -13,8 +13,11 @@ public sealed class AppOptions
           --frames N             stop after N frames (with --headless it defaults to 120)
           --fps N                window only: draw at most N frames per second (default 60; 0: uncapped)
           --screenshot PATH      window only: write a PNG (a .png path) of frame N (needs --frames) and exit
+          --level N              start at level number N (counted from 0, as the in-game bar shows it) instead of
+                                 the level reached; past the end of the level list play goes on through its
+                                 shuffled selection
           --scene NAME           start with the scene file NAME of the content folder (its resource name, e.g.
-                                 levels/Level2) instead of the first level; an unknown name is refused
+                                 levels/Level1) instead of the start-up scene; an unknown name is refused
           --demo                 show the engine demo scene (drawing, animation, particles, UI)
           --msaa                 window only: smooth edges with 4x multisampling (costly without a GPU)
           --content DIR          content folder, which must exist (default: the one next to the app, else ./content)
@@ -23,7 +26,7 @@ public sealed class AppOptions
           --check-content        validate every file in the content folder and exit (non-zero on problems)
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
 
-        In a window, F3 shows or hides the debug overlay.
+        In a window, Escape opens and closes the settings menu and F3 shows or hides the debug overlay.
         """;
 
     public bool Help { get; private set; }
@@ -37,8 +40,11 @@ public sealed class AppOptions
     /// <summary>True when the run shows the engine demo scene.</summary>
     public bool ShowDemo { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    /// <summary>Resource name of the scene file to start with; null for the first level (or the demo).</summary>
+    /// <summary>Resource name of the scene file to start with; null for the start-up scene (or the demo).</summary>
     public string? Scene { get; private set; }
+
+    /// <summary>The level number to start at; null plays on from the level reached.</summary>
+    public int? Level { get; private set; }
     public string? ContentDir { get; private set; }
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -103,6 +109,11 @@ public sealed class AppOptions
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail(out error, $"--screenshot writes a PNG; give a path ending in .png, not '{o.ScreenshotPath}'");
                     break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                        return Fail(out error, "--level needs a level number, 0 or more (the first level is 0)");
+                    o.Level = level;
+                    break;
                 case "--scene":
                     o.Scene = Next();
                     if (string.IsNullOrWhiteSpace(o.Scene)) return Fail(out error, "--scene needs a scene name");
@@ -129,6 +140,8 @@ public sealed class AppOptions
         }
         if (o.ShowDemo && o.Scene is not null)
             return Fail(out error, "--demo and --scene each choose the first scene; give one of them");
+        if (o.Level is not null && (o.ShowDemo || o.Scene is not null))
+            return Fail(out error, $"--level starts the game at a level; it cannot be combined with {(o.ShowDemo ? "--demo" : "--scene")}");
         if (o.Headless && o.Frames == 0)
             o.Frames = 120;
         return o;

@@ -1,14 +1,12 @@
 using Engine;
 using Engine.Content;
+using Game;
 
 namespace Zelvo.App;
 
 /// <summary>Builds the first scene of a run.</summary>
 public static class GameStartup
 {
-    /// <summary>The scene a run opens when the command line names none: the first level.</summary>
-    public const string FirstLevel = "levels/Level1";
-
     /// <summary>
     /// Reads and checks the scene file <paramref name="name"/> of the content folder without building it: null when
     /// it can be loaded, else one line saying why not (no such file, not a scene, or its problems).
@@ -17,9 +15,10 @@ public static class GameStartup
         ContentService.Of(context).LoadFile(name, ContentKind.Scene, out var problem) is null ? $"--scene {name}: {problem}" : null;
 
     /// <summary>
-    /// Builds the first scene: the demo, or the scene file that <see cref="AppOptions.Scene"/> names in the content
-    /// folder (see <see cref="CheckScene"/>), <see cref="FirstLevel"/> when it names none. Returns null when it is
-    /// built, else one line saying why not (the problems are in the log too).
+    /// Builds the first scene: the demo, the scene file that <see cref="AppOptions.Scene"/> names in the content
+    /// folder (see <see cref="CheckScene"/>), or the game's start-up scene, which loads the level reached (or the
+    /// level <see cref="AppOptions.Level"/> names). Returns null when it is built, else one line saying why not (the
+    /// problems are in the log too).
     /// </summary>
     public static string? Build(EngineContext context, AppOptions options)
     {
@@ -28,11 +27,15 @@ public static class GameStartup
             Demo.DemoScene.Build(context);
             return null;
         }
-        var name = options.Scene ?? FirstLevel;
-        // Named on the command line or not, the line says which scene could not be opened.
-        string what = options.Scene is null ? $"the first level, {name}" : $"--scene {name}";
-        if (ContentService.Of(context).LoadFile(name, ContentKind.Scene, out var problem) is null)
-            return $"{what}: {problem}";
-        return SceneLoader.Of(context).LoadNow(name) is null ? $"{what}: the scene could not be built" : null;
+        if (options.Scene is { } name)
+        {
+            if (CheckScene(context, name) is { } problem)
+                return problem;
+            return SceneLoader.Of(context).LoadNow(name) is null ? $"--scene {name}: the scene could not be built" : null;
+        }
+        if (ContentService.Of(context).LoadFile(Preload.StartupScene, ContentKind.Scene, out var startupProblem) is null)
+            return $"the content folder has no usable start-up scene '{Preload.StartupScene}': {startupProblem}";
+        Preload.startLevel = options.Level;
+        return SceneLoader.Of(context).LoadNow(Preload.StartupScene) is null ? $"the start-up scene '{Preload.StartupScene}' could not be built" : null;
     }
 }

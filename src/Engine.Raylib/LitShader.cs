@@ -9,19 +9,28 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc, uvTransformLoc, unlitLoc;
+    private readonly int lightDirLoc, lightColorLoc, ambientLoc, uvTransformLoc, unlitLoc, stripeLoc, stripeAxisLoc, stripeColorLoc;
     private System.Numerics.Vector4 lastUv = new(float.NaN);
     private float lastUnlit = float.NaN;
+    private System.Numerics.Vector4 lastStripe = new(float.NaN);
+    private float lastStripeAxis = float.NaN;
+    private Vec3 lastStripeColor = new(float.NaN);
 
-    public LitShader()
+    /// <param name="striped">Build the variant that paints material stripes (<see cref="SetStripes"/>).</param>
+    public LitShader(bool striped = false)
     {
-        Shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        Shader = striped
+            ? LoadShaderFromMemory(LitShaderSource.Striped(LitShaderSource.Vertex), LitShaderSource.Striped(LitShaderSource.Fragment))
+            : LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         IsValid = IsShaderValid(Shader);
         lightDirLoc = GetShaderLocation(Shader, "lightDir");
         lightColorLoc = GetShaderLocation(Shader, "lightColor");
         ambientLoc = GetShaderLocation(Shader, "ambient");
         uvTransformLoc = GetShaderLocation(Shader, "uvTransform");
         unlitLoc = GetShaderLocation(Shader, "unlit");
+        stripeLoc = GetShaderLocation(Shader, "stripe");
+        stripeAxisLoc = GetShaderLocation(Shader, "stripeAxis");
+        stripeColorLoc = GetShaderLocation(Shader, "stripeColor");
     }
 
     public Shader Shader { get; }
@@ -55,6 +64,33 @@ internal sealed class LitShader : IDisposable
             lastUnlit = u;
         }
     }
+
+    /// <summary>
+    /// Sets the stripes of the next draws of the striped variant (see <see cref="Engine.Rendering.Material.stripeCount"/>),
+    /// skipping unchanged values.
+    /// </summary>
+    public void SetStripes(int count, float strength, float twist, float width, int axis, Vec3 color)
+    {
+        var s = new System.Numerics.Vector4(Math.Max(count, 0), Finite(strength), Finite(twist), Finite(width));
+        if (s != lastStripe)
+        {
+            SetShaderValue(Shader, stripeLoc, s, ShaderUniformDataType.Vec4);
+            lastStripe = s;
+        }
+        float a = Math.Clamp(axis, 0, 2);
+        if (a != lastStripeAxis)
+        {
+            SetShaderValue(Shader, stripeAxisLoc, a, ShaderUniformDataType.Float);
+            lastStripeAxis = a;
+        }
+        if (color != lastStripeColor)
+        {
+            SetShaderValue(Shader, stripeColorLoc, color, ShaderUniformDataType.Vec3);
+            lastStripeColor = color;
+        }
+    }
+
+    private static float Finite(float f) => float.IsFinite(f) ? f : 0f;
 
     public void Dispose() => UnloadShader(Shader);
 }

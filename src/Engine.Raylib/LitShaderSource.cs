@@ -3,6 +3,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// The shader meshes are drawn with: vertex colours times material colour times texture, lit by one directional
 /// light over an ambient floor. Public so that a plain program can draw with exactly the same cost (the benchmark).
+/// The sources as they stand are the plain shader; <see cref="Striped"/> of them is the variant that also paints a
+/// material's stripes, kept apart so that surfaces without stripes pay nothing for them.
 /// </summary>
 public static class LitShaderSource
 {
@@ -19,9 +21,15 @@ public static class LitShaderSource
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUv;
+        #ifdef STRIPES
+        out vec3 fragLocal;
+        #endif
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+        #ifdef STRIPES
+            fragLocal = vertexPosition;
+        #endif
             fragColor = vertexColor;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -33,7 +41,10 @@ public static class LitShaderSource
     /// light and the result is encoded back to sRGB for the plain (non-sRGB) framebuffer. The light reaching a
     /// surface runs from <c>ambient</c> (facing away) to <c>lightColor</c> (facing the light), both linear and capped
     /// at 1, so a white light shows a surface that faces it in exactly its authored colour, darker as it turns away,
-    /// and never clips a channel. Uniforms: lightDir (unit direction the light travels), lightColor, ambient, unlit.
+    /// and never clips a channel. Uniforms: lightDir (unit direction the light travels), lightColor, ambient, unlit;
+    /// in the striped variant also the material's stripes: stripe (count around the axis, strength, twist in turns
+    /// per unit along the axis, width as a part of the period), stripeAxis (0 X, 1 Y, 2 Z of the mesh) and
+    /// stripeColor. The stripes follow the mesh's own coordinates, so they turn with the object.
     /// </summary>
     public const string Fragment = """
         #version 330
@@ -57,9 +68,32 @@ public static class LitShaderSource
         {
             return sqrt(c);
         }
+        #ifdef STRIPES
+        in vec3 fragLocal;
+        uniform vec4 stripe;
+        uniform float stripeAxis;
+        uniform vec3 stripeColor;
+        // How much of the stripe colour shows here: 1 inside a band, 0 between bands, with edges one pixel soft.
+        float stripeMask()
+        {
+            vec3 q = stripeAxis < 0.5 ? fragLocal.yzx : (stripeAxis < 1.5 ? fragLocal.zxy : fragLocal);
+            float along = q.z * stripe.z;
+            float u = (atan(q.y, q.x) * 0.15915494 + along) * stripe.x;
+            // The same angle measured from the other side: its seam lies half a turn away, so the smaller of the two
+            // rates of change never sees a seam.
+            float u2 = (atan(-q.y, -q.x) * 0.15915494 + along) * stripe.x;
+            float edge = max(min(fwidth(u), fwidth(u2)), 1e-4);
+            float d = abs(fract(u) - 0.5);
+            float halfWidth = clamp(stripe.w, 0.0, 1.0) * 0.5;
+            return 1.0 - smoothstep(halfWidth - edge, halfWidth + edge, d);
+        }
+        #endif
         void main()
         {
             vec4 base = clamp(texture(texture0, fragUv) * colDiffuse * fragColor, 0.0, 1.0);
+        #ifdef STRIPES
+            base.rgb = mix(base.rgb, stripeColor, clamp(stripe.y, 0.0, 1.0) * stripeMask());
+        #endif
             vec3 n = normalize(fragNormal);
             float facing = clamp(dot(n, -lightDir), 0.0, 1.0);
             vec3 light = clamp(mix(ambient, lightColor, facing), 0.0, 1.0);
@@ -67,6 +101,13 @@ public static class LitShaderSource
             finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
         }
         """;
+
+    /// <summary>The striped variant of <paramref name="source"/> (<see cref="Vertex"/> or <see cref="Fragment"/>).</summary>
+    public static string Striped(string source)
+    {
+        int line = source.IndexOf('\n');
+        return line < 0 ? source : source[..(line + 1)] + "#define STRIPES\n" + source[(line + 1)..];
+    }
 
     /// <summary>The linear value of an sRGB-encoded channel in 0..1, by the shader's own curve (what its light uniforms expect).</summary>
     public static float ToLinear(float srgb)

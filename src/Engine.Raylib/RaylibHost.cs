@@ -45,6 +45,7 @@ public static class RaylibHost
                 }
                 if (IsKeyPressed(DebugOverlayKey))
                     context.DebugOverlay = !context.DebugOverlay;
+                context.IsFocused = IsWindowFocused();
                 float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
                 context.RunFrame(dt);
                 BeginDrawing();
@@ -95,6 +96,8 @@ public static class RaylibHost
             context.Log.Write(LogLevel.Error, "The window could not be opened.");
             return false;
         }
+        // Below this the interface no longer fits; the canvases scale to any size above it.
+        SetWindowMinSize(Math.Min(options.MinWidth, options.Width), Math.Min(options.MinHeight, options.Height));
         // Escape belongs to the game (it closes menus), not to the window.
         SetExitKey(KeyboardKey.Null);
         // The library keeps the cap for the process; set it every time, so an uncapped window follows a capped one.

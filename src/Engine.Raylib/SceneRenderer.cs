@@ -13,8 +13,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D part of a frame: every live camera in order of depth, each into its viewport, with the meshes of the
-/// live renderers and the meshes queued for the frame (lit by the first directional light), the particles and the
-/// debug lines. Our axes are left-handed with clockwise front faces; the view and projection matrices are set
+/// live renderers and the meshes queued for the frame (lit by the first directional light) over the camera's sky,
+/// the blob shadows, the particles and, while the debug overlay is on, the debug lines. Our axes are left-handed with clockwise front faces; the view and projection matrices are set
 /// directly, so +X shows on the right and the counter-clockwise (to the library: front) faces are culled.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -24,12 +24,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly EngineContext context;
     private readonly LitShader shader;
+    private readonly LitShader stripedShader;
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
     private RlMaterial material;
+    private readonly Shader libraryShader;
     private EngineCamera[] cameraOrder = new EngineCamera[4];
     private RlTexture particleTexture;
     private readonly RlTexture white;
+    private readonly EngineMesh shadowDisc = BlobShadow.CreateDiscMesh();
+    private readonly EngineMaterial shadowMaterial = new() { Name = "Blob shadow", unlit = true };
     // Only opens the library's 3D mode (which saves the 2D projection for later); the camera's own matrices replace its.
     private Camera3D placeholder = new() { Position = Vec3.Zero, Target = Vec3.UnitZ, Up = Vec3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
 
@@ -40,10 +44,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shader = new LitShader();
         if (!shader.IsValid)
             context.Log.Write(LogLevel.Error, "The lit shader did not compile; meshes are drawn unlit.");
+        stripedShader = new LitShader(striped: true);
+        if (!stripedShader.IsValid)
+            context.Log.Write(LogLevel.Error, "The striped lit shader did not compile; stripes are not drawn.");
         meshes = new GpuMeshCache(context);
         material = LoadMaterialDefault();
-        if (shader.IsValid)
-            material.Shader = shader.Shader;
+        // Each draw picks its shader (plain or striped lit, or this one when neither compiled).
+        libraryShader = material.Shader;
         var dot = GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         particleTexture = LoadTextureFromImage(dot);
         UnloadImage(dot);
@@ -75,6 +82,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The material's maps belong to the library; its shader is ours and goes with the lit shader.
         material.Shader = default;
         shader.Dispose();
+        stripedShader.Dispose();
     }
 
     private int SortCameras(ReadOnlySpan<EngineCamera> cameras)
@@ -97,16 +105,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetLight(DirectionalLight? light)
     {
-        if (!shader.IsValid)
+        SetLight(shader, light);
+        SetLight(stripedShader, light);
+    }
+
+    private static void SetLight(LitShader lit, DirectionalLight? light)
+    {
+        if (!lit.IsValid)
             return;
         if (light is null)
         {
-            shader.SetLight(DirectionalLight.DefaultDirection, Vec3.One, 1f, new Vec3(0.38f, 0.4f, 0.45f));
+            var d = DirectionalLight.DefaultAmbient;
+            lit.SetLight(DirectionalLight.DefaultDirection, Vec3.One, 1f, new Vec3(d.r, d.g, d.b));
             return;
         }
         var c = light.color;
         var a = light.ambientColor;
-        shader.SetLight(light.Direction, new Vec3(c.r, c.g, c.b), light.intensity, new Vec3(a.r, a.g, a.b));
+        lit.SetLight(light.Direction, new Vec3(c.r, c.g, c.b), light.intensity, new Vec3(a.r, a.g, a.b));
     }
 
     private void DrawCamera(EngineCamera cam, RenderRegistry registry, int screenWidth, int screenHeight)
@@ -119,7 +134,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
-        Clear(cam, x, y, w, h);
+        var sky = cam.clearFlags == ClearFlags.SolidColor ? registry.SkyOf(cam) : null;
+        Clear(cam, sky, x, y, w, h);
 
         BeginMode3D(placeholder);
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(cam.ProjectionMatrix));
@@ -127,12 +143,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         var frustum = cam.GetFrustum();
-        // Opaque surfaces first; see-through ones (colour alpha below 1) over them, so what lies behind shows.
+        // Opaque surfaces first, then the sky in the pixels they left (a software renderer pays for every pixel it
+        // fills, so the sky does not fill the screen only to be covered), the shadows lying on the surfaces, then
+        // see-through surfaces (colour alpha below 1) over all that, so what lies behind shows.
         DrawSurfaces(cam, registry, frustum, transparent: false);
+        if (sky is not null)
+            DrawSky(cam, sky);
+        DrawShadows(cam, registry);
         DrawSurfaces(cam, registry, frustum, transparent: true);
 
         DrawParticles(cam);
-        DrawDebugLines();
+        // Systems draw their rays and marks whenever they like; a player sees them only with the overlay on.
+        if (context.DebugOverlay)
+            DrawDebugLines();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -168,13 +191,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static bool IsTransparent(EngineMaterial? m) => m is not null && m.color.a < 1f;
 
-    private static void Clear(EngineCamera cam, int x, int y, int w, int h)
+    private static void Clear(EngineCamera cam, SkyGradient? sky, int x, int y, int w, int h)
     {
         if (cam.clearFlags == ClearFlags.Nothing)
             return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        var c = RaylibConvert.ToRaylib(cam.backgroundColor);
+        var c = RaylibConvert.ToRaylib(sky is null ? cam.backgroundColor : sky.horizonColor);
         Rlgl.ClearColor(c.R, c.G, c.B, 255);
         if (cam.clearFlags == ClearFlags.DepthOnly)
         {
@@ -194,6 +217,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!meshes.TryGet(mesh, out var gpu))
             return;
         var map = material.Maps;
+        var lit = shader;
         if (surface is null)
         {
             map[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
@@ -202,10 +226,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         else
         {
+            if (surface.stripeCount > 0 && stripedShader.IsValid)
+            {
+                lit = stripedShader;
+                var sc = surface.stripeColor;
+                lit.SetStripes(surface.stripeCount, surface.stripeStrength, surface.stripeTwist, surface.stripeWidth, surface.stripeAxis, new Vec3(sc.r, sc.g, sc.b));
+            }
             map[0].Color = RaylibConvert.ToRaylib(surface.color);
             map[0].Texture = textures.TryGet(surface.mainTexture, out var tex) ? tex : white;
-            shader.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
+            lit.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
         }
+        // With no working lit shader the surface is drawn with the library's plain one.
+        material.Shader = lit.IsValid ? lit.Shader : libraryShader;
         DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
     }
 }

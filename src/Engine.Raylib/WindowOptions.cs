@@ -10,6 +10,12 @@ public sealed class WindowOptions
     /// <summary>The window's title; null means the context's <see cref="EngineContext.WindowTitle"/>.</summary>
     public string? Title { get; init; }
 
+    /// <summary>Smallest size the player can resize the window to (never above the opening size).</summary>
+    public int MinWidth { get; init; } = 800;
+
+    /// <summary>See <see cref="MinWidth"/>.</summary>
+    public int MinHeight { get; init; } = 600;
+
     /// <summary>
     /// Smooth edges with 4x multisampling. Off by default: with software GL (Xvfb, machines without a GPU) it halves
     /// the frame rate, and screenshots never show it.

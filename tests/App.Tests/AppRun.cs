@@ -42,6 +42,35 @@ internal sealed class CommandLineFolder : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Copies the game's content from the repository into the content folder, except its levels and their list, and
+    /// lists <paramref name="levels"/> (scene names) as the levels instead.
+    /// </summary>
+    public CommandLineFolder GameContent(params string[] levels)
+    {
+        var from = RepositoryContent();
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
+                continue;
+            var target = Path.Combine(Content, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        var list = string.Join(", ", levels.Select(l => $$"""{ "scenePath": "{{l}}" }"""));
+        File.WriteAllText(Path.Combine(Content, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+        return this;
+    }
+
+    public static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
+    }
+
     /// <summary><paramref name="args"/> with "{root}" replaced by the folder's path.</summary>
     public string[] Args(string args) => args.Replace("{root}", Root, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries);
 

@@ -1,6 +1,7 @@
 namespace Engine.Raylib.Tests;
 
 /// <summary>The app's own window runs: colours as authored, and failures told plainly on standard error.</summary>
+[Collection(WindowCollection.Name)]
 public class AppWindowTests
 {
     /// <summary>
@@ -70,7 +71,7 @@ public class AppWindowTests
     }
 
     [SkippableFact]
-    public void DebugOverlay_F3_ShowsWhatBehavioursDrawInIt()
+    public void DebugOverlay_F3_ShowsTheDebugLines_HiddenUntilThen()
     {
         var why = WindowRun.Unavailable();
         Skip.If(why is not null, why);
@@ -86,9 +87,16 @@ public class AppWindowTests
             Assert.True(code == 0, output);
 
             static bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B < 60;
-            Assert.Equal(0, WindowRun.Load(before).Find(Red).Count);
-            var lines = WindowRun.Load(after).Find(Red);
+            static bool Green(Raylib_cs.Color c) => c.G > 200 && c.R < 60 && c.B < 60;
+            // Neither the overlay's lines nor those drawn every update show until F3 switches the overlay on.
+            var off = WindowRun.Load(before);
+            Assert.Equal(0, off.Find(Red).Count);
+            Assert.Equal(0, off.Find(Green).Count);
+            var on = WindowRun.Load(after);
+            var lines = on.Find(Red);
             Assert.True(lines.Count > 5000, $"overlay line pixels: {lines.Count}");
+            var rays = on.Find(Green);
+            Assert.True(rays.Count > 2000, $"update line pixels: {rays.Count}");
         }
         finally
         {

@@ -1,6 +1,7 @@
 namespace Engine.Raylib.Tests;
 
 /// <summary>The demo scene in a real window: what a player sees, read back from screenshots.</summary>
+[Collection(WindowCollection.Name)]
 public class DemoWindowTests
 {
     private static string Shot(string name) =>

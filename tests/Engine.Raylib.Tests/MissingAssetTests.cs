@@ -1,6 +1,7 @@
 namespace Engine.Raylib.Tests;
 
 /// <summary>Content that names files which are not there: logged by name, drawn plainly, never a crash.</summary>
+[Collection(WindowCollection.Name)]
 public class MissingAssetTests
 {
     [SkippableFact]

@@ -13,21 +13,46 @@ public static class WindowProbe
 {
     public const string MissingAssets = "missing-assets";
 
-    /// <summary>A behaviour that draws red lines across the view in the debug overlay, for 120 frames.</summary>
+    /// <summary>
+    /// Red lines across the view drawn in the debug overlay and green ones drawn every update (as the game's systems
+    /// draw their rays), for 120 frames.
+    /// </summary>
     public const string DebugOverlay = "debug-overlay";
+
+    /// <summary>
+    /// The look of a scene: a sky gradient, a ball hovering over a grey floor with a blob shadow, a striped roller,
+    /// and magenta debug lines drawn every update while the overlay stays off. Prints "point NAME X Y" (pixels from
+    /// the top left) for the places a test looks at.
+    /// </summary>
+    public const string Look = "look";
+
+    /// <summary>
+    /// A level scene of a content folder at a window size, shown once with each piece of the interface over it, each
+    /// written as a screenshot: <c>probe interface CONTENT SCENE WIDTH HEIGHT FOLDER</c> writes FOLDER/bar.png,
+    /// settings.png, loading.png, complete.png and failed.png.
+    /// </summary>
+    public const string Interface = "interface";
+
+    /// <summary>What <see cref="Interface"/> shows, one screenshot each.</summary>
+    public static readonly string[] InterfaceShots = ["bar", "settings", "loading", "complete", "failed"];
 
     public static int Main(string[] args)
     {
-        if (args.Length < 3 || args[0] != "probe" || args[1] is not (MissingAssets or DebugOverlay))
+        if (args.Length == 7 && args[0] == "probe" && args[1] == Interface)
+            return ShowInterface(args[2], args[3], int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture), args[6]);
+        if (args.Length < 3 || args[0] != "probe" || args[1] is not (MissingAssets or DebugOverlay or Look))
         {
-            Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay} SCREENSHOT.png");
+            Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay}|{Look} SCREENSHOT.png");
             return 2;
         }
         using var context = new EngineContext(new EngineOptions { RandomSeed = 1, WindowTitle = "Zelvo" });
         context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
-        int wanted = args[1] == MissingAssets ? 20 : 120;
+        int wanted = args[1] switch { MissingAssets => 20, Look => 10, _ => 120 };
         if (args[1] == MissingAssets)
             BuildMissingAssets();
+        else if (args[1] == Look)
+            BuildLook();
         else
             BuildDebugOverlay();
         int frames = RaylibHost.Run(context, new WindowOptions
@@ -38,6 +63,56 @@ public static class WindowProbe
             FixedFrameTime = 1f / 60f,
         });
         return frames == wanted ? 0 : 1;
+    }
+
+    /// <summary>Shows each of <see cref="InterfaceShots"/> over a fresh copy of the level scene and screenshots it 0.75 s later.</summary>
+    private static int ShowInterface(string content, string scene, int width, int height, string folder)
+    {
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.Combine(Path.GetTempPath(), $"zelvo-look-{Environment.ProcessId}") });
+        context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
+        ZelvoGame.GameContent.Register(context);
+        Engine.Content.ContentService.Of(context).Root = content;
+        Game.CustomSceneManager.currentLevel = 12;
+        foreach (var what in InterfaceShots)
+        {
+            // Loading the scene again replaces everything the last shot showed.
+            if (Engine.Content.SceneLoader.Of(context).LoadNow(scene) is null)
+                return 1;
+            var bar = SceneObject.FindFirstObjectByType<ZelvoGame.Mono.GameUIMono>();
+            SceneObject? Show(string template) =>
+                Engine.Content.Resources.Load<SceneObject>(template) is { } t ? EngineObject.Instantiate(t) : null;
+            switch (what)
+            {
+                case "settings":
+                    bar?.OnSettingsButtonClicked();
+                    break;
+                case "loading":
+                    if (Show(Game.ResourcesPath.LoadingPopup)?.GetComponent<Canvas>() is { } canvas)
+                        canvas.sortingOrder = Game.CustomSceneManager.LoadingPopupSortingOrder;
+                    break;
+                case "complete":
+                    Show("templates/popupLevelComplete");
+                    break;
+                case "failed":
+                    Show("templates/popupLevelFailed");
+                    break;
+            }
+            // Long enough for the bar to slide in and the popups to spring open.
+            const int frames = 45;
+            int ran = RaylibHost.Run(context, new WindowOptions
+            {
+                Width = width,
+                Height = height,
+                MaxFrames = frames,
+                ScreenshotPath = Path.Combine(folder, what + ".png"),
+                FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf"),
+                FixedFrameTime = 1f / 60f,
+                TargetFps = 0,
+            });
+            if (ran != frames)
+                return 1;
+        }
+        return 0;
     }
 
     private sealed class OverlayLines : Behaviour
@@ -52,12 +127,89 @@ public static class WindowProbe
         }
     }
 
+    private sealed class UpdateLines : Behaviour
+    {
+        public Color color = Color.Green;
+        public float z;
+
+        protected override void Update()
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                float x = -1.5f + i * 0.1f;
+                Effects.DebugDraw.DrawLine(new Vec3(x, -1.5f, z), new Vec3(x, 1.5f, z), color);
+            }
+        }
+    }
+
     private static void BuildDebugOverlay()
     {
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vec3(0, 0, -4);
         cam.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.1f);
         new SceneObject("Overlay").AddComponent<OverlayLines>();
+        new SceneObject("Rays").AddComponent<UpdateLines>();
+    }
+
+    /// <summary>Prints where the camera sees each named world point once the window knows its size.</summary>
+    private sealed class PointReport : Behaviour
+    {
+        public (string Name, Vec3 World)[] points = [];
+
+        protected override void Start()
+        {
+            var cam = Camera.Main!;
+            int height = cam.PixelHeight;
+            foreach (var (name, world) in points)
+            {
+                var s = cam.WorldToScreenPoint(world);
+                Console.WriteLine(FormattableString.Invariant($"point {name} {MathF.Round(s.X)} {height - MathF.Round(s.Y)}"));
+            }
+        }
+    }
+
+    private static void BuildLook()
+    {
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vec3(0f, 2.2f, -5.5f);
+        cam.Transform.LookAt(new Vec3(0f, 0.3f, 0f));
+        cam.AddComponent<Camera>().fieldOfView = 70f;
+        cam.AddComponent<SkyGradient>().SetColors(new Color(0.1f, 0.2f, 0.7f), new Color(0.95f, 0.95f, 1f), new Color(0.6f, 0.65f, 0.8f));
+        new SceneObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = Rotations.Euler(60f, 0f, 0f);
+
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Plane(8f, 8f, 4);
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.8f, 0.8f, 0.8f)) { Name = "Floor" };
+        var collider = floor.AddComponent<Physics.BoxCollider>();
+        collider.Size = new Vec3(8f, 0.2f, 8f);
+        collider.Center = new Vec3(0f, -0.1f, 0f);
+
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vec3(0f, 0.9f, 0f);
+        ball.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Sphere(0.4f);
+        ball.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(1f, 0.6f, 0.2f)) { Name = "Ball" };
+        var shadow = ball.AddComponent<BlobShadow>();
+        shadow.size = new Vec2(1.6f, 1.6f);
+        shadow.opacity = 0.7f;
+        shadow.maxHeight = 3f;
+        shadow.color = new Color(0f, 0f, 0f);
+
+        // Lying along X, spinning about it: stripes run around its axis.
+        var roller = new SceneObject("Roller");
+        roller.Transform.Position = new Vec3(-2.2f, 0.5f, 0f);
+        roller.Transform.Rotation = Rotations.Euler(0f, 0f, 90f);
+        roller.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Cylinder(0.45f, 1.2f, 48, new Color(0.95f, 0.45f, 0.65f));
+        roller.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.White) { Name = "Roller", stripeCount = 6, stripeAxis = 1, stripeStrength = 0.7f };
+
+        var lines = new SceneObject("Rays").AddComponent<UpdateLines>();
+        lines.color = Color.Magenta;
+        lines.z = -2f;
+        new SceneObject("Points").AddComponent<PointReport>().points =
+        [
+            ("shadow", new Vec3(0f, 0f, -0.2f)),
+            ("floor", new Vec3(2.6f, 0f, -0.2f)),
+            ("roller", new Vec3(-2.2f, 0.5f, -0.45f)),
+        ];
     }
 
     /// <summary>A box textured from a missing file, an image whose sprite has no texture file, labels with missing fonts.</summary>

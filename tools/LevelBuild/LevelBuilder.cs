@@ -13,7 +13,8 @@ namespace LevelBuild;
 /// copies of the content's templates placed along a live road and dropped onto it with their own authoring commands
 /// (<see cref="CutterSerialized.Snap"/>, <see cref="PaintSerialized.Snap"/>, <see cref="SplineUtils.Snap"/>,
 /// <see cref="GoalSerialized.UpdatePosition"/>), the player where the level start puts it, the follower camera at
-/// its template's offset behind the player, a sun, the ground, the level's settings and, last, its controller.
+/// its template's offset behind the player, a sun, the ground, the level's settings, the in-game bar and, last, its
+/// controller.
 /// </summary>
 /// <remarks>
 /// Runs inside an engine context whose content root is the content folder. The copies that go into the file are
@@ -22,8 +23,8 @@ namespace LevelBuild;
 /// </remarks>
 public static class LevelBuilder
 {
-    /// <summary>Height of the ground's top below which nothing of a level is meant to be (a level fails below 0).</summary>
-    public const float GroundTop = -0.5f;
+    /// <summary>Height of the ground's top: well below 0, so that a player who falls off is lost in mid-air and lands after.</summary>
+    public const float GroundTop = -4f;
 
     /// <summary>The text of the scene file of <paramref name="layout"/>.</summary>
     public static byte[] Build(EngineContext context, LevelLayout layout)
@@ -55,8 +56,10 @@ public static class LevelBuilder
             roots.Add(player);
             roots.Add(camera);
             roots.Add(Settings(staging, layout.Palette));
+            var bar = EngineObject.Instantiate(Template("templates/GameUI"), staging.Transform);
+            roots.Add(bar);
             // Last, so that every other object of the level has woken when the controller turns them into entities.
-            roots.Add(Controller(staging));
+            roots.Add(Controller(staging, bar.GetComponent<ZelvoGame.Mono.GameUIMono>()));
 
             var scene = ContentWriter.WriteScene(roots, layout.Name + ".json");
             return [.. Header(layout), .. scene];
@@ -194,6 +197,8 @@ public static class LevelBuilder
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = palette.Sky;
+        // The level's own sky: its colour overhead, paler towards the horizon.
+        camera.GetComponent<SkyGradient>()?.SetColors(palette.Sky, Color.Lerp(palette.Sky, Color.White, 0.7f), Color.Lerp(palette.Sky, Color.White, 0.4f));
         return (player, camera);
     }
 
@@ -205,13 +210,15 @@ public static class LevelBuilder
         return o;
     }
 
-    private static SceneObject Controller(SceneObject staging)
+    private static SceneObject Controller(SceneObject staging, ZelvoGame.Mono.GameUIMono? bar)
     {
         var o = NewObject(staging, "LevelController");
         var templates = o.AddComponent<TemplateReferences>();
         templates.levelCompletePopupTemplate = Template("templates/popupLevelComplete");
         templates.levelFailedPopupTemplate = Template("templates/popupLevelFailed");
-        o.AddComponent<LevelController>().templateReferences = templates;
+        var controller = o.AddComponent<LevelController>();
+        controller.templateReferences = templates;
+        controller.gameUIMono = bar ?? throw new InvalidOperationException("templates/GameUI has no GameUIMono.");
         return o;
     }
 }

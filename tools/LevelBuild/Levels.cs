@@ -11,7 +11,7 @@ public static class Levels
         Color.TryParseHex(html, out var c) ? c : throw new ArgumentException($"'{html}' is not a colour.", nameof(html));
 
     /// <summary>
-    /// A gentle first road: a coat of pink straight away (the cylinder swells, then grows), a saw off the centre line,
+    /// A gentle first road, straight for its first 30 units: a coat of pink straight away (the cylinder swells, then grows), a saw off the centre line,
     /// three colours side by side, a second saw, a candy block to steer round, a syrup pool on the right, mint, a last
     /// saw and the goal.
     /// </summary>
@@ -19,15 +19,15 @@ public static class Levels
     {
         Name = "levels/Level1",
         Description = """
-            Level 1: a gentle winding road high above a meadow. Pink paint first (the cylinder swells and grows), a saw
-            off the centre line, three colours side by side, a second saw, a candy block to steer round on the left, a
-            syrup pool to keep clear of on the right, a coat of mint, a last saw, and the goal.
+            Level 1: a gentle winding road high above a meadow, straight at first. Pink paint first (the cylinder swells
+            and grows), a saw off the centre line, three colours side by side, a second saw, a candy block to steer round
+            on the left, a syrup pool to keep clear of on the right, a coat of mint, a last saw, and the goal.
             """,
         RoadPoints =
         [
-            new(0f, 6f, 0f), new(0f, 6f, 14f), new(3f, 6.3f, 30f), new(9f, 6.8f, 44f), new(10f, 7f, 58f),
-            new(4f, 6.8f, 74f), new(-3f, 6.3f, 88f), new(-4f, 6f, 104f), new(1f, 6.4f, 118f), new(5f, 6.8f, 132f),
-            new(5f, 6.8f, 146f),
+            new(0f, 6f, 0f), new(0f, 6f, 14f), new(0f, 6f, 30f), new(4f, 6.3f, 44f), new(10f, 6.8f, 56f),
+            new(10f, 7f, 70f), new(4f, 6.8f, 86f), new(-3f, 6.3f, 100f), new(-4f, 6f, 116f), new(1f, 6.4f, 130f),
+            new(5f, 6.8f, 144f), new(5f, 6.8f, 158f),
         ],
         RoadWidth = 3.4f,
         EdgeHeight = 0.12f,
@@ -39,20 +39,20 @@ public static class Levels
         [
             new("templates/paint_gate_pink", 12f, -0.25f),
             new("templates/paint_gate_pink", 12f, 0.25f),
-            new("templates/saw", 26f, 0.5f),
+            new("templates/saw", 24f, 0.5f),
             new("templates/candy/jiggle_blob_mint", 34f, 1.15f),
-            new("templates/paint_gate_pink", 42f, -0.5f),
-            new("templates/paint_gate_mint", 42f, 0f),
-            new("templates/paint_gate_lemon", 42f, 0.5f),
-            new("templates/saw", 56f, -0.3f),
-            new("templates/candy/jiggle_blob_lemon", 64f, -1.2f),
-            new("templates/obstacle", 72f, 0.45f, Scale: new Vec3(0.75f, 1f, 1f)),
-            new("templates/hazard", 90f, 0.95f, Scale: new Vec3(0.5f, 1f, 1f)),
-            new("templates/candy/jiggle_blob_pink", 99f, 0f),
-            new("templates/paint_gate_mint", 106f, -0.25f),
-            new("templates/paint_gate_mint", 106f, 0.25f),
-            new("templates/candy/jiggle_blob_lemon", 114f, 1.2f),
-            new("templates/saw", 122f, 0.45f),
+            new("templates/paint_gate_pink", 48f, -0.5f),
+            new("templates/paint_gate_mint", 48f, 0f),
+            new("templates/paint_gate_lemon", 48f, 0.5f),
+            new("templates/saw", 62f, -0.3f),
+            new("templates/candy/jiggle_blob_lemon", 72f, -1.2f),
+            new("templates/obstacle", 82f, 0.45f, Scale: new Vec3(0.75f, 1f, 1f)),
+            new("templates/hazard", 100f, 0.95f, Scale: new Vec3(0.5f, 1f, 1f)),
+            new("templates/candy/jiggle_blob_pink", 110f, 0f),
+            new("templates/paint_gate_mint", 118f, -0.25f),
+            new("templates/paint_gate_mint", 118f, 0.25f),
+            new("templates/candy/jiggle_blob_lemon", 126f, 1.2f),
+            new("templates/saw", 134f, 0.45f),
             new("templates/goal", 0f, Placing: Placing.Goal),
         ],
     };

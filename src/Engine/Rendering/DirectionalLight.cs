@@ -14,8 +14,11 @@ public sealed class DirectionalLight : Component, ILiveListItem
     /// <summary>Brightness factor of <see cref="color"/>.</summary>
     public float intensity = 1f;
 
+    /// <summary>The ambient colour of a light left as it is, and of the light used when a scene has none: a cool grey-blue.</summary>
+    public static readonly Color DefaultAmbient = new(0.38f, 0.4f, 0.45f);
+
     /// <summary>Light that reaches every surface, also those facing away.</summary>
-    public Color ambientColor = new(0.38f, 0.4f, 0.45f);
+    public Color ambientColor = DefaultAmbient;
 
     int ILiveListItem.LiveSlot { get; set; } = -1;
 

@@ -18,6 +18,12 @@ public sealed class Material : Asset
         mainTextureScale = source.mainTextureScale;
         mainTextureOffset = source.mainTextureOffset;
         unlit = source.unlit;
+        stripeCount = source.stripeCount;
+        stripeAxis = source.stripeAxis;
+        stripeStrength = source.stripeStrength;
+        stripeWidth = source.stripeWidth;
+        stripeTwist = source.stripeTwist;
+        stripeColor = source.stripeColor;
     }
 
     /// <summary>Base colour; multiplies vertex colours and texture.</summary>
@@ -34,4 +40,26 @@ public sealed class Material : Asset
 
     /// <summary>When true the surface ignores the light (effects, UI-like markers).</summary>
     public bool unlit;
+
+    /// <summary>
+    /// Stripes painted over the surface in the mesh's own space, running along <see cref="stripeAxis"/>: this many
+    /// bands around that axis (0: none). They turn with the object, so a wheel or a roller shows its spin while the
+    /// mesh's colours stay as they are.
+    /// </summary>
+    public int stripeCount;
+
+    /// <summary>The mesh axis the stripes run along and turn around: 0 X, 1 Y, 2 Z.</summary>
+    public int stripeAxis;
+
+    /// <summary>How far a stripe moves the surface's colour towards <see cref="stripeColor"/> (0..1).</summary>
+    public float stripeStrength = 0.35f;
+
+    /// <summary>Part of each period that the stripe covers (0..1); the rest keeps the surface's colour.</summary>
+    public float stripeWidth = 0.5f;
+
+    /// <summary>Turns the stripes make around the axis per unit of length along it (0: straight, else a spiral).</summary>
+    public float stripeTwist;
+
+    /// <summary>Colour the stripes blend towards (white by default: lighter shades of the surface's own colours).</summary>
+    public Color stripeColor = Color.White;
 }

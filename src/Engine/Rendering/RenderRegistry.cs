@@ -10,12 +10,20 @@ public sealed class RenderRegistry
     internal readonly LiveList<MeshRenderer> renderers = new();
     internal readonly LiveList<Camera> cameras = new(preserveOrder: true);
     internal readonly LiveList<DirectionalLight> lights = new(preserveOrder: true);
+    internal readonly LiveList<SkyGradient> skies = new(preserveOrder: true);
+    internal readonly LiveList<BlobShadow> shadows = new();
+    private readonly EngineContext context;
     private MeshDraw[] draws = new MeshDraw[64];
     private int drawCount;
 
-    private RenderRegistry(EngineContext context) =>
+    private RenderRegistry(EngineContext context)
+    {
+        this.context = context;
         // Queued draws belong to the frame that queued them; the backend drew them after that frame ended.
         context.FrameStarted += ClearQueuedDraws;
+        // Shadows are placed once everything has moved for the frame (physics, animation, late callbacks).
+        context.LateFrame += PlaceShadows;
+    }
 
     /// <summary>The registry of <paramref name="context"/>, created on first use.</summary>
     public static RenderRegistry Of(EngineContext context) => context.GetService(static c => new RenderRegistry(c));
@@ -28,6 +36,22 @@ public sealed class RenderRegistry
 
     /// <summary>Live directional lights in the order they became live.</summary>
     public ReadOnlySpan<DirectionalLight> Lights => lights.Items;
+
+    /// <summary>Live sky gradients in the order they became live.</summary>
+    public ReadOnlySpan<SkyGradient> Skies => skies.Items;
+
+    /// <summary>Live blob shadows, in no particular order.</summary>
+    public ReadOnlySpan<BlobShadow> Shadows => shadows.Items;
+
+    /// <summary>The first live sky on <paramref name="camera"/>'s object, or null (the camera clears with its flat colour).</summary>
+    public SkyGradient? SkyOf(Camera camera)
+    {
+        var items = skies.Items;
+        for (int i = 0; i < items.Length; i++)
+            if (ReferenceEquals(items[i].SceneObject, camera.SceneObject))
+                return items[i];
+        return null;
+    }
 
     /// <summary>The light meshes are lit by (the first live one), or null.</summary>
     public DirectionalLight? MainLight => lights.Count > 0 ? lights[0] : null;
@@ -56,6 +80,15 @@ public sealed class RenderRegistry
         if (drawCount == draws.Length)
             Array.Resize(ref draws, drawCount * 2);
         draws[drawCount++] = draw;
+    }
+
+    private void PlaceShadows(float dt)
+    {
+        if (shadows.Count == 0)
+            return;
+        var world = context.Physics as Physics.PhysicsWorld;
+        foreach (var shadow in shadows.Items)
+            shadow.PlaceWith(world);
     }
 
     private void ClearQueuedDraws()

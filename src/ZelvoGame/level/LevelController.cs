@@ -1,6 +1,7 @@
 using Engine;
 using Splines;
 using ZelvoEcsIntegration;
+using ZelvoGame.Mono;
 
 namespace ZelvoGame;
 
@@ -15,6 +16,9 @@ public sealed class LevelController : Behaviour
 {
     /// <summary>The scene's template holder.</summary>
     public TemplateReferences? templateReferences;
+
+    /// <summary>The scene's in-game interface; it gets the level's state when the level starts.</summary>
+    public GameUIMono? gameUIMono;
 
     /// <summary>Tag of the level's road object.</summary>
     public const string RoadTag = "MainRoad";
@@ -37,6 +41,8 @@ public sealed class LevelController : Behaviour
     {
         gameWorld = new World();
         systemManager = new SystemManager(gameWorld);
+        if (gameUIMono is not null)
+            gameUIMono.levelState = levelState;
         if (addSystems is not null)
             addSystems(systemManager);
         else
@@ -49,8 +55,11 @@ public sealed class LevelController : Behaviour
     {
         var settingsMono = SceneObject.FindFirstObjectByType<LevelSettingsMono>();
         levelSettings = settingsMono?.levelSettings ?? new LevelSettings();
+        LevelPalette.ApplyToSkies(levelSettings, SceneObject.Scene);
         systemManager!.Inject(levelSettings);
         systemManager.Inject(levelState);
+        if (gameUIMono is not null)
+            systemManager.Inject(gameUIMono);
         if (templateReferences is not null)
             systemManager.Inject(templateReferences);
         else

@@ -29,14 +29,31 @@ public class SceneFeaturesAllocationTests
         }
     }
 
+    /// <summary>Bobs up and down, so its shadow is cast and rescaled anew every frame.</summary>
+    private sealed class Bob : Behaviour
+    {
+        private float t;
+
+        protected override void Update()
+        {
+            t += Time.DeltaTime;
+            Transform.Position = new Vec3(MathF.Sin(t), 0.6f + 0.5f * MathF.Sin(t * 3f), 2f);
+        }
+    }
+
     [Fact]
-    public void RunFrame_WithRenderersAnimatorsParticlesAndUI_AllocatesNothingOnceWarm()
+    public void RunFrame_WithRenderersAnimatorsParticlesShadowsAndUI_AllocatesNothingOnceWarm()
     {
         using var engine = new TestEngine();
         var ui = new UIBuilder(engine);
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.Transform.Position = new Vec3(0, 2, -10);
+        cam.SceneObject.AddComponent<SkyGradient>();
         new SceneObject("Sun").AddComponent<DirectionalLight>();
+        new SceneObject("Ground").AddComponent<Engine.Physics.BoxCollider>().Size = new Vec3(30, 0.1f, 30);
+        var bob = new SceneObject("Bob");
+        bob.AddComponent<Bob>();
+        var shadow = bob.AddComponent<BlobShadow>();
         var box = MeshPrimitives.Box(Vec3.One, Color.Red);
         for (int i = 0; i < 50; i++)
         {
@@ -94,5 +111,6 @@ public class SceneFeaturesAllocationTests
         Assert.True(clicks >= 10, $"the button was clicked {clicks} times");
         Assert.True(slider.Value > 0.5f);
         Assert.True(ParticleRegistry.Of(engine.Context).Emitters[0].ParticleCount > 100);
+        Assert.True(shadow.Placement.Visible);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 using Splines;
@@ -90,5 +91,21 @@ public class LevelFileTests
                 Assert.True(!hit || ground.Point.Y < 0f, $"{d} units along, {side * beside} across: ground at {ground.Point}");
             }
         }
+    }
+
+    [Fact]
+    public void PlayerTemplate_RidersFigure_IsACopyOfTheRiderTemplate()
+    {
+        // A template cannot hold another by name, so the player carries a copy of the rider: it must stay the same.
+        using var play = new LevelPlay(LevelPlay.Names[0]);
+        var player = Resources.Load<SceneObject>("templates/Player")!;
+        var rider = Resources.Load<SceneObject>("templates/rider")!;
+        var seat = player.Transform.Find("Character")!;
+        Assert.Equal(1, seat.ChildCount);
+        var copy = seat.GetChild(0).SceneObject;
+        Assert.Equal(Vec3.Zero, copy.Transform.LocalPosition);
+        Assert.Equal(
+            System.Text.Encoding.UTF8.GetString(ContentWriter.WriteTemplate(rider, "rider")),
+            System.Text.Encoding.UTF8.GetString(ContentWriter.WriteTemplate(copy, "rider")));
     }
 }

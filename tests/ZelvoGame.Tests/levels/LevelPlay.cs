@@ -206,7 +206,11 @@ public sealed class LevelPlay : IDisposable
     }
 
     /// <summary>The result popups shown so far.</summary>
-    public static List<string> Popups() => SceneObject.FindObjectsByType<ResultPopupMono>().Select(p => p.Name).ToList();
+    public static List<string> Popups() =>
+    [
+        .. SceneObject.FindObjectsByType<ZelvoGame.Mono.LevelCompletedPopup>().Select(p => p.Name),
+        .. SceneObject.FindObjectsByType<ZelvoGame.Mono.LevelFailedPopup>().Select(p => p.Name),
+    ];
 
     /// <summary>Mean height of the rider's limbs.</summary>
     public float LimbHeight() => Ragdoll.bodies.Average(b => b.Transform.Position.Y);

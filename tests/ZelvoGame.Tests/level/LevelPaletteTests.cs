@@ -1,0 +1,62 @@
+using Engine;
+using Engine.Rendering;
+using Splines;
+using ZelvoGame;
+
+namespace ZelvoGame.Tests.Level;
+
+public class LevelPaletteTests : IDisposable
+{
+    private static readonly Color Lilac = new(0.7f, 0.55f, 0.95f);
+    private static readonly Color Mint = new(0.75f, 0.97f, 0.88f);
+    private static readonly Color Lemon = new(1f, 0.95f, 0.6f);
+
+    private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+
+    public void Dispose() => context.Dispose();
+
+    private static LevelSettings Settings(params Color[] colors) => new() { levelColors = [.. colors] };
+
+    private static SkyGradient Sky(string name) => new SceneObject(name).AddComponent<SkyGradient>();
+
+    [Fact]
+    public void ApplyToSky_TakesTopHorizonAndBottom_AndMakesUpWhatIsMissing()
+    {
+        var sky = Sky("Camera");
+        var authored = (sky.topColor, sky.horizonColor, sky.bottomColor);
+        Assert.False(LevelPalette.ApplyToSky(Settings(), sky));
+        Assert.Equal(authored, (sky.topColor, sky.horizonColor, sky.bottomColor));
+
+        Assert.True(LevelPalette.ApplyToSky(Settings(Lilac, Mint, Lemon), sky));
+        Assert.Equal((Lilac, Mint, Lemon), (sky.topColor, sky.horizonColor, sky.bottomColor));
+
+        LevelPalette.ApplyToSky(Settings(Lilac, Mint), sky);
+        Assert.Equal((Lilac, Mint, Color.Lerp(Mint, Lilac, LevelPalette.BottomDepth)), (sky.topColor, sky.horizonColor, sky.bottomColor));
+
+        // One colour: the horizon is it washed out, lighter than the top in every channel.
+        LevelPalette.ApplyToSky(Settings(Lilac with { a = 0.5f }), sky);
+        Assert.Equal(Lilac, sky.topColor);
+        var h = sky.horizonColor;
+        Assert.True(h.r > Lilac.r && h.g > Lilac.g && h.b >= Lilac.b && h.a == 1f, $"horizon {h}");
+    }
+
+    [Fact]
+    public void LevelStart_ColoursTheSkiesOfItsOwnScene()
+    {
+        var menu = Sky("Menu camera");
+        SceneObject.DontDestroyOnLoad(menu.SceneObject);
+        var levelSky = Sky("Main Camera");
+        var menuColors = (menu.topColor, menu.horizonColor);
+        new SceneObject("Road") { Tag = LevelController.RoadTag }.AddComponent<SplinePath>();
+        new SceneObject("Settings").AddComponent<LevelSettingsMono>().levelSettings.levelColors.AddRange([Lilac, Mint]);
+        var o = new SceneObject("Level");
+        o.SetActive(false);
+        var controller = o.AddComponent<LevelController>();
+        controller.templateReferences = o.AddComponent<TemplateReferences>();
+        controller.addSystems = _ => { };
+        o.SetActive(true);
+
+        Assert.Equal((Lilac, Mint), (levelSky.topColor, levelSky.horizonColor));
+        Assert.Equal(menuColors, (menu.topColor, menu.horizonColor));
+    }
+}
