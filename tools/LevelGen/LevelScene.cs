@@ -17,7 +17,8 @@ namespace LevelGen;
 /// of the content's templates placed along a live road and dropped onto it with their own authoring commands
 /// (<see cref="CutterSerialized"/>' and <see cref="PaintSerialized"/>' Snap, <see cref="SplineUtils.Snap"/>,
 /// <see cref="GoalSerialized.UpdatePosition"/>), the player where the level start puts it, the follower camera at its
-/// template's offset behind the player, a sun, the ground, the level's settings and, last, its controller.
+/// template's offset behind the player, a sun, the ground, the level's settings, the in-game bar and, last, its
+/// controller.
 /// </summary>
 /// <remarks>
 /// Runs inside an engine context whose content root is the content folder. The copies that go into the file are built
@@ -26,8 +27,11 @@ namespace LevelGen;
 /// </remarks>
 public static class LevelScene
 {
-    /// <summary>Height of the ground's top under the road (a level is lost below 0).</summary>
-    public const float GroundTop = -0.5f;
+    /// <summary>Height of the ground's top: well below 0, so that a player who falls off is lost in mid-air and lands after.</summary>
+    public const float GroundTop = -4f;
+
+    /// <summary>How far the sky's horizon and the view below it are washed from the sky's colour towards white.</summary>
+    public const float HorizonWash = 0.7f, BelowWash = 0.4f;
 
     /// <summary>Road sampled every this many units along its length: the drawn and colliding mesh.</summary>
     public const float RoadSegmentLength = 1f;
@@ -75,8 +79,10 @@ public static class LevelScene
             roots.Add(player);
             roots.Add(camera);
             roots.Add(Settings(staging, level.colors));
+            var bar = EngineObject.Instantiate(Template("templates/GameUI"), staging.Transform);
+            roots.Add(bar);
             // Last, so that every other object of the level has woken when the controller turns them into entities.
-            roots.Add(Controller(staging, moving));
+            roots.Add(Controller(staging, bar.GetComponent<ZelvoGame.Mono.GameUIMono>(), moving));
             return [.. Header(level, scene), .. ContentWriter.WriteScene(roots, scene + ".json")];
         }
         finally
@@ -287,6 +293,8 @@ public static class LevelScene
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = colors.sky;
+        var (top, horizon, below) = Sky(colors);
+        camera.GetComponent<SkyGradient>()?.SetColors(top, horizon, below);
         return (player, camera);
     }
 
@@ -294,11 +302,17 @@ public static class LevelScene
     {
         var o = NewObject(staging, "LevelSettings");
         var settings = o.AddComponent<LevelSettingsMono>();
-        settings.levelSettings.levelColors = [colors.road, colors.stripe, colors.edge, colors.ground, colors.sky, colors.light, colors.ambient];
+        // The sky's three first, as the level start reads them (LevelPalette), then the road's and the ground's.
+        var (top, horizon, below) = Sky(colors);
+        settings.levelSettings.levelColors = [top, horizon, below, colors.road, colors.stripe, colors.edge, colors.ground];
         return o;
     }
 
-    private static SceneObject Controller(SceneObject staging, bool moving)
+    /// <summary>The level's sky: its colour overhead, paler towards the horizon and below it.</summary>
+    private static (Color top, Color horizon, Color below) Sky(LevelColors colors) =>
+        (colors.sky, Color.Lerp(colors.sky, Color.White, HorizonWash), Color.Lerp(colors.sky, Color.White, BelowWash));
+
+    private static SceneObject Controller(SceneObject staging, ZelvoGame.Mono.GameUIMono? bar, bool moving)
     {
         var o = NewObject(staging, "LevelController");
         var templates = o.AddComponent<TemplateReferences>();
@@ -306,6 +320,7 @@ public static class LevelScene
         templates.levelFailedPopupTemplate = Template("templates/popupLevelFailed");
         var controller = o.AddComponent<LevelController>();
         controller.templateReferences = templates;
+        controller.gameUIMono = bar ?? throw new InvalidOperationException("templates/GameUI has no GameUIMono.");
         if (moving)
             controller.extraSystems.Add(LevelExtraSystem.PeriodicTransformationSystem);
         return o;

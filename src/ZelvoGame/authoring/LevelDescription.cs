@@ -57,7 +57,10 @@ public sealed class RoadPiece
     public float rise;
 }
 
-/// <summary>The colours of a level. All go into its settings (<see cref="LevelSettings.levelColors"/>) in this order.</summary>
+/// <summary>
+/// The colours of a level: its road, the ground below, the sky (overhead; the horizon is paler) and the sun's light.
+/// The sky's and the road's go into the level's settings (<see cref="LevelSettings.levelColors"/>).
+/// </summary>
 public sealed class LevelColors
 {
     public Color road = new(0.98f, 0.55f, 0.74f);
