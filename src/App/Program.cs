@@ -68,13 +68,15 @@ public static class Program
         if (options.ScreenshotPath is not null && PathChecks.FileProblem(Path.GetFullPath(options.ScreenshotPath)) is { } shotProblem)
             return Refuse(errors, $"--screenshot: {shotProblem}");
 
+        // The bot's progress is its own: unless told where, it plays in a fresh folder, not in the player's.
+        string? autoplayData = options.Autoplay && options.DataDir is null ? Directory.CreateTempSubdirectory("zelvo-autoplay-").FullName : null;
         using var context = new EngineContext(new EngineOptions
         {
             ProductName = ProductName,
             WindowTitle = WindowTitle,
             DataDirectoryVariable = DataDirectoryVariable,
             RandomSeed = options.Seed,
-            PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+            PersistentDataPath = options.DataDir is null ? autoplayData : Path.GetFullPath(options.DataDir),
             ContentRoot = contentRoot,
         });
         if (PathChecks.FolderProblem(context.PersistentDataPath) is { } dataProblem)
@@ -93,6 +95,19 @@ public static class Program
         // An unknown scene name is a mistake on the command line, refused like one.
         if (options.Scene is not null && GameStartup.CheckScene(context, options.Scene) is { } sceneProblem)
             return Refuse(errors, sceneProblem);
+
+        if (options.Autoplay)
+        {
+            try
+            {
+                return AutoplayRun.Run(context, options, contentRoot, output, errors);
+            }
+            finally
+            {
+                if (autoplayData is not null)
+                    DeleteQuietly(autoplayData);
+            }
+        }
 
         if (GameStartup.Build(context, options) is { } buildProblem)
             return Fail(errors, buildProblem);
@@ -164,6 +179,18 @@ public static class Program
             errors.WriteLine(p);
         output.WriteLine($"content: {report.FileCount} file(s) in {contentRoot}, {(problems.Count == 0 ? "no problems" : $"{problems.Count} problem(s)")}");
         return problems.Count == 0 ? Ok : Failed;
+    }
+
+    /// <summary>Removes a folder of the run's own; one left behind in the temporary folder harms nothing.</summary>
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static int Refuse(TextWriter errors, string message)

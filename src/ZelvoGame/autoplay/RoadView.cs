@@ -48,6 +48,12 @@ public sealed class RoadView
     /// <summary>Most lanes across a road.</summary>
     public const int MaxLanes = 64;
 
+    /// <summary>Most chords in a row that one thing may fill, past the one where it was entered.</summary>
+    private const int MaxChordsInside = 2;
+
+    /// <summary>How far each ray reaches beyond the ends of its chord (world units).</summary>
+    private const float ChordOverlap = 0.25f;
+
     /// <summary>Extra road taken before and after what a ray saw (world units), for the player's own thickness.</summary>
     private const float AlongPad = 0.3f;
 
@@ -128,6 +134,7 @@ public sealed class RoadView
     {
         float across = LaneOffset(lane);
         bool inside = false;
+        int insideChords = 0;
         var start = PointAt(road, from, across);
         for (float a = from; a < to - 1e-3f;)
         {
@@ -138,10 +145,13 @@ public sealed class RoadView
             if (length > 1e-4f)
             {
                 var dir = chord / length;
-                bool entered = FirstThing(start, dir, length, out float enter);
+                // Both rays reach a little past their chord's far end, so that a thing whose face lies on the
+                // boundary between two chords (where a ray would start inside it and miss it) is still seen.
+                bool entered = FirstThing(start - dir * ChordOverlap, dir, length + ChordOverlap, out float enter);
+                enter -= ChordOverlap;
                 if (entered || inside)
                 {
-                    bool left = FirstThing(end, -dir, length, out float exitFromEnd);
+                    bool left = FirstThing(end, -dir, length + ChordOverlap, out float exitFromEnd);
                     float exit = length - exitFromEnd;
                     float scale = (b - a) / length;
                     if (entered && left && enter < exit)
@@ -155,20 +165,27 @@ public sealed class RoadView
                         Take(a, a + exit * scale, lane, now);
                         Take(a + enter * scale, b, lane, now);
                         inside = true;
+                        insideChords = 0;
                     }
                     else if (entered)
                     {
                         Take(a + enter * scale, b, lane, now);
                         inside = true;
+                        insideChords = 0;
                     }
                     else if (left)
                     {
                         Take(a, a + exit * scale, lane, now);
                         inside = false;
                     }
-                    else
+                    else if (++insideChords <= MaxChordsInside)
                     {
                         Take(a, b, lane, now);
+                    }
+                    else
+                    {
+                        // Nothing on the road is this long: what was entered has ended unseen.
+                        inside = false;
                     }
                 }
             }
