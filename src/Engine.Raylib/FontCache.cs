@@ -17,6 +17,8 @@ internal sealed class FontCache : IDisposable
     private readonly List<Font> loaded = new();
     private readonly EngineContext context;
     private readonly int[] codepoints;
+    private readonly string? defaultFontPath;
+    private readonly Dictionary<int, Font?> fixedSizes = new();
 
     public FontCache(EngineContext context, string? defaultFontPath)
     {
@@ -27,6 +29,7 @@ internal sealed class FontCache : IDisposable
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x00D7 });
         codepoints = list.Distinct().ToArray();
+        this.defaultFontPath = defaultFontPath;
         Default = defaultFontPath is null ? null : Load(defaultFontPath, "the default font");
         BuiltIn = GetFontDefault();
     }
@@ -55,17 +58,40 @@ internal sealed class FontCache : IDisposable
             UnloadFont(f);
         loaded.Clear();
         fonts.Clear();
+        fixedSizes.Clear();
     }
 
-    private Font? Load(string path, string what)
+    /// <summary>
+    /// The default font with its atlas made at <paramref name="pixels"/> pixels, for text always drawn at about that
+    /// size (the inspector's rows): sharper, and cheaper for a software renderer than scaling the large atlas down.
+    /// Falls back to <see cref="Get"/>(null) when the default font is missing.
+    /// </summary>
+    public Font Fixed(int pixels)
+    {
+        if (!fixedSizes.TryGetValue(pixels, out var font))
+        {
+            font = defaultFontPath is null || !File.Exists(defaultFontPath) ? null : Load(defaultFontPath, "the default font", pixels, mipmaps: false);
+            fixedSizes.Add(pixels, font);
+        }
+        return font ?? Get(null);
+    }
+
+    private Font? Load(string path, string what, int size = AtlasSize, bool mipmaps = true)
     {
         if (!File.Exists(path))
             return Missing(what, $"'{path}' does not exist");
-        var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
         if (!IsFontValid(font) || font.Texture.Id == BuiltInTextureId())
             return Missing(what, $"'{path}' could not be read");
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (mipmaps)
+        {
+            GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
         loaded.Add(font);
         return font;
     }

@@ -1,23 +1,31 @@
 using System.Text;
 using Engine.Diagnostics;
-using Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the open inspector over everything else: three translucent panels placed by <see cref="InspectorLayout"/>
-/// (the pick list, the details of the picked item, the overview), each showing the rows from its scroll position
-/// down, the picked row and the row under the pointer highlighted, text cut at the panel's edge. Draws nothing while
-/// the inspector is closed.
+/// Draws the open inspector over everything else: three panels placed by <see cref="InspectorLayout"/> (the pick
+/// list, the details of the picked item, the overview), each showing the rows from its scroll position down, the
+/// picked row highlighted, text cut at the panel's edge, each panel only as tall as its rows. The panels are drawn
+/// into a texture of the screen's size four times a second (at once when the pick or a scroll position changes) and
+/// the panels' parts of that texture are laid translucently over every frame: for a software renderer, text and every
+/// pixel laid over the scene are costly, and the figures do not need to change faster than they can be read. Draws
+/// nothing while the inspector is closed.
 /// </summary>
-internal sealed unsafe class InspectorRenderer
+internal sealed unsafe class InspectorRenderer : IDisposable
 {
-    private static readonly Raylib_cs.Color PanelColor = new(14, 16, 28, 210);
-    private static readonly Raylib_cs.Color PickedColor = new(70, 84, 150, 235);
-    private static readonly Raylib_cs.Color HoverColor = new(44, 50, 80, 220);
+    /// <summary>Seconds of real time between two drawings of the panels' texture while nothing is done with them.</summary>
+    public const double RedrawInterval = 0.25;
+
+    private static readonly Raylib_cs.Color PanelColor = new(14, 16, 28, 255);
+    private static readonly Raylib_cs.Color PickedColor = new(70, 84, 150, 255);
     private static readonly Raylib_cs.Color TitleColor = new(255, 255, 255, 255);
+
+    // The texture is laid over the scene with this opacity, so the panels let a little of the game show through.
+    private static readonly Raylib_cs.Color Overlay = new(255, 255, 255, 222);
+    private static readonly Raylib_cs.Color Clear = new(0, 0, 0, 0);
     private static readonly Raylib_cs.Color[] StyleColors =
     [
         new(230, 232, 238, 255), // Normal
@@ -30,6 +38,11 @@ internal sealed unsafe class InspectorRenderer
     private readonly EngineContext context;
     private readonly FontCache fonts;
     private byte[] buffer = new byte[256];
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private double drawnAt = double.NegativeInfinity;
+    private (long Picked, int Items, int Details, int Overview) drawnState;
+    private readonly float[] drawnHeights = new float[3];
 
     public InspectorRenderer(EngineContext context, FontCache fonts)
     {
@@ -37,41 +50,86 @@ internal sealed unsafe class InspectorRenderer
         this.fonts = fonts;
     }
 
-    /// <summary>Draws the panels into a screen <paramref name="screenHeight"/> pixels high; call last, between BeginDrawing and EndDrawing.</summary>
-    public void Draw(int screenHeight)
+    /// <summary>Draws the panels over a screen of <paramref name="width"/> x <paramref name="height"/> pixels; call last, between BeginDrawing and EndDrawing.</summary>
+    public void Draw(int width, int height)
     {
         if (!context.DebugOverlay || context.TryGetService<Inspector>() is not { IsOpen: true } inspector)
             return;
         var layout = inspector.Layout;
+        var state = (inspector.PickedKey, inspector.ScrollOf(InspectorPanel.Items), inspector.ScrollOf(InspectorPanel.Details),
+            inspector.ScrollOf(InspectorPanel.Overview));
+        bool resized = !hasTarget || target.Texture.Width != width || target.Texture.Height != height;
+        if (resized)
+        {
+            if (hasTarget)
+                UnloadRenderTexture(target);
+            target = LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            hasTarget = true;
+        }
+        double now = GetTime();
+        if (resized || state != drawnState || now - drawnAt >= RedrawInterval)
+        {
+            // Shapes and text of the frame so far wait in a batch; they belong to the screen, not to the texture.
+            Rlgl.DrawRenderBatchActive();
+            BeginTextureMode(target);
+            ClearBackground(Clear);
+            DrawPanels(inspector, layout, height);
+            EndTextureMode();
+            drawnAt = now;
+            drawnState = state;
+        }
+        // Only the panels' parts of the texture: the rest is empty, and every pixel laid over costs a software renderer.
+        for (var panel = InspectorPanel.Items; panel <= InspectorPanel.Overview; panel++)
+        {
+            var r = layout.RectOf(panel);
+            float top = height - r.YMax;
+            float used = drawnHeights[(int)panel];
+            // A render texture is upside down to the screen: the panel's rows lie from the bottom up, and a negative
+            // height turns them over.
+            var source = new Rectangle(r.x, target.Texture.Height - top - used, r.width, -used);
+            DrawTextureRec(target.Texture, source, new Vec2(r.x, top), Overlay);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget)
+            UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+
+    private void DrawPanels(Inspector inspector, InspectorLayout layout, int screenHeight)
+    {
         var sheet = inspector.Sheet;
-        var pointer = InputState.Of(context).MousePosition;
-        var font = fonts.Get(null);
-        DrawPanel(inspector, layout, InspectorPanel.Items, sheet.ItemsTitle, sheet.Items, screenHeight, pointer, font, sheet.IndexOfItem(inspector.PickedKey));
-        DrawPanel(inspector, layout, InspectorPanel.Details, "Picked entity", sheet.Details, screenHeight, pointer, font, -1);
-        DrawPanel(inspector, layout, InspectorPanel.Overview, "Overview", sheet.Overview, screenHeight, pointer, font, -1);
+        var font = fonts.Fixed((int)InspectorLayout.FontSize);
+        DrawPanel(inspector, layout, InspectorPanel.Items, sheet.ItemsTitle, sheet.Items, screenHeight, font, sheet.IndexOfItem(inspector.PickedKey));
+        DrawPanel(inspector, layout, InspectorPanel.Details, "Picked entity", sheet.Details, screenHeight, font, -1);
+        DrawPanel(inspector, layout, InspectorPanel.Overview, "Overview", sheet.Overview, screenHeight, font, -1);
     }
 
     private void DrawPanel(Inspector inspector, InspectorLayout layout, InspectorPanel panel, string title,
-        IReadOnlyList<InspectorRow> rows, int screenHeight, Vec2 pointer, Font font, int picked)
+        IReadOnlyList<InspectorRow> rows, int screenHeight, Font font, int picked)
     {
         var r = layout.RectOf(panel);
-        // Our screen has its origin at the bottom left; the library's at the top left.
-        int left = (int)r.x, top = (int)(screenHeight - r.YMax), width = (int)r.width, height = (int)r.height;
-        DrawRectangle(left, top, width, height, PanelColor);
-        BeginScissorMode(left, top, width, height);
         int first = inspector.ScrollOf(panel);
         int visible = layout.VisibleRows(panel);
         int last = Math.Min(rows.Count, first + visible);
+        // As tall as the title and the rows shown, at most the panel's place.
+        float used = MathF.Min(r.height, (2f * InspectorLayout.Padding) + ((1 + last - first) * InspectorLayout.LineHeight));
+        drawnHeights[(int)panel] = used;
+        // Our screen has its origin at the bottom left; the library's at the top left.
+        int left = (int)r.x, top = (int)(screenHeight - r.YMax), width = (int)r.width, height = (int)MathF.Ceiling(used);
+        DrawRectangle(left, top, width, height, PanelColor);
+        BeginScissorMode(left, top, width, height);
         string range = rows.Count > visible ? $"  {first + 1}-{last} of {rows.Count}" : "";
         DrawRow(layout, panel, -1, title + range, 0, TitleColor, screenHeight, font);
-        int hovered = panel == InspectorPanel.Items ? layout.VisibleRowAt(panel, pointer) : -1;
         for (int i = first; i < last; i++)
         {
             int row = i - first;
-            if (i == picked || row == hovered)
+            if (i == picked)
             {
                 var at = layout.RowTopLeft(panel, row);
-                DrawRectangle(left, (int)(screenHeight - at.Y), width, (int)InspectorLayout.LineHeight, i == picked ? PickedColor : HoverColor);
+                DrawRectangle(left, (int)(screenHeight - at.Y), width, (int)InspectorLayout.LineHeight, PickedColor);
             }
             var line = rows[i];
             DrawRow(layout, panel, row, line.Text, line.Indent, StyleColors[(int)line.Style], screenHeight, font);
@@ -92,6 +150,6 @@ internal sealed unsafe class InspectorRenderer
         float size = InspectorLayout.FontSize;
         var position = new Vec2(MathF.Round(at.X + (indent * InspectorLayout.IndentStep)), MathF.Round(screenHeight - at.Y + 1f));
         fixed (byte* p = buffer)
-            DrawTextEx(font, (sbyte*)p, position, size, size / 24f, color);
+            DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
     }
 }

@@ -32,11 +32,12 @@ public sealed class WindowRenderer : IDisposable
     {
         scene.Draw(width, height);
         ui.Draw(height);
-        inspector.Draw(height);
+        inspector.Draw(width, height);
     }
 
     public void Dispose()
     {
+        inspector.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -18,8 +18,10 @@ namespace Zelvo.Bench.Game;
 /// an average over many calls hides.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [LEVEL ...]</c>; 3,000 frames of
-/// levels/Level1 and levels/Level2 by default.
+/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [--inspector] [LEVEL ...]</c>; 3,000
+/// frames of levels/Level1 and levels/Level2 by default. With <c>--inspector</c> the debug overlay is on and the
+/// inspector shows the level with the player picked: the frames then include its refresh (reading the world, the
+/// systems' pass times, formatting every row), but not the window's drawing of it.
 /// </remarks>
 public static class LevelFrameRun
 {
@@ -28,13 +30,17 @@ public static class LevelFrameRun
     private const float Frame = 1f / 60f;
     private const int WarmupFrames = 60;
 
+    private static bool inspector;
+
     public static int Run(string[] args)
     {
         int frames = 3000;
         var levels = new List<string>();
         foreach (var a in args)
         {
-            if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+            if (a == "--inspector")
+                inspector = true;
+            else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
                 frames = n;
             else
                 levels.Add(a);
@@ -103,6 +109,12 @@ public static class LevelFrameRun
         }
         context.RunFrame(Frame);
         var driver = new Driver(input);
+        context.DebugOverlay = inspector;
+        if (inspector)
+        {
+            var entity = SceneObject.FindWithTag("Player")!.GetComponent<ZelvoEcsIntegration.SceneObjectEntity>()!.entity;
+            Engine.Diagnostics.Inspector.Of(context).PickedKey = ZelvoLib.DebugUtils.EcsInspector.KeyOf(entity.idx, entity.generationId);
+        }
         var state = SceneObject.FindFirstObjectByType<LevelController>()!.levelState;
         var cylinder = SceneObject.FindWithTag("Player")!.GetComponentInChildren<DynamicCylinderMono>()!;
         long perSecond = Stopwatch.Frequency;
