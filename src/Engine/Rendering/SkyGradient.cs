@@ -27,6 +27,9 @@ public sealed class SkyGradient : Component, ILiveListItem
     /// </summary>
     public float exponent = 0.7f;
 
+    /// <summary>The <see cref="exponent"/> in use: 1 in place of a value that is not a positive number.</summary>
+    public float Exponent => float.IsFinite(exponent) && exponent > 0f ? exponent : 1f;
+
     /// <summary>Least rise (see <see cref="ViewHeight"/>) over which the gradient runs from the horizon to either end colour: about 10 degrees.</summary>
     public const float MinimumSpan = 0.176f;
 
@@ -41,8 +44,7 @@ public sealed class SkyGradient : Component, ILiveListItem
         if (float.IsNaN(height))
             height = 0f;
         height = Math.Clamp(height, -1f, 1f);
-        float shape = float.IsFinite(exponent) && exponent > 0f ? exponent : 1f;
-        float w = MathF.Pow(MathF.Abs(height), shape);
+        float w = MathF.Pow(MathF.Abs(height), Exponent);
         var c = Color.Lerp(horizonColor, height >= 0f ? topColor : bottomColor, w);
         c.a = 1f;
         return c;
