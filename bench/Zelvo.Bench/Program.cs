@@ -5,7 +5,8 @@ namespace Zelvo.Bench;
 
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. <c>dotnet run -c Release --project bench/Zelvo.Bench -- --filter '*Filter*'</c>;
-/// <c>-- physics-alternate</c> runs the physics comparison with both sides in turn in one process.
+/// <c>-- physics-alternate</c> runs the physics comparison with both sides in turn in one process; <c>-- level-frames</c>
+/// times single frames of the game's levels (<see cref="Game.LevelFrameRun"/>).
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == PhysicsAlternation.Command)
             return PhysicsAlternation.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Game.LevelFrameRun.Command)
+            return Game.LevelFrameRun.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

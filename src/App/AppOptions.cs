@@ -10,20 +10,30 @@ public sealed class AppOptions
 
           --help                 show this text and exit
           --headless             run without a window (frames are driven as fast as possible)
-          --frames N             stop after N frames (with --headless it defaults to 120)
+          --frames N             stop after N frames (with --headless it defaults to 120; a replay stops at the
+                                 recording's end)
           --fps N                window only: draw at most N frames per second (default 60; 0: uncapped)
           --screenshot PATH      window only: write a PNG (a .png path) of frame N (needs --frames) and exit
+          --level N              start at level number N (counted from 0, as the in-game bar shows it) instead of
+                                 the level reached; past the end of the level list play goes on through its
+                                 shuffled selection
           --scene NAME           start with the scene file NAME of the content folder (its resource name, e.g.
-                                 levels/Level1) instead of the built-in level; an unknown name is refused
+                                 levels/Level1) instead of the start-up scene; an unknown name is refused
           --demo                 show the engine demo scene (drawing, animation, particles, UI)
           --msaa                 window only: smooth edges with 4x multisampling (costly without a GPU)
           --content DIR          content folder, which must exist (default: the one next to the app, else ./content)
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
           --seed N               seed of the shared random generator
+          --record FILE          write the run's seed, first scene, frame times and mouse, key and gamepad input
+                                 to FILE (a small text file), to be played back with --replay
+          --replay FILE          play the recording FILE back: its seed, scene and frame times, with its input in
+                                 place of the devices, in a window or with --headless; prints the frames, how the
+                                 level ended and a hash of every pose. Saved progress is kept in a fresh temporary
+                                 folder unless --data-dir names one
           --check-content        validate every file in the content folder and exit (non-zero on problems)
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
 
-        In a window, F3 shows or hides the debug overlay.
+        In a window, Escape opens and closes the settings menu and F3 shows or hides the debug overlay.
         """;
 
     public bool Help { get; private set; }
@@ -37,11 +47,20 @@ public sealed class AppOptions
     /// <summary>True when the run shows the engine demo scene.</summary>
     public bool ShowDemo { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    /// <summary>Resource name of the scene file to start with; null for the built-in level (or the demo).</summary>
+    /// <summary>Resource name of the scene file to start with; null for the start-up scene (or the demo).</summary>
     public string? Scene { get; private set; }
+
+    /// <summary>The level number to start at; null plays on from the level reached.</summary>
+    public int? Level { get; private set; }
     public string? ContentDir { get; private set; }
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>Where to write the input recording; null records nothing.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>The recording to play back; null plays the devices.</summary>
+    public string? ReplayPath { get; private set; }
     public bool CheckContent { get; private set; }
     public bool GenerateConstants { get; private set; }
 
@@ -103,9 +122,22 @@ public sealed class AppOptions
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail(out error, $"--screenshot writes a PNG; give a path ending in .png, not '{o.ScreenshotPath}'");
                     break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                        return Fail(out error, "--level needs a level number, 0 or more (the first level is 0)");
+                    o.Level = level;
+                    break;
                 case "--scene":
                     o.Scene = Next();
                     if (string.IsNullOrWhiteSpace(o.Scene)) return Fail(out error, "--scene needs a scene name");
+                    break;
+                case "--record":
+                    o.RecordPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.RecordPath)) return Fail(out error, "--record needs a file path");
+                    break;
+                case "--replay":
+                    o.ReplayPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ReplayPath)) return Fail(out error, "--replay needs a file path");
                     break;
                 case "--content":
                     o.ContentDir = Next();
@@ -127,9 +159,19 @@ public sealed class AppOptions
             if (windowOnly is not null)
                 return Fail(out error, $"{windowOnly} needs a window; it cannot be combined with --headless");
         }
+        if (o.ReplayPath is not null)
+        {
+            string? clash = o.RecordPath is not null ? "--record" : o.Scene is not null ? "--scene" : o.ShowDemo ? "--demo" : o.Seed is not null ? "--seed" : null;
+            if (clash is not null)
+                return Fail(out error, $"--replay takes the seed and the scene from the recording; it cannot be combined with {clash}");
+        }
+        if (o.RecordPath is not null && o.ShowDemo)
+            return Fail(out error, "--record records a level; it cannot be combined with --demo");
         if (o.ShowDemo && o.Scene is not null)
             return Fail(out error, "--demo and --scene each choose the first scene; give one of them");
-        if (o.Headless && o.Frames == 0)
+        if (o.Level is not null && (o.ShowDemo || o.Scene is not null))
+            return Fail(out error, $"--level starts the game at a level; it cannot be combined with {(o.ShowDemo ? "--demo" : "--scene")}");
+        if (o.Headless && o.Frames == 0 && o.ReplayPath is null)
             o.Frames = 120;
         return o;
     }

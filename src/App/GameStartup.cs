@@ -1,18 +1,12 @@
 using Engine;
 using Engine.Content;
-using Engine.Physics;
-using Engine.Rendering;
-using Splines;
-using ZelvoGame;
+using Game;
 
 namespace Zelvo.App;
 
 /// <summary>Builds the first scene of a run.</summary>
 public static class GameStartup
 {
-    /// <summary>Name of the built-in level's scene, shown when the command line names no scene.</summary>
-    public const string BuiltInLevelName = "Level";
-
     /// <summary>
     /// Reads and checks the scene file <paramref name="name"/> of the content folder without building it: null when
     /// it can be loaded, else one line saying why not (no such file, not a scene, or its problems).
@@ -22,48 +16,33 @@ public static class GameStartup
 
     /// <summary>
     /// Builds the first scene: the demo, the scene file that <see cref="AppOptions.Scene"/> names in the content
-    /// folder (see <see cref="CheckScene"/>), or the built-in level. Returns null when it is built, else one line
-    /// saying why not (the problems are in the log too).
+    /// folder (see <see cref="CheckScene"/>), or the game's start-up scene, which loads the level reached (or the
+    /// level <see cref="AppOptions.Level"/> names). Returns null when it is built, else one line saying why not (the
+    /// problems are in the log too).
     /// </summary>
-    public static string? Build(EngineContext context, AppOptions options)
+    public static string? Build(EngineContext context, AppOptions options) => Build(context, options, options.Scene, options.Level);
+
+    /// <summary>
+    /// As <see cref="Build(EngineContext, AppOptions)"/>, with the scene file <paramref name="scene"/> and the start
+    /// level <paramref name="level"/> in place of the command line's (a replay gives those of its recording).
+    /// </summary>
+    public static string? Build(EngineContext context, AppOptions options, string? scene, int? level)
     {
         if (options.ShowDemo)
         {
             Demo.DemoScene.Build(context);
             return null;
         }
-        if (options.Scene is { } name)
+        // Read by the start-up scene when it comes up; a replay also gives it when it starts with a level scene.
+        Preload.startLevel = level;
+        if (scene is { } name)
         {
             if (CheckScene(context, name) is { } problem)
                 return problem;
             return SceneLoader.Of(context).LoadNow(name) is null ? $"--scene {name}: the scene could not be built" : null;
         }
-        var scene = context.Scenes.CreateScene(BuiltInLevelName);
-        context.Scenes.SetActiveScene(scene);
-        BuildEmptyLevel();
-        return null;
-    }
-
-    /// <summary>The smallest frame of a level: a camera, a light, a straight road on the ground and the level controller.</summary>
-    private static void BuildEmptyLevel()
-    {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vec3(0f, 6f, -8f);
-        camera.Transform.LookAt(new Vec3(0f, 0f, 10f));
-        camera.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.78f, 0.95f);
-        new SceneObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
-
-        SceneBuilding.Place("Ground", MeshPrimitives.Plane(60f, 80f, 8, new Color(0.45f, 0.72f, 0.42f)), new Vec3(0f, -0.02f, 25f));
-        const float length = 50f;
-        var road = SceneBuilding.Place("Road", MeshPrimitives.Box(new Vec3(4f, 0.3f, length), new Color(0.98f, 0.62f, 0.78f)), new Vec3(0f, -0.15f, length / 2f));
-        road.Tag = LevelController.RoadTag;
-        road.AddComponent<BoxCollider>().Size = new Vec3(4f, 0.3f, length);
-        // The spline lives in the road's local space, from one end of the box to the other along its top.
-        road.AddComponent<SplinePath>().SetPoints([new SplinePoint(new Vec3(0f, 0.15f, -length / 2f)), new SplinePoint(new Vec3(0f, 0.15f, length / 2f))]);
-        var holder = new SceneObject("LevelController");
-        holder.SetActive(false);
-        var templates = holder.AddComponent<TemplateReferences>();
-        holder.AddComponent<LevelController>().templateReferences = templates;
-        holder.SetActive(true);
+        if (ContentService.Of(context).LoadFile(Preload.StartupScene, ContentKind.Scene, out var startupProblem) is null)
+            return $"the content folder has no usable start-up scene '{Preload.StartupScene}': {startupProblem}";
+        return SceneLoader.Of(context).LoadNow(Preload.StartupScene) is null ? $"the start-up scene '{Preload.StartupScene}' could not be built" : null;
     }
 }

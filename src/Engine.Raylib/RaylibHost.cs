@@ -27,7 +27,8 @@ public static class RaylibHost
             return -1;
         var input = InputState.Of(context);
         var previousSource = input.Source;
-        input.Source = new RaylibInput();
+        IInputSource devices = new RaylibInput();
+        input.Source = options.Input is null ? devices : options.Input(devices);
         int frames = 0;
         var stats = options.Statistics;
         var clock = new System.Diagnostics.Stopwatch();
@@ -45,7 +46,8 @@ public static class RaylibHost
                 }
                 if (IsKeyPressed(DebugOverlayKey))
                     context.DebugOverlay = !context.DebugOverlay;
-                float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
+                float dt = options.FrameTime is not null ? options.FrameTime(frames)
+                    : options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
                 context.RunFrame(dt);
                 BeginDrawing();
                 renderer.Draw(GetScreenWidth(), GetScreenHeight());
@@ -95,6 +97,8 @@ public static class RaylibHost
             context.Log.Write(LogLevel.Error, "The window could not be opened.");
             return false;
         }
+        // Below this the interface no longer fits; the canvases scale to any size above it.
+        SetWindowMinSize(Math.Min(options.MinWidth, options.Width), Math.Min(options.MinHeight, options.Height));
         // Escape belongs to the game (it closes menus), not to the window.
         SetExitKey(KeyboardKey.Null);
         // The library keeps the cap for the process; set it every time, so an uncapped window follows a capped one.

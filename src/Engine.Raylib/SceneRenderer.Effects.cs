@@ -55,11 +55,14 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Debug lines: those with depth testing first, then those drawn over everything.</summary>
+    /// <summary>
+    /// Debug lines, while the debug overlay is on (F3): those with depth testing first, then those drawn over
+    /// everything. Game code draws its probes (rays, crosses) every frame; a player sees none of them.
+    /// </summary>
     private void DrawDebugLines()
     {
         var lines = DebugLines.Of(context).Lines;
-        if (lines.Length == 0)
+        if (!context.DebugOverlay || lines.Length == 0)
             return;
         for (int pass = 0; pass < 2; pass++)
         {

@@ -10,6 +10,12 @@ public sealed class WindowOptions
     /// <summary>The window's title; null means the context's <see cref="EngineContext.WindowTitle"/>.</summary>
     public string? Title { get; init; }
 
+    /// <summary>Smallest size the player can resize the window to (never above the opening size).</summary>
+    public int MinWidth { get; init; } = 800;
+
+    /// <summary>See <see cref="MinWidth"/>.</summary>
+    public int MinHeight { get; init; } = 600;
+
     /// <summary>
     /// Smooth edges with 4x multisampling. Off by default: with software GL (Xvfb, machines without a GPU) it halves
     /// the frame rate, and screenshots never show it.
@@ -42,4 +48,16 @@ public sealed class WindowOptions
     /// use it so that frame N shows the same moment on every machine.
     /// </summary>
     public float FixedFrameTime { get; init; }
+
+    /// <summary>
+    /// Seconds handed to the engine for frame i (counted from 0) instead of the measured time; wins over
+    /// <see cref="FixedFrameTime"/>. A replay gives its recorded frame times.
+    /// </summary>
+    public Func<int, float>? FrameTime { get; init; }
+
+    /// <summary>
+    /// Chooses the engine's input source, given the source that reads the window's devices: a recorder wraps it, a
+    /// replay replaces it. Null: the devices as they are.
+    /// </summary>
+    public Func<Engine.Input.IInputSource, Engine.Input.IInputSource>? Input { get; init; }
 }

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Zelvo.Ecs;
 
@@ -162,23 +160,6 @@ public sealed class ComponentPool<T> : IComponentPool
         {
             filter.StorageMoved();
         }
-    }
-
-    /// <summary>
-    /// Slot access for filter rows: the position comes from a filter's table, which only ever holds positions that
-    /// exist in this pool (storage never shrinks), so the bounds check is left out.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ref T GetAtRow(int i)
-    {
-        if (DataLess)
-        {
-            return ref ignoreData;
-        }
-
-        T[] array = items;
-        Debug.Assert((uint)i < (uint)array.Length, "A filter row points outside the pool.");
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), i);
     }
 
     private static RefAction<T> BindHook(string name) =>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Zelvo.Ecs;
 
@@ -143,6 +142,11 @@ public abstract class Filter
     }
 
     /// <summary>The component at pool position <paramref name="position"/> of a row; the shared value for a data-less type.</summary>
+    /// <remarks>
+    /// An indexed read rather than an unchecked one: the JIT then knows that a write through the returned reference
+    /// only touches elements of <paramref name="storage"/>, and so may keep the filter's row table in a register for a
+    /// whole loop (see <see cref="Enumerator.MoveNext"/>).
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected static ref T Read<T>(T[] storage, ComponentPool<T> pool, int position)
         where T : struct
@@ -152,8 +156,7 @@ public abstract class Filter
             return ref pool.ignoreData;
         }
 
-        Debug.Assert((uint)position < (uint)storage.Length, "A filter row points outside its pool.");
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(storage), position);
+        return ref storage[position];
     }
 
     /// <summary>Called by a pool of this filter when its storage moved: row views taken before must reload.</summary>
@@ -167,13 +170,6 @@ public abstract class Filter
     private protected virtual void RefreshStorage()
     {
     }
-
-    /// <summary>
-    /// Component position at flat index <paramref name="flat"/> of the row table. Rows below the member count always
-    /// exist; the accessors check that only in checked builds, so the loop over a filter pays no bounds check.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected int PositionAt(int flat) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rows), flat);
 
     /// <summary>Checked builds: the row exists and, when a component is read, its entity has not been destroyed meanwhile.</summary>
     [Conditional("DEBUG")]
@@ -231,7 +227,16 @@ public abstract class Filter
 
         /// <summary>Moves to the next row; the rows are those that existed when the iteration began.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool MoveNext() => ++idx < numberOfEntities;
+        public bool MoveNext()
+        {
+            // The row table is read here, first in every step and before anything that could fail, although only the
+            // accessors need it: the JIT may then load it once before the loop and share it with the accessors' reads
+            // of the same field, so that Get1(i) costs what a row view's read costs. The table does not change during
+            // the iteration (joins are held back); where the loop body could change it, the JIT reloads it.
+            _ = filter.rows.Length;
+            idx++;
+            return idx < numberOfEntities;
+        }
 
         /// <summary>Ends the iteration; the held-back changes apply when the outermost iteration ends.</summary>
         public readonly void Dispose() => filter.Unlock();

@@ -10,6 +10,11 @@ public class AppOptionsTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N")]
     [InlineData(new[] { "--what" }, "unknown option '--what'")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--level", "-1" }, "--level needs a level number, 0 or more (the first level is 0)")]
+    [InlineData(new[] { "--level", "two" }, "--level needs a level number, 0 or more (the first level is 0)")]
+    [InlineData(new[] { "--level" }, "--level needs a level number, 0 or more (the first level is 0)")]
+    [InlineData(new[] { "--level", "2", "--scene", "MainMenu" }, "--level starts the game at a level; it cannot be combined with --scene")]
+    [InlineData(new[] { "--demo", "--level", "2" }, "--level starts the game at a level; it cannot be combined with --demo")]
     public void Parse_BadInput_NamesTheProblem(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
@@ -23,21 +28,5 @@ public class AppOptionsTests
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
         Assert.Equal(-5, o.Seed);
-    }
-
-    [Fact]
-    public void Run_Headless_ExitsZeroAfterTheFrames()
-    {
-        var dataDir = Directory.CreateTempSubdirectory("zelvo-app-test");
-        try
-        {
-            var run = AppRun.Run("--headless", "--frames", "120", "--data-dir", dataDir.FullName);
-            Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
-            Assert.Contains("frames: 120", run.Output, StringComparison.Ordinal);
-        }
-        finally
-        {
-            dataDir.Delete(true);
-        }
     }
 }

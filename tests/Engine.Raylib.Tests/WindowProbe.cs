@@ -26,8 +26,21 @@ public static class WindowProbe
     /// </summary>
     public const string Look = "look";
 
+    /// <summary>
+    /// A level scene of a content folder at a window size, shown once with each piece of the interface over it, each
+    /// written as a screenshot: <c>probe interface CONTENT SCENE WIDTH HEIGHT FOLDER</c> writes FOLDER/bar.png,
+    /// settings.png, loading.png, complete.png and failed.png.
+    /// </summary>
+    public const string Interface = "interface";
+
+    /// <summary>What <see cref="Interface"/> shows, one screenshot each.</summary>
+    public static readonly string[] InterfaceShots = ["bar", "settings", "loading", "complete", "failed"];
+
     public static int Main(string[] args)
     {
+        if (args.Length == 7 && args[0] == "probe" && args[1] == Interface)
+            return ShowInterface(args[2], args[3], int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture), args[6]);
         if (args.Length < 3 || args[0] != "probe" || args[1] is not (MissingAssets or DebugOverlay or Look))
         {
             Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay}|{Look} SCREENSHOT.png");
@@ -50,6 +63,56 @@ public static class WindowProbe
             FixedFrameTime = 1f / 60f,
         });
         return frames == wanted ? 0 : 1;
+    }
+
+    /// <summary>Shows each of <see cref="InterfaceShots"/> over a fresh copy of the level scene and screenshots it 0.75 s later.</summary>
+    private static int ShowInterface(string content, string scene, int width, int height, string folder)
+    {
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.Combine(Path.GetTempPath(), $"zelvo-look-{Environment.ProcessId}") });
+        context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
+        ZelvoGame.GameContent.Register(context);
+        Engine.Content.ContentService.Of(context).Root = content;
+        Game.CustomSceneManager.currentLevel = 12;
+        foreach (var what in InterfaceShots)
+        {
+            // Loading the scene again replaces everything the last shot showed.
+            if (Engine.Content.SceneLoader.Of(context).LoadNow(scene) is null)
+                return 1;
+            var bar = SceneObject.FindFirstObjectByType<ZelvoGame.Mono.GameUIMono>();
+            SceneObject? Show(string template) =>
+                Engine.Content.Resources.Load<SceneObject>(template) is { } t ? EngineObject.Instantiate(t) : null;
+            switch (what)
+            {
+                case "settings":
+                    bar?.OnSettingsButtonClicked();
+                    break;
+                case "loading":
+                    if (Show(Game.ResourcesPath.LoadingPopup)?.GetComponent<Canvas>() is { } canvas)
+                        canvas.sortingOrder = Game.CustomSceneManager.LoadingPopupSortingOrder;
+                    break;
+                case "complete":
+                    Show("templates/popupLevelComplete");
+                    break;
+                case "failed":
+                    Show("templates/popupLevelFailed");
+                    break;
+            }
+            // Long enough for the bar to slide in and the popups to spring open.
+            const int frames = 45;
+            int ran = RaylibHost.Run(context, new WindowOptions
+            {
+                Width = width,
+                Height = height,
+                MaxFrames = frames,
+                ScreenshotPath = Path.Combine(folder, what + ".png"),
+                FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf"),
+                FixedFrameTime = 1f / 60f,
+                TargetFps = 0,
+            });
+            if (ran != frames)
+                return 1;
+        }
+        return 0;
     }
 
     private sealed class OverlayLines : Behaviour

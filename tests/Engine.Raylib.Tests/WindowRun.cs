@@ -138,3 +138,153 @@ internal sealed record Pixels(int Width, int Height, Raylib_cs.Color[] Data)
 
     public int DistinctColors() => Data.Select(c => (c.R << 16) | (c.G << 8) | c.B).Distinct().Count();
 }
+
+/// <summary>
+/// Content folders for window runs of the game: the app's shipped content without its levels, with level scenes
+/// composed here from the content's own templates (the camera, the road, the goal, the player, the in-game bar), so
+/// a test level plays like a real one and follows the templates as they change.
+/// </summary>
+internal static class GameContent
+{
+    private static readonly System.Text.Json.JsonDocumentOptions Lenient = new()
+    {
+        CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The content the app ships, next to the test binaries.</summary>
+    public static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// A fresh content folder at <paramref name="dir"/>: the shipped content without its levels, and a level list of
+    /// straight test levels "levels/TestN", one per entry of <paramref name="goalDistances"/> (how far down the road
+    /// its goal stands; the road runs on 30 units beyond it).
+    /// </summary>
+    public static string Make(string dir, params float[] goalDistances)
+    {
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, recursive: true);
+        foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(Shipped, file);
+            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
+                continue;
+            var target = Path.Combine(dir, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var names = goalDistances.Select((_, i) => $"levels/Test{i}").ToArray();
+        for (int i = 0; i < goalDistances.Length; i++)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "levels"));
+            File.WriteAllText(Path.Combine(dir, names[i] + ".json"), Level(dir, goalDistances[i]));
+        }
+        var list = string.Join(", ", names.Select(n => $$"""{ "scenePath": "{{n}}" }"""));
+        File.WriteAllText(Path.Combine(dir, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+        return dir;
+    }
+
+    /// <summary>A straight level on a road at height 1 along +z, its goal <paramref name="goalDistance"/> ahead of the player.</summary>
+    public static string Level(string contentDir, float goalDistance)
+    {
+        const float y = 1f;
+        var camera = Template(contentDir, "templates/FollowerCamera", 1000);
+        // The camera's offset to the player is taken from their authored places: the template's pose is for a player at the origin.
+        Shift(camera, 0f, y, 0f);
+        camera["components"]!.AsArray()[0]!["fields"]!["backgroundColor"] = "#9BD9F5";
+        var road = Template(contentDir, "templates/road", 2000);
+        var spline = road["components"]!.AsArray().First(c => (string?)c!["type"] == "SplinePath")!;
+        var points = new System.Text.Json.Nodes.JsonArray();
+        foreach (float z in new[] { 0f, goalDistance * 0.5f, goalDistance + 30f })
+            points.Add(System.Text.Json.Nodes.JsonNode.Parse($$"""{ "position": [0, {{y}}, {{z}}], "normal": [0, 1, 0], "size": 1, "color": "#FFFFFF" }"""));
+        spline["fields"]!["points"] = points;
+        var goal = Template(contentDir, "templates/goal", 3000);
+        goal["position"] = System.Text.Json.Nodes.JsonNode.Parse($"[0, {y + 2f}, {goalDistance}]");
+        var player = Template(contentDir, "templates/Player", 4000);
+        player["position"] = System.Text.Json.Nodes.JsonNode.Parse($"[0, {y}, 0]");
+        var bar = Template(contentDir, "templates/GameUI", 5000);
+        bar["id"] = 5999;
+        var objects = new System.Text.Json.Nodes.JsonArray
+        {
+            camera,
+            System.Text.Json.Nodes.JsonNode.Parse("""{ "name": "Sun", "rotation": [50, -30, 0], "components": [ { "type": "DirectionalLight" } ] }"""),
+            road, goal, player, bar,
+            System.Text.Json.Nodes.JsonNode.Parse("""
+                { "name": "Level", "components": [
+                  { "type": "TemplateReferences", "id": 9001, "fields": {
+                    "levelCompletePopupTemplate": "templates/popupLevelComplete", "levelFailedPopupTemplate": "templates/popupLevelFailed" } },
+                  { "type": "LevelController", "fields": { "templateReferences": { "ref": 9001 }, "gameUIMono": { "ref": 5999 } } } ] }
+                """),
+        };
+        return new System.Text.Json.Nodes.JsonObject { ["kind"] = "scene", ["objects"] = objects }.ToJsonString();
+    }
+
+    /// <summary>The root object of a template of the content, its local ids moved up by <paramref name="idOffset"/>.</summary>
+    private static System.Text.Json.Nodes.JsonObject Template(string contentDir, string name, int idOffset)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(contentDir, name + ".json")), documentOptions: Lenient)!;
+        var o = root["object"]!.AsObject();
+        root.AsObject().Remove("object");
+        Renumber(o, idOffset);
+        return o;
+    }
+
+    private static void Renumber(System.Text.Json.Nodes.JsonNode? node, int offset)
+    {
+        switch (node)
+        {
+            case System.Text.Json.Nodes.JsonObject o:
+                foreach (var key in new[] { "id", "ref" })
+                    if (o[key] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out int n))
+                        o[key] = n + offset;
+                foreach (var (_, child) in o.ToArray())
+                    Renumber(child, offset);
+                break;
+            case System.Text.Json.Nodes.JsonArray a:
+                foreach (var child in a)
+                    Renumber(child, offset);
+                break;
+        }
+    }
+
+    private static void Shift(System.Text.Json.Nodes.JsonObject o, float x, float y, float z)
+    {
+        var p = o["position"]?.AsArray();
+        float px = p is null ? 0f : (float)p[0]!, py = p is null ? 0f : (float)p[1]!, pz = p is null ? 0f : (float)p[2]!;
+        o["position"] = new System.Text.Json.Nodes.JsonArray(px + x, py + y, pz + z);
+    }
+}
+
+/// <summary>Where the game's interface puts things in a window, worked out by the engine's own layout.</summary>
+internal static class GameLayout
+{
+    /// <summary>
+    /// The centre of the object named <paramref name="objectName"/> in a copy of the template <paramref name="template"/>
+    /// of <paramref name="contentDir"/>, as laid out in a window of <paramref name="width"/> x <paramref name="height"/>
+    /// before anything animates, in pixels from the top left (as xdotool counts them).
+    /// </summary>
+    public static (int X, int Y) Centre(string contentDir, string template, string objectName, int width = WindowRun.Width, int height = WindowRun.Height)
+    {
+        var data = Directory.CreateTempSubdirectory("zelvo-layout-");
+        try
+        {
+            using var context = new EngineContext(new EngineOptions { PersistentDataPath = data.FullName });
+            ZelvoGame.GameContent.Register(context);
+            var input = Engine.Input.ScriptedInput.Install(context);
+            input.ScreenWidth = width;
+            input.ScreenHeight = height;
+            Engine.Content.ContentService.Of(context).Root = contentDir;
+            var copy = EngineObject.Instantiate(Engine.Content.Resources.Load<SceneObject>(template)!);
+            Engine.UI.Canvas.ForceUpdateCanvases();
+            var target = copy.GetComponentsInChildren<Engine.UI.RectTransform>().Single(r => r.Name == objectName);
+            var rect = target.ScreenRect;
+            return ((int)MathF.Round(rect.x + rect.width / 2f), (int)MathF.Round(height - (rect.y + rect.height / 2f)));
+        }
+        finally
+        {
+            // The interface read the player's settings from the process's store; leave none behind.
+            ZelvoLib.DataManagement.DataManager.Unload();
+            data.Delete(recursive: true);
+        }
+    }
+}

@@ -95,7 +95,7 @@ internal sealed class GameScenes : IDisposable
     /// </summary>
     public static SceneObject Road(float length, float width = 3f, int segments = 100, Func<float, float>? height = null)
     {
-        height ??= _ => 0f;
+        height ??= _ => Ground;
         var vertices = new Vec3[(segments + 1) * 2];
         for (int i = 0; i <= segments; i++)
         {
@@ -122,6 +122,11 @@ internal sealed class GameScenes : IDisposable
         road.AddComponent<SplinePath>().SetPoints([new SplinePoint(new Vec3(0f, height(0f), 0f)), new SplinePoint(new Vec3(0f, height(length), length))]);
         return road;
     }
+
+    /// <summary>
+    /// Height of the test roads: a level is lost below height 0, and a body resting on a road at 0 sits a hair below it.
+    /// </summary>
+    public const float Ground = 2f;
 
     /// <summary>Heading of a rotation in degrees, in (−180, 180].</summary>
     public static float Yaw(Quat q)

@@ -55,13 +55,13 @@ public class FilterIterationBench
         }
     }
 
+    // Written as systems write it: the filter is a field, read through the field in the loop.
     [Benchmark(Description = "filter row numbers: foreach (int i in filter)")]
     public void FilterRowNumbers()
     {
-        Filter<BenchPosition, BenchVelocity> f = filter;
-        foreach (int i in f)
+        foreach (int i in filter)
         {
-            f.Get1(i).value += f.Get2(i).value * Step;
+            filter.Get1(i).value += filter.Get2(i).value * Step;
         }
     }
 }

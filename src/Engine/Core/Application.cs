@@ -9,6 +9,9 @@ public static class Application
     /// <summary>False on a desktop; the game switches touch-only features on it.</summary>
     public static bool IsMobilePlatform => false;
 
+    /// <summary>True while the application has the input focus (see <see cref="EngineContext.IsFocused"/>).</summary>
+    public static bool IsFocused => EngineContext.Current.IsFocused;
+
     /// <summary>True while the game runs (there is no edit mode in this engine).</summary>
     public static bool IsPlaying => EngineContext.CurrentOrNull is { IsDisposed: false };
 }

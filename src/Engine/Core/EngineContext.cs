@@ -72,6 +72,13 @@ public sealed partial class EngineContext : IDisposable
     /// </summary>
     public bool AutoSimulation { get; set; } = true;
 
+    /// <summary>
+    /// True while the application has the input focus (the window's input source reports it at the start of each
+    /// frame, and a replay gives the recorded value; headless runs stay focused unless code says otherwise). Games
+    /// pause when it turns false.
+    /// </summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>The physics simulation stepped by the frame loop; null until a physics service attaches.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 

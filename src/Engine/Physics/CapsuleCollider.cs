@@ -49,7 +49,7 @@ public sealed class CapsuleCollider : PrimitiveCollider
 
     private protected override Quat AxisTurn => direction switch { 0 => AlongX, 2 => AlongZ, _ => Quat.Identity };
 
-    private (float radius, float length) ScaledSize(Vec3 scale)
+    internal (float radius, float length) ScaledSize(Vec3 scale)
     {
         var s = Vec3.Abs(scale);
         float axis, across;

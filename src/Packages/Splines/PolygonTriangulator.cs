@@ -4,6 +4,12 @@ namespace Splines;
 internal static class PolygonTriangulator
 {
     /// <summary>
+    /// Twice the area of a triangle counted as straight (no triangle): the size below which the physics drops a
+    /// collider triangle as degenerate, so that no cap triangle is too thin to collide.
+    /// </summary>
+    private const float Straight = 1e-6f;
+
+    /// <summary>
     /// Appends to <paramref name="triangles"/> index triples into <paramref name="polygon"/> that cover it, each wound
     /// the same way round as the polygon. Corners on a straight line are passed over. Returns the number of
     /// triangles added (n − 2 for a polygon with n corners and no straight ones).
@@ -28,10 +34,10 @@ internal static class PolygonTriangulator
             int ip = remaining[(at + count - 1) % count], ic = remaining[at % count], inx = remaining[(at + 1) % count];
             Vec2 a = polygon[ip], b = polygon[ic], c = polygon[inx];
             float turn = Cross(b - a, c - b) * orientation;
-            if (turn <= 1e-12f)
+            if (turn <= Straight)
             {
                 // A reflex corner cannot be an ear; a straight one only adds a sliver, so it simply goes.
-                if (MathF.Abs(turn) <= 1e-12f)
+                if (MathF.Abs(turn) <= Straight)
                     remaining.RemoveAt(at % count);
                 else
                     at = (at + 1) % count;
@@ -52,7 +58,7 @@ internal static class PolygonTriangulator
         if (remaining.Count == 3)
         {
             Vec2 a = polygon[remaining[0]], b = polygon[remaining[1]], c = polygon[remaining[2]];
-            if (MathF.Abs(Cross(b - a, c - b)) > 1e-12f)
+            if (MathF.Abs(Cross(b - a, c - b)) > Straight)
             {
                 triangles.Add(remaining[0]);
                 triangles.Add(remaining[1]);

@@ -77,6 +77,16 @@ internal static class RoadProfile
         points.Add((new Vec2(outer, -depth), true, true));
         points.Add((new Vec2(-outer, -depth), true, false));
 
+        // Where one arc meets the next, both compute the shared corner by their own formula, which can differ in the
+        // last bits; a repeat must sit at exactly the same place, or the sweep joins the two into a sliver of
+        // zero-area triangles.
+        float same = 1e-5f * (outer + depth);
+        for (int i = 1; i < points.Count; i++)
+        {
+            if (points[i].p != points[i - 1].p && Vec2.Distance(points[i].p, points[i - 1].p) < same)
+                points[i] = (points[i - 1].p, points[i].edge, points[i].hardBefore);
+        }
+
         // Outward normal of a segment going along d in this clockwise outline: d turned a quarter to the left.
         static Vec2 SegmentNormal(Vec2 a, Vec2 b)
         {

@@ -35,16 +35,18 @@ public sealed class DestroySystem : System
         }
         foreach (int i in destroyedWithEffectFilter)
         {
-            CreateEffect(destroyedWithEffectFilter.Get3(i), destroyedWithEffectFilter.Get2(i));
-            destroyedWithEffectFilter.GetEntity(i).Destroy();
+            var e = destroyedWithEffectFilter.GetEntity(i);
+            CreateEffect(e, destroyedWithEffectFilter.Get3(i), destroyedWithEffectFilter.Get2(i));
+            e.Destroy();
         }
         foreach (int i in destroyLaterWithEffectFilter)
         {
             ref var later = ref destroyLaterWithEffectFilter.Get1(i);
             if (later.lifeTime <= 0f)
             {
-                CreateEffect(destroyLaterWithEffectFilter.Get3(i), destroyLaterWithEffectFilter.Get2(i));
-                destroyLaterWithEffectFilter.GetEntity(i).Destroy();
+                var e = destroyLaterWithEffectFilter.GetEntity(i);
+                CreateEffect(e, destroyLaterWithEffectFilter.Get3(i), destroyLaterWithEffectFilter.Get2(i));
+                e.Destroy();
             }
             else
             {
@@ -64,18 +66,28 @@ public sealed class DestroySystem : System
     }
 
     /// <summary>Places an effect object, taken from its template's pool, where the destroyed entity's object is.</summary>
-    public void CreateEffect(TransformComp destroyedEntityTransformComp, DestroyEffectComp effectComp)
+    public void CreateEffect(TransformComp destroyedEntityTransformComp, DestroyEffectComp effectComp) =>
+        CreateEffect(destroyedEntityTransformComp.sceneObjectEntity?.entity ?? Entity.Null, destroyedEntityTransformComp, effectComp);
+
+    // Without an effect template or a transform to place it at, nothing is created (no entity either) and the error
+    // names the destroyed entity and its object.
+    private void CreateEffect(Entity destroyed, TransformComp destroyedEntityTransformComp, DestroyEffectComp effectComp)
     {
-        var e = world.NewEntity();
-        if (effectComp.effectViewTemplate is null || destroyedEntityTransformComp.transform is null)
+        var source = destroyedEntityTransformComp.transform;
+        var template = effectComp.effectViewTemplate;
+        if (template is null || source is null)
         {
-            Log.Error("A destroy effect has no effect template or the destroyed object has no transform; no effect is shown.");
+            string what = template is null
+                ? $"its {nameof(DestroyEffectComp)} has no {nameof(DestroyEffectComp.effectViewTemplate)}"
+                : $"its {nameof(TransformComp)} has no transform to place the effect at";
+            string where = source is null ? "" : $" (object '{source.SceneObject.Name}')";
+            Log.Error($"{nameof(DestroySystem)}: {destroyed}{where} gets no destroy effect: {what}.");
             return;
         }
-        var view = PoolManager.GetPool(effectComp.effectViewTemplate).GetView();
+        var view = PoolManager.GetPool(template).GetView();
+        var e = world.NewEntity();
         ref var tc = ref e.AddComponent<TransformComp>();
         tc.transform = view.Transform;
-        var source = destroyedEntityTransformComp.transform;
         view.Transform.Position = source.TransformPoint(effectComp.effectLocalPos);
         view.Transform.Rotation = source.Rotation * Rotations.Euler(effectComp.effectLocalRotation);
     }

@@ -26,27 +26,14 @@ public abstract class EasyLevelController : ZelvoMono
         systemManager = new SystemManager(gameWorld);
         AddSystems();
         OnInject();
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager.Init();
+        EcsFrame.Init(systemManager);
     }
 
-    protected override void Update()
-    {
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.Update();
-    }
+    protected override void Update() => EcsFrame.Update(systemManager!);
 
-    protected override void FixedUpdate()
-    {
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.FixedUpdate();
-    }
+    protected override void FixedUpdate() => EcsFrame.FixedUpdate(systemManager!);
 
-    protected override void LateUpdate()
-    {
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.LateUpdate();
-    }
+    protected override void LateUpdate() => EcsFrame.LateUpdate(systemManager!);
 
     protected override void OnDestroy() => gameWorld?.Destroy();
 }

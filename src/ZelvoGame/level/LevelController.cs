@@ -1,5 +1,7 @@
 using Engine;
 using Splines;
+using ZelvoEcsIntegration;
+using ZelvoGame.Mono;
 
 namespace ZelvoGame;
 
@@ -14,6 +16,9 @@ public sealed class LevelController : Behaviour
 {
     /// <summary>The scene's template holder.</summary>
     public TemplateReferences? templateReferences;
+
+    /// <summary>The scene's in-game interface; it gets the level's state when the level starts.</summary>
+    public GameUIMono? gameUIMono;
 
     /// <summary>Tag of the level's road object.</summary>
     public const string RoadTag = "MainRoad";
@@ -30,10 +35,11 @@ public sealed class LevelController : Behaviour
     {
         gameWorld = new World();
         systemManager = new SystemManager(gameWorld);
+        if (gameUIMono is not null)
+            gameUIMono.levelState = levelState;
         addSystems(systemManager);
         OnInject();
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager.Init();
+        EcsFrame.Init(systemManager);
     }
 
     private void OnInject()
@@ -43,6 +49,8 @@ public sealed class LevelController : Behaviour
         LevelPalette.ApplyToSkies(levelSettings, SceneObject.Scene);
         systemManager!.Inject(levelSettings);
         systemManager.Inject(levelState);
+        if (gameUIMono is not null)
+            systemManager.Inject(gameUIMono);
         if (templateReferences is not null)
             systemManager.Inject(templateReferences);
         else
@@ -66,28 +74,29 @@ public sealed class LevelController : Behaviour
         }
         if (!context.AutoSimulation)
             context.AutoSimulation = true;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.Update();
+        EcsFrame.Update(systemManager!);
     }
 
     protected override void FixedUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.FixedUpdate();
+        EcsFrame.FixedUpdate(systemManager!);
     }
 
     protected override void LateUpdate()
     {
         if (levelState.paused)
             return;
-        EcsTime.DeltaTime = Time.DeltaTime;
-        systemManager!.LateUpdate();
+        EcsFrame.LateUpdate(systemManager!);
     }
 
     /// <summary>The systems' debug pass, while the engine draws its debug overlay; pausing does not hide it.</summary>
-    protected override void OnDrawDebugOverlay() => systemManager?.OnDrawDebug();
+    protected override void OnDrawDebugOverlay()
+    {
+        if (systemManager is not null)
+            EcsFrame.OnDrawDebug(systemManager);
+    }
 
     protected override void OnDestroy() => gameWorld?.Destroy();
 }

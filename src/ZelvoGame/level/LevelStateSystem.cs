@@ -100,7 +100,9 @@ public sealed class LevelStateSystem : System
     {
         // The rider takes over the player's momentum.
         ragdoll?.ActivateRagdoll(body.Velocity, ForceMode.VelocityChange);
-        // A tumble about the cylinder's axis; a cylinder without a size yet has nothing to roll on.
+        // A tumble about the cylinder's axis; a cylinder without a size yet has nothing to roll on. Steering kept the
+        // body upright by freezing its rotation: a knocked-over player is free to turn.
+        body.Constraints = RigidbodyConstraints.None;
         body.AngularVelocity = radius > 0f ? new Vec3(EcsTime.DeltaTime * 8f / radius * 57.29578f, 0f, 0f) : Vec3.Zero;
         // The object, its body and its meshes stay in the scene as plain objects.
         entity.Unbind();

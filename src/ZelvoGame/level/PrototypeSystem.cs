@@ -42,6 +42,8 @@ public sealed class PrototypeSystem : System
             if (request.delay > 0f)
             {
                 request.delay -= EcsTime.DeltaTime;
+                if (levelState is { levelCompleted: false })
+                    GameSounds.Play(GameSounds.Win);
                 if (levelState is not null)
                     levelState.levelCompleted = true;
                 return;
@@ -58,6 +60,8 @@ public sealed class PrototypeSystem : System
             if (request.delay > 0f)
             {
                 request.delay -= EcsTime.DeltaTime;
+                if (levelState is { levelFailed: false })
+                    GameSounds.Play(GameSounds.Fail);
                 if (levelState is not null)
                     levelState.levelFailed = true;
                 return;

@@ -118,6 +118,7 @@ public sealed class CutSystem : System
         body.AddForce(normal * PieceForce, ForceMode.Force);
         EngineObject.Destroy(piece, PieceLifetime);
         m.currentLength = result.newLength;
+        GameSounds.Play(GameSounds.Cut);
     }
 
     private void ReportUnbound(Collider collider)

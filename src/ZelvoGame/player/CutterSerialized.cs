@@ -1,4 +1,5 @@
 using Engine;
+using Splines;
 using ZelvoEcsIntegration;
 
 namespace ZelvoGame;
@@ -21,4 +22,10 @@ public sealed class CutterSerialized : SerializedComponent
         comp.enteredEntity = Entity.Null;
         comp.cutParticle = cutParticle;
     }
+
+    /// <summary>
+    /// Authoring command: drops the saw onto the road below it and turns it along the road
+    /// (<see cref="SplineUtils.Snap"/>). Returns false, leaving it where it is, when there is no road below.
+    /// </summary>
+    public bool Snap() => SplineUtils.Snap(Transform, rotate: true);
 }

@@ -86,6 +86,8 @@ public sealed class CylinderSystem : System
 
         if (hit)
         {
+            if (!player.hasCollisionPreviousFrame)
+                GameSounds.Play(GameSounds.Paint);
             player.hasCollisionPreviousFrame = true;
         }
         else

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
+using Splines;
 using ZelvoEcsIntegration;
 
 namespace ZelvoGame;
@@ -52,6 +53,12 @@ public sealed class PaintSerialized : SerializedComponent
         comp.color = colors[idx];
         comp.animator = (uint)idx < (uint)animators.Length ? animators[idx] : null;
     }
+
+    /// <summary>
+    /// Authoring command: drops the gate onto the road below it and turns it along the road
+    /// (<see cref="SplineUtils.Snap"/>). Returns false, leaving it where it is, when there is no road below.
+    /// </summary>
+    public bool Snap() => SplineUtils.Snap(Transform, rotate: true);
 
     /// <summary>
     /// Authoring command: rebuilds <see cref="colors"/> and <see cref="animators"/> with one entry per model, from the

@@ -59,6 +59,33 @@ public class RoadMeshGeneratorTests : IDisposable
         Assert.Equal(t.Length / 3, road.Collider!.TriangleCount);
     }
 
+    // Low kerbs (edge sizes other than the template's): the arcs' shared corners used to differ in their last bits,
+    // which swept slivers of zero area along the whole road and ears of three points in a line into the caps.
+    [Theory]
+    [InlineData(0.3f, 0.15f, 4)]
+    [InlineData(0.08f, 0.06f, 4)]
+    [InlineData(0.05f, 0.02f, 4)]
+    [InlineData(0.12f, 0.07f, 3)]
+    [InlineData(0.5f, 0.33f, 6)]
+    public void Build_AnyKerbSize_MakesNoZeroAreaTriangles(float edgeHeight, float edgeRadius, int roundSegments)
+    {
+        var road = Road([Vec3.Zero, new Vec3(0, 0.5f, 12), new Vec3(7, 1, 24)], g =>
+        {
+            g.edgeHeight = edgeHeight;
+            g.edgeRadius = edgeRadius;
+            g.roundSegments = roundSegments;
+        });
+        var v = road.Mesh!.Vertices;
+        var t = road.Mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            float area2 = Vec3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).LengthSquared();
+            Assert.True(area2 > 1e-12f, $"triangle {i / 3} at {v[t[i]]} has no area");
+        }
+        Assert.Equal(t.Length / 3, road.Collider!.TriangleCount);
+        Assert.Equal(0, context.Log.ErrorCount);
+    }
+
     [Fact]
     public void Build_CurvedRoad_EveryTriangleFacesTheWayItsNormalsPoint()
     {

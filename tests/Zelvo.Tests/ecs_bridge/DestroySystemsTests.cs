@@ -48,6 +48,22 @@ public class DestroySystemsTests
     }
 
     [Fact]
+    public void MarkedWithEffectButNoTemplate_EndsWithoutLeavingAnEntity_AndTheErrorNamesIt()
+    {
+        using var f = new BridgeFixture(new DestroySystem());
+        f.Init();
+        var e = f.Bound("crate");
+        e.AddComponent<DestroyComp>();
+        e.AddComponent<DestroyEffectComp>();
+        int slots = f.World.EntitySlotCount;
+        f.Pass(0.1f);
+        Assert.False(e.IsAlive());
+        Assert.Equal(slots, f.World.EntitySlotCount);       // no entity was made for the missing effect
+        Assert.True(f.Context.Log.Contains(LogLevel.Error,
+            $"DestroySystem: {e} (object 'crate') gets no destroy effect: its DestroyEffectComp has no effectViewTemplate."));
+    }
+
+    [Fact]
     public void MarkedWithEffectButNoTransform_StaysAlive()
     {
         using var f = new BridgeFixture(new DestroySystem());

@@ -166,7 +166,8 @@ public sealed class LevelKit : IDisposable
     }
 
     /// <summary>The result popups shown so far.</summary>
-    public static List<ResultPopupMono> Popups() => SceneObject.FindObjectsByType<ResultPopupMono>();
+    public static List<Behaviour> Popups() =>
+        [.. SceneObject.FindObjectsByType<ZelvoGame.Mono.LevelCompletedPopup>(), .. SceneObject.FindObjectsByType<ZelvoGame.Mono.LevelFailedPopup>()];
 
     /// <summary>The analytics lines written so far (none when there is no file).</summary>
     public string[] AnalyticsLines()

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Engine.UI;
 using Game;
+using ZelvoGame.Mono;
 using ZelvoGame.Tests.Level;
 using ZelvoLib.DataManagement;
 
@@ -10,9 +11,15 @@ namespace ZelvoGame.Tests.Menus;
 [Collection(StoreCollection.Name)]
 public class SceneFlowTests : IDisposable
 {
-    private readonly LevelKit kit = new();
+    private readonly MenusKit kit = new();
 
     public void Dispose() => kit.Dispose();
+
+    private string? SavedText()
+    {
+        var path = Path.Combine(kit.DataDir, DataManager.FILE_NAME);
+        return File.Exists(path) ? System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(path)) : null;
+    }
 
     [Theory]
     [InlineData(3, 7, 7)]
@@ -24,7 +31,7 @@ public class SceneFlowTests : IDisposable
         CustomSceneManager.currentLevel = current;
         CustomSceneManager.LevelComplete();
         Assert.Equal(expected, CustomSceneManager.LastUnlockedLevel);
-        Assert.Contains($"\"intValues\":[{expected}],\"intKeys\":[\"last_unlocked_level\"]", kit.SavedText());
+        Assert.Contains($"\"intValues\":[{expected}],\"intKeys\":[\"last_unlocked_level\"]", SavedText());
     }
 
     [Fact]
@@ -35,8 +42,128 @@ public class SceneFlowTests : IDisposable
         CustomSceneManager.currentLevel = 2;
         CustomSceneManager.LevelComplete();
         Assert.Equal(3, CustomSceneManager.LastUnlockedLevel);
-        Assert.True(kit.context.Log.Contains(LogLevel.Error, "could not be saved"));
+        Assert.True(kit.Logged(LogLevel.Error, "could not be saved"));
         Directory.Delete(DataManager.FilePath);
+    }
+
+    [Fact]
+    public void LevelScene_PastTheEndOf25Levels_PlaysTheShuffledSelection_BuiltOnceFromSeed20()
+    {
+        kit.WriteLevelList(Enumerable.Range(0, 25).Select(i => $"list/{i}"));
+        GameRandom.InitState(99);
+        float untouched = new RandomState(99).Value();
+
+        Assert.Equal("list/24", CustomSceneManager.LevelScene(24));
+        Assert.Null(CustomSceneManager.randomLevels);
+        Assert.Equal(untouched, GameRandom.Value);   // listed levels leave the shared generator alone
+
+        string at25 = CustomSceneManager.LevelScene(25)!;
+        var shuffled = CustomSceneManager.randomLevels!;
+        Assert.Equal(Enumerable.Range(10, 15), shuffled.Order());
+        Assert.NotEqual(Enumerable.Range(10, 15), shuffled);
+        Assert.Equal($"list/{shuffled[10]}", at25);
+        Assert.Equal($"list/{shuffled[0]}", CustomSceneManager.LevelScene(30));
+        Assert.Equal($"list/{shuffled[14]}", CustomSceneManager.LevelScene(44));
+        Assert.Equal($"list/{shuffled[0]}", CustomSceneManager.LevelScene(45));
+
+        // The generator was reseeded with 20 and drew one number per position, and is never reseeded again.
+        var expected = new RandomState(CustomSceneManager.ShuffleSeed);
+        for (int i = 0; i < 15; i++)
+            expected.Range(0, 15);
+        Assert.Equal(expected.Value(), GameRandom.Value);
+        CustomSceneManager.LevelScene(26);
+        Assert.Same(shuffled, CustomSceneManager.randomLevels);
+        Assert.Equal(expected.Value(), GameRandom.Value);
+
+        // The same list gives the same order in another run of the game.
+        var first = shuffled.ToArray();
+        using (var other = new EngineContext(new EngineOptions { RandomSeed = 12345, PersistentDataPath = kit.DataDir }))
+        {
+            GameContent.Register(other);
+            Resources.Root = kit.ContentDir;
+            CustomSceneManager.LevelScene(25);
+            Assert.Equal(first, CustomSceneManager.randomLevels);
+        }
+    }
+
+    [Fact]
+    public void LevelScene_ShortList_PastItsEnd_ShufflesTheWholeList()
+    {
+        var scenes = Enumerable.Range(3, 4).Select(n => CustomSceneManager.LevelScene(n)).ToArray();
+        Assert.Equal(Enumerable.Range(0, 3), CustomSceneManager.randomLevels!.Order());
+        for (int n = 3; n < 7; n++)
+            Assert.Equal(MenusKit.LevelScene(CustomSceneManager.randomLevels![n % 3]), scenes[n - 3]);
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [] } }""", "has no levels")]
+    [InlineData("""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ { "scenePath": "" } ] } }""", "DefLevelList: levels[0]: scenePath")]
+    [InlineData(null, "DefLevelList")]
+    public void LoadLevelScene_ListWithoutAUsableEntry_LogsAndKeepsTheScene(string? list, string message)
+    {
+        var path = Path.Combine(kit.ContentDir, "DefLevelList.json");
+        if (list is null)
+            File.Delete(path);
+        else
+            File.WriteAllText(path, list);
+        var before = SceneManager.ActiveScene;
+        Assert.Null(CustomSceneManager.LoadLevelScene(0));
+        kit.Frames(5);
+        Assert.Same(before, SceneManager.ActiveScene);
+        Assert.True(kit.Logged(LogLevel.Error, message));
+    }
+
+    [Fact]
+    public void LoadScene_CoversTheScreenFromTheFrameAfterTheRequest_UntilTheFrameAfterTheNewScene()
+    {
+        var loader = CustomSceneManager.LoadLevelScene(1)!;
+        // The new scene already knows its number when it comes up.
+        Assert.Equal(1, CustomSceneManager.currentLevel);
+        Assert.Equal(CustomSceneManager.SceneLoaderName, loader.Name);
+        Assert.Null(SceneObject.Find("LoadingPopup"));
+
+        kit.Frames(1);
+        var popup = SceneObject.Find("LoadingPopup")!;
+        Assert.Equal(CustomSceneManager.LoadingPopupSortingOrder, popup.GetComponent<Canvas>()!.sortingOrder);
+        Assert.Equal(SceneRegistry.PersistentSceneName, popup.Scene.Name);
+        Assert.Equal(SceneRegistry.PersistentSceneName, loader.SceneObject.Scene.Name);
+
+        int frame = 1;
+        while (loader.operation is not { IsDone: true })
+        {
+            Assert.False(popup.IsDestroyed);
+            kit.Frames(1);
+            frame++;
+            Assert.True(frame < 50);
+        }
+        Assert.Equal(MenusKit.LevelScene(1), SceneManager.ActiveScene.Name);
+        Assert.Equal(1, MenusKit.ShownLevel()!.seenLevel);
+        // The scene is in place: the popup still covers it for one more frame.
+        kit.Frames(1);
+        Assert.False(popup.IsDestroyed);
+        kit.Frames(1);
+        Assert.True(popup.IsDestroyed);
+        Assert.True(loader.IsDestroyed);
+        Assert.Null(SceneObject.Find(CustomSceneManager.SceneLoaderName));
+    }
+
+    [Fact]
+    public void RestartLevel_Level26Of25_LoadsTheSameShuffledSceneAgain()
+    {
+        var names = Enumerable.Range(0, 25).Select(i => $"big/{i}").ToArray();
+        kit.WriteLevelList(names);
+        foreach (var n in names)
+            kit.WriteScene(n, $$"""{ "name": "{{n}}", "components": [ { "type": "LevelNumberProbe" } ] }""");
+
+        CustomSceneManager.LoadLevelScene(26);
+        kit.FinishLoading();
+        var first = SceneManager.ActiveScene.Name;
+        Assert.Equal($"big/{CustomSceneManager.randomLevels![26 % 15]}", first);
+        CustomSceneManager.RestartLevel();
+        kit.FinishLoading();
+        Assert.Equal(26, CustomSceneManager.currentLevel);
+        Assert.Equal(first, SceneManager.ActiveScene.Name);
+        Assert.Equal(26, MenusKit.ShownLevel()!.seenLevel);
     }
 
     [Fact]
@@ -44,59 +171,113 @@ public class SceneFlowTests : IDisposable
     {
         Assert.Equal(0, CustomSceneManager.LastUnlockedLevel);
         Assert.Contains("\"intKeys\":[\"last_unlocked_level\"]", DataManager.Dump());
-        Assert.Null(kit.SavedText());
+        Assert.Null(SavedText());
     }
 
-    private static string WriteScene(string root, string name)
+    private void StartGame()
     {
-        var path = Path.Combine(root, name + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, """{ "kind": "scene", "objects": [ { "name": "Marker" } ] }""");
-        return path;
+        // The start-up scene as the app opens it, from the content.
+        Assert.NotNull(SceneManager.LoadScene(Preload.StartupScene));
+        kit.FinishLoading();
     }
 
-    // Content with the result popups and the scenes of levels 0 and 1 ("levels/Level1", "levels/Level2").
-    private string LevelContent()
+    [Fact]
+    public void Preload_FirstStart_LoadsLevel0_StoresZero_AndMakesTheHapticsManager()
     {
-        var root = Path.Combine(kit.dataDir, "content");
-        Directory.CreateDirectory(Path.Combine(root, "templates"));
-        foreach (var name in new[] { "popupLevelComplete", "popupLevelFailed" })
-            File.Copy(Path.Combine(LevelKit.RepositoryContent(), "templates", name + ".json"), Path.Combine(root, "templates", name + ".json"));
-        WriteScene(root, "levels/Level1");
-        WriteScene(root, "levels/Level2");
-        return root;
+        StartGame();
+        Assert.Equal(MenusKit.LevelScene(0), SceneManager.ActiveScene.Name);
+        Assert.Equal(0, CustomSceneManager.currentLevel);
+        Assert.Contains("\"intValues\":[0],\"intKeys\":[\"last_unlocked_level\"]", DataManager.Dump());
+        Assert.Null(SavedText());
+        Assert.True(VibrationManager.InstanceExists);
+        Assert.Equal(SceneRegistry.PersistentSceneName, VibrationManager.Instance!.SceneObject.Scene.Name);
+        Assert.Equal(0, kit.context.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Preload_AfterTheAppRestarts_ResumesAtTheStoredLevel_OrTheOneTheCommandLineAsks()
+    {
+        CustomSceneManager.currentLevel = 1;
+        CustomSceneManager.LevelComplete();
+        DataManager.Unload();   // as a new process would find it
+
+        StartGame();
+        Assert.Equal(2, CustomSceneManager.currentLevel);
+        Assert.Equal(MenusKit.LevelScene(2), SceneManager.ActiveScene.Name);
+
+        DataManager.Unload();
+        Preload.startLevel = 0;
+        StartGame();
+        Assert.Equal(0, CustomSceneManager.currentLevel);
+        Assert.Equal(MenusKit.LevelScene(0), SceneManager.ActiveScene.Name);
+        Assert.Equal(2, CustomSceneManager.LastUnlockedLevel);
+    }
+
+    [Fact]
+    public void Preload_OverABrokenSaveFile_StartsFresh_KeepsTheFileAsideByteForByte_AndSaysWhere()
+    {
+        Directory.CreateDirectory(kit.DataDir);
+        byte[] broken = [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, 0x00, 0x00, 0x00, 0x7B, 0x22, 0x69];
+        File.WriteAllBytes(DataManager.FilePath, broken);
+
+        StartGame();
+
+        Assert.Equal(MenusKit.LevelScene(0), SceneManager.ActiveScene.Name);
+        Assert.Equal(0, CustomSceneManager.LastUnlockedLevel);
+        Assert.False(File.Exists(DataManager.FilePath));
+        var kept = Assert.Single(Directory.GetFiles(kit.DataDir, DataManager.CORRUPT_PREFIX + "*"));
+        Assert.Equal(broken, File.ReadAllBytes(kept));
+        var line = kit.context.Log.Entries().Single(e => e.Level == LogLevel.Error).Message;
+        Assert.Contains(DataManager.FilePath, line, StringComparison.Ordinal);
+        Assert.Contains(kept, line, StringComparison.Ordinal);
+        // Play goes on with a store that saves normally.
+        CustomSceneManager.LevelComplete();
+        Assert.Contains("\"intValues\":[1]", SavedText());
     }
 
     [Theory]
-    [InlineData(0, "Continue", 1, "levels/Level2")]   // there is a next level: go on
-    [InlineData(1, "Continue", 1, "levels/Level2")]   // the last level: play it again
-    [InlineData(1, "Restart", 1, "levels/Level2")]
-    [InlineData(0, "Restart", 0, "levels/Level1")]
-    public void CompletedPopup_Buttons_LoadTheNextLevelOrTheSameAgain(int level, string button, int loadedLevel, string scene)
+    [InlineData(0, "Continue", 1)]
+    [InlineData(2, "Continue", 3)]   // the last listed level goes on into the shuffled selection
+    [InlineData(2, "Restart", 2)]
+    [InlineData(0, "Restart", 0)]
+    public void CompletedPopup_Buttons_LoadTheNextLevelOrTheSameAgain(int level, string button, int loadedLevel)
     {
-        Resources.Root = LevelContent();
         CustomSceneManager.currentLevel = level;
-        var popup = EngineObject.Instantiate(Resources.Load<SceneObject>("templates/popupLevelComplete")!);
+        var popup = MenusKit.Instantiate("templates/popupLevelComplete");
+        Assert.NotNull(popup.GetComponent<LevelCompletedPopup>());
         var pressed = popup.GetComponentsInChildren<Button>().Single(b => b.Name == button);
         pressed.Click();
         Assert.Equal(loadedLevel, CustomSceneManager.currentLevel);
-        kit.context.RunFrames(5, LevelKit.Frame);
-        Assert.Equal(scene, SceneManager.ActiveScene.Name);
-        Assert.NotNull(SceneObject.Find("Marker"));
+        kit.FinishLoading();
+        Assert.Equal(CustomSceneManager.LevelScene(loadedLevel), SceneManager.ActiveScene.Name);
+        Assert.Equal(loadedLevel, MenusKit.ShownLevel()!.seenLevel);
+        Assert.Equal(GameSounds.Click, kit.Mixer.LastHeard!.Name);
     }
 
     [Fact]
     public void FailedPopup_HasOnlyARestartButton_ThatLoadsTheSameLevel()
     {
-        Resources.Root = LevelContent();
         CustomSceneManager.currentLevel = 1;
-        var popup = EngineObject.Instantiate(Resources.Load<SceneObject>("templates/popupLevelFailed")!);
+        var popup = MenusKit.Instantiate("templates/popupLevelFailed");
         var buttons = popup.GetComponentsInChildren<Button>();
         Assert.Equal(["Restart"], buttons.Select(b => b.Name));
         buttons[0].Click();
-        kit.context.RunFrames(5, LevelKit.Frame);
+        kit.FinishLoading();
         Assert.Equal(1, CustomSceneManager.currentLevel);
-        Assert.Equal("levels/Level2", SceneManager.ActiveScene.Name);
+        Assert.Equal(MenusKit.LevelScene(1), SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void MainMenu_PlayButton_LoadsTheLevelReached()
+    {
+        CustomSceneManager.LastUnlockedLevel = 2;
+        CustomSceneManager.LoadMainMenu();
+        Assert.Equal(CustomSceneManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal("#2", SceneObject.FindFirstObjectByType<MainMenuMono>()!.levelText!.text);
+        kit.Frames(40);
+        kit.Click(SceneObject.Find("Play")!.Transform);
+        kit.FinishLoading();
+        Assert.Equal(MenusKit.LevelScene(2), SceneManager.ActiveScene.Name);
     }
 
     [Fact]

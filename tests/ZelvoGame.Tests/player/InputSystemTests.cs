@@ -19,7 +19,7 @@ public class InputSystemTests : IDisposable
     public InputSystemTests()
     {
         GameScenes.Road(200f);
-        player = GameScenes.Player(new Vec3(0f, 0f, 5f));
+        player = GameScenes.Player(new Vec3(0f, GameScenes.Ground, 5f));
         body = player.GetComponent<Rigidbody>()!;
         cylinder = player.GetComponentInChildren<DynamicCylinderMono>()!;
         smoke = player.GetComponentInChildren<ParticleEmitter>()!;
@@ -50,7 +50,7 @@ public class InputSystemTests : IDisposable
         // Two seconds; the road's friction takes a little off between frames.
         Assert.InRange(body.Position.Z - z0, 15.7f, 16.01f);
         Assert.Equal(0f, body.Position.X, 3);
-        Assert.Equal(0f, body.Position.Y, 2);
+        Assert.Equal(GameScenes.Ground, body.Position.Y, 2);
         Assert.Equal(0f, GameScenes.Yaw(body.Rotation), 3);
     }
 
@@ -127,7 +127,7 @@ public class InputSystemTests : IDisposable
         }
         Assert.True(smoke.emissionEnabled);
         // No ground within 3 units below a point 1 unit above it until it has fallen to 2 units over the road.
-        Assert.InRange(body.Position.Y, 1.5f, 2.0001f);
+        Assert.InRange(body.Position.Y - GameScenes.Ground, 1.5f, 2.0001f);
     }
 
     [Theory]
@@ -164,7 +164,7 @@ public class InputSystemTests : IDisposable
     {
         using var other = new GameScenes();
         GameScenes.Road(50f);
-        var lonePlayer = GameScenes.Player(new Vec3(0f, 0f, 5f));
+        var lonePlayer = GameScenes.Player(new Vec3(0f, GameScenes.Ground, 5f));
         other.Host(new InputSystem());
         other.Frames(20);
         var loneBody = lonePlayer.GetComponent<Rigidbody>()!;

@@ -53,7 +53,7 @@ public class SteeringSceneTests : IDisposable
         Assert.InRange(body.Position.X, 0.3f, 0.65f);
 
         game.Frames(60, Frame);
-        Assert.Equal(0f, body.Position.Y, 2);
+        Assert.Equal(GameScenes.Ground, body.Position.Y, 2);
         Assert.True(smoke.emissionEnabled);
         // Heading straight again, the camera has settled back to its place behind the player.
         var settled = camera.Transform.Position - body.Position;
@@ -63,7 +63,7 @@ public class SteeringSceneTests : IDisposable
     [Fact]
     public void Level_PlayerOnAHillyTriangleMeshRoad_StaysOnItsSurface()
     {
-        static float Height(float z) => 0.6f * MathF.Sin(z / 6f) + 0.04f * z;
+        static float Height(float z) => GameScenes.Ground + 0.6f * MathF.Sin(z / 6f) + 0.04f * z;
         GameScenes.Road(160f, width: 4f, segments: 320, height: Height);
         var player = GameScenes.Player(new Vec3(0.2f, Height(2f) + 0.01f, 2f));
         var body = player.GetComponent<Rigidbody>()!;
@@ -92,11 +92,11 @@ public class SteeringSceneTests : IDisposable
         // A box floor rather than a mesh road: the physics layer's own bookkeeping allocates a little as a body
         // crosses from triangle to triangle, and this test is about the game's input, steering and camera.
         var floor = new SceneObject("Floor") { Tag = LevelController.RoadTag };
-        floor.Transform.Position = new Vec3(0f, -0.5f, 200f);
+        floor.Transform.Position = new Vec3(0f, GameScenes.Ground - 0.5f, 200f);
         floor.AddComponent<BoxCollider>().Size = new Vec3(10f, 1f, 400f);
         floor.AddComponent<Splines.SplinePath>();
-        var player = GameScenes.Player(new Vec3(0f, 0f, 2f));
-        GameScenes.Camera(by: new Vec3(0f, 0f, 2f));
+        var player = GameScenes.Player(new Vec3(0f, GameScenes.Ground, 2f));
+        GameScenes.Camera(by: new Vec3(0f, GameScenes.Ground, 2f));
         game.Level();
         game.Input.MoveMouse(400, 300);
         game.Input.Press();

@@ -1,0 +1,37 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Zelvo.Ecs;
+
+/// <summary>
+/// The core's unchecked reads of component storage, all of them, used by the row views of the filters. A row view
+/// holds references to the first entry of its filter's row table and to the first element of each pool's storage for
+/// a whole loop and reaches a row's components by offset from them. The offsets come from the filter's own table,
+/// which only ever holds positions that exist in the pools (storage never shrinks), so no bounds check is needed;
+/// the references are retaken whenever a pool's storage moves (<see cref="Filter.StorageMoved"/>).
+/// </summary>
+internal static class FilterStorage
+{
+    /// <summary>The first entry of a filter's row table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ref int Positions(int[] rows) => ref MemoryMarshal.GetArrayDataReference(rows);
+
+    /// <summary>The first entry of row <paramref name="row"/> in a table of <paramref name="nComponents"/> entries per row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ref int Row(ref int positions, int row, int nComponents) => ref Unsafe.Add(ref positions, row * nComponents);
+
+    /// <summary>The first element of a pool's storage; for a data-less type, the pool's one shared value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ref T Storage<T>(T[] items, ComponentPool<T> pool)
+        where T : struct =>
+        ref ComponentPool<T>.DataLess ? ref pool.ignoreData : ref MemoryMarshal.GetArrayDataReference(items);
+
+    /// <summary>
+    /// The component of order <paramref name="componentOrder"/> of the row whose entries start at <paramref name="row"/>;
+    /// for a data-less type, the shared value <paramref name="storage"/> itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ref T Component<T>(ref T storage, ref int row, int componentOrder)
+        where T : struct =>
+        ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.Add(ref storage, Unsafe.Add(ref row, componentOrder));
+}

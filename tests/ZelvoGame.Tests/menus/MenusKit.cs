@@ -1,0 +1,175 @@
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.UI;
+using Game;
+using ZelvoGame.Mono;
+using ZelvoLib.DataManagement;
+
+namespace ZelvoGame.Tests.Menus;
+
+/// <summary>Remembers, when its scene comes up, which level number the scene flow had recorded for it.</summary>
+public sealed class LevelNumberProbe : Behaviour
+{
+    [NonSerialized] public int seenLevel = -1;
+
+    protected override void Awake() => seenLevel = CustomSceneManager.currentLevel;
+}
+
+/// <summary>
+/// A headless game for one test: its own folder with a copy of the repository's content in which the level list
+/// names <c>levelCount</c> small scenes "test/Level0", "test/Level1", ... (each holding one object named after it
+/// with a <see cref="LevelNumberProbe"/>), its own data folder, an empty store, level 0 and scripted input on a
+/// 1280 x 720 screen. Disposing forgets the store and deletes the folder.
+/// </summary>
+public sealed class MenusKit : IDisposable
+{
+    public const float Frame = 0.02f;
+
+    public readonly EngineContext context;
+    public readonly ScriptedInput input;
+    public readonly string root;
+
+    public MenusKit(int levelCount = 3, bool haptics = false)
+    {
+        root = Directory.CreateTempSubdirectory("zelvo-menus-").FullName;
+        CopyContent(RepositoryContent(), ContentDir);
+        WriteLevelList(Enumerable.Range(0, levelCount).Select(LevelScene));
+        for (int i = 0; i < levelCount; i++)
+            WriteScene(LevelScene(i), $$"""{ "name": "{{LevelScene(i)}}", "components": [ { "type": "LevelNumberProbe" } ] }""");
+        context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = DataDir });
+        GameContent.Register(context);
+        // The test scenes name the probe of this assembly.
+        context.Content.RegisterAssembly(typeof(LevelNumberProbe).Assembly);
+        input = ScriptedInput.Install(context);
+        Resources.Root = ContentDir;
+        if (haptics)
+            Haptics.HapticDevice.Simulate(context);
+        DataManager.Reset();
+        CustomSceneManager.currentLevel = 0;
+        CustomSceneManager.randomLevels = null;
+        Preload.startLevel = null;
+    }
+
+    public string ContentDir => Path.Combine(root, "content");
+
+    public string DataDir => Path.Combine(root, "data");
+
+    public AudioMixer Mixer => AudioMixer.Of(context);
+
+    public static string LevelScene(int i) => $"test/Level{i}";
+
+    public void Dispose()
+    {
+        DataManager.Reset();
+        CustomSceneManager.randomLevels = null;
+        Preload.startLevel = null;
+        context.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    public void Frames(int n, float dt = Frame) => context.RunFrames(n, dt);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds (at most <paramref name="limit"/>); returns how many ran.</summary>
+    public int FramesUntil(Func<bool> done, int limit = 200)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (done())
+                return i;
+            context.RunFrame(Frame);
+        }
+        Assert.Fail($"still waiting after {limit} frames");
+        return limit;
+    }
+
+    /// <summary>Runs frames until no scene load is in progress and every loader is gone.</summary>
+    public void FinishLoading() => FramesUntil(() => SceneObject.Find(CustomSceneManager.SceneLoaderName) is null);
+
+    public void WriteLevelList(IEnumerable<string> scenes) =>
+        File.WriteAllText(Path.Combine(ContentDir, "DefLevelList.json"),
+            $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{string.Join(", ", scenes.Select(s => $$"""{ "scenePath": "{{s}}" }"""))}} ] } }""");
+
+    /// <summary>Writes the scene file <paramref name="name"/> holding <paramref name="objects"/> (JSON objects).</summary>
+    public void WriteScene(string name, string objects)
+    {
+        var path = Path.Combine(ContentDir, name + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, $$"""{ "kind": "scene", "objects": [ {{objects}} ] }""");
+    }
+
+    /// <summary>A copy of the template <paramref name="name"/> of the content.</summary>
+    public static SceneObject Instantiate(string name) =>
+        EngineObject.Instantiate(Resources.Load<SceneObject>(name) ?? throw new InvalidOperationException($"No template '{name}'."));
+
+    /// <summary>
+    /// A level frame as level scenes author it: the in-game bar from its template and a level controller that
+    /// knows it, on a straight road. The bar gets the level's state when the controller starts.
+    /// </summary>
+    public (LevelController Controller, GameUIMono Bar) Level()
+    {
+        var road = Instantiate("templates/road");
+        road.GetComponent<Splines.SplinePath>()!.SetPoints([new Splines.SplinePoint(new Vec3(0f, 1f, 0f)), new Splines.SplinePoint(new Vec3(0f, 1f, 40f))]);
+        var bar = Instantiate("templates/GameUI").GetComponent<GameUIMono>()!;
+        var o = new SceneObject("Level");
+        o.SetActive(false);
+        var templates = o.AddComponent<TemplateReferences>();
+        templates.levelCompletePopupTemplate = Resources.Load<SceneObject>("templates/popupLevelComplete");
+        templates.levelFailedPopupTemplate = Resources.Load<SceneObject>("templates/popupLevelFailed");
+        var controller = o.AddComponent<LevelController>();
+        controller.templateReferences = templates;
+        controller.gameUIMono = bar;
+        o.SetActive(true);
+        return (controller, bar);
+    }
+
+    /// <summary>
+    /// Presses and releases the primary button over the centre of <paramref name="target"/> as a player would, holding
+    /// it for a frame.
+    /// </summary>
+    public void Click(Component target)
+    {
+        Canvas.ForceUpdateCanvases();
+        var rect = ((RectTransform)target.Transform).ScreenRect;
+        input.MoveMouse(rect.x + rect.width / 2f, rect.y + rect.height / 2f);
+        input.Press();
+        context.RunFrame(Frame);
+        input.Release();
+        context.RunFrame(Frame);
+    }
+
+    /// <summary>The level's name in the active scene, from its probe.</summary>
+    public static LevelNumberProbe? ShownLevel() => SceneObject.FindFirstObjectByType<LevelNumberProbe>();
+
+    /// <summary>The analytics lines written so far.</summary>
+    public string[] AnalyticsLines()
+    {
+        var path = Path.Combine(DataDir, Analytics.AnalyticsSdk.FileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+
+    public bool Logged(LogLevel level, string text) => context.Log.Contains(level, text);
+
+    public static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
+    }
+
+    // Everything but the game's own levels and their list, which each test writes for itself.
+    private static void CopyContent(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
+                continue;
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

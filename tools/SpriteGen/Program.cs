@@ -1,0 +1,258 @@
+// Draws the interface's sprites as PNG files, deterministically, so the committed images can always be made again:
+//     dotnet run --project tools/SpriteGen -- content/ui
+// Every shape is drawn from a signed distance (pixels, negative inside) with one pixel of smoothing at its edge.
+// Panels and buttons are white with a grey lip along their bottom edge, so one sprite tinted by the image colour
+// gives any candy colour a rounded, pressed-sugar look. Sizes match the rectangles the templates draw them in (in
+// reference pixels of the 1920 x 1080 canvas), so round corners stay round.
+using System.IO.Compression;
+
+if (args.Length != 1 || args[0].StartsWith('-'))
+{
+    Console.Error.WriteLine("usage: SpriteGen OUTPUT_FOLDER");
+    return 2;
+}
+var folder = args[0];
+Directory.CreateDirectory(folder);
+
+var sprites = new (string Name, int W, int H, Func<float, float, Rgba> Pixel)[]
+{
+    ("circle", 256, 256, Lipped(256, 256, 12f, (x, y) => Circle(x, y, 128f, 128f, 127f))),
+    ("dot", 64, 64, Plain((x, y) => Circle(x, y, 32f, 32f, 31f))),
+    ("knob", 128, 128, Knob),
+    ("star", 256, 256, Lipped(256, 256, 14f, (x, y) => Star(x, y, 128f, 134f, 122f, 0.48f, 16f))),
+    ("panel", 900, 640, Lipped(900, 640, 16f, (x, y) => RoundedBox(x, y, 900f, 640f, 64f))),
+    ("panel_small", 900, 520, Lipped(900, 520, 16f, (x, y) => RoundedBox(x, y, 900f, 520f, 64f))),
+    ("panel_settings", 820, 720, Lipped(820, 720, 16f, (x, y) => RoundedBox(x, y, 820f, 720f, 64f))),
+    ("panel_title", 900, 240, Lipped(900, 240, 14f, (x, y) => RoundedBox(x, y, 900f, 240f, 80f))),
+    ("button_wide", 560, 160, Lipped(560, 160, 14f, (x, y) => RoundedBox(x, y, 560f, 160f, 80f))),
+    ("button", 380, 120, Lipped(380, 120, 12f, (x, y) => RoundedBox(x, y, 380f, 120f, 60f))),
+    ("pill", 300, 120, Lipped(300, 120, 12f, (x, y) => RoundedBox(x, y, 300f, 120f, 60f))),
+    ("switch_on", 200, 90, Track(new Rgba(0.25f, 0.80f, 0.56f, 1f))),
+    ("switch_off", 200, 90, Track(new Rgba(0.72f, 0.69f, 0.77f, 1f))),
+    ("icon_restart", 128, 128, Plain(RestartArrow)),
+    ("icon_settings", 128, 128, Plain(Gear)),
+    ("icon_close", 128, 128, Plain(Cross)),
+};
+foreach (var (name, w, h, pixel) in sprites)
+{
+    var path = Path.Combine(folder, name + ".png");
+    WritePng(path, w, h, pixel);
+    Console.WriteLine($"{path}: {w} x {h}");
+}
+return 0;
+
+// Coverage of a pixel by a shape from its signed distance at the pixel's centre.
+static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+
+static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+
+// A box of w x h with its top left at (0, 0), shrunk by half a pixel so the outer pixels stay smooth.
+static float RoundedBox(float x, float y, float w, float h, float r)
+{
+    float hx = w / 2f - 0.5f, hy = h / 2f - 0.5f;
+    float qx = MathF.Abs(x - w / 2f) - (hx - r), qy = MathF.Abs(y - h / 2f) - (hy - r);
+    float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+    return outside + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+}
+
+static float Segment(float x, float y, float ax, float ay, float bx, float by)
+{
+    float px = x - ax, py = y - ay, dx = bx - ax, dy = by - ay;
+    float t = Math.Clamp((px * dx + py * dy) / (dx * dx + dy * dy), 0f, 1f);
+    float ex = px - dx * t, ey = py - dy * t;
+    return MathF.Sqrt(ex * ex + ey * ey);
+}
+
+// Signed distance to a polygon (even-odd inside test).
+static float Polygon(float x, float y, (float X, float Y)[] p)
+{
+    float d = float.MaxValue;
+    bool inside = false;
+    for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+    {
+        d = MathF.Min(d, Segment(x, y, p[j].X, p[j].Y, p[i].X, p[i].Y));
+        if ((p[i].Y > y) != (p[j].Y > y) && x < (p[j].X - p[i].X) * (y - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
+            inside = !inside;
+    }
+    return inside ? -d : d;
+}
+
+// A five-pointed star with rounded tips: a sharper star grown by the rounding radius.
+static float Star(float x, float y, float cx, float cy, float outer, float innerRatio, float round)
+{
+    var points = new (float X, float Y)[10];
+    for (int i = 0; i < 10; i++)
+    {
+        float a = -MathF.PI / 2f + i * MathF.PI / 5f;
+        float r = (i % 2 == 0 ? outer : outer * innerRatio) - round;
+        points[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+    }
+    return Polygon(x, y, points) - round;
+}
+
+// A circular arrow: three quarters of a ring, ending in an arrowhead pointing along the turn.
+static float RestartArrow(float x, float y)
+{
+    const float cx = 64f, cy = 66f, r = 36f, half = 9f;
+    float dx = x - cx, dy = y - cy;
+    float angle = MathF.Atan2(dy, dx);
+    // The gap of the ring faces up and to the right (from -80 to -10 degrees, y pointing down).
+    float from = -80f * MathF.PI / 180f, to = -10f * MathF.PI / 180f;
+    float ring;
+    if (angle > from && angle < to)
+    {
+        float e1x = cx + r * MathF.Cos(from), e1y = cy + r * MathF.Sin(from);
+        float e2x = cx + r * MathF.Cos(to), e2y = cy + r * MathF.Sin(to);
+        float d1 = MathF.Sqrt((x - e1x) * (x - e1x) + (y - e1y) * (y - e1y));
+        float d2 = MathF.Sqrt((x - e2x) * (x - e2x) + (y - e2y) * (y - e2y));
+        ring = MathF.Min(d1, d2) - half;
+    }
+    else
+    {
+        ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - half;
+    }
+    // The head sits on the ring's end at -80 degrees and points on into the gap (clockwise on screen).
+    float ex = cx + r * MathF.Cos(from), ey = cy + r * MathF.Sin(from);
+    float tx = -MathF.Sin(from), ty = MathF.Cos(from);
+    float nx = MathF.Cos(from), ny = MathF.Sin(from);
+    var head = new (float X, float Y)[]
+    {
+        (ex - tx * 2f + nx * 24f, ey - ty * 2f + ny * 24f),
+        (ex - tx * 2f - nx * 24f, ey - ty * 2f - ny * 24f),
+        (ex + tx * 28f, ey + ty * 28f),
+    };
+    float arrow = Polygon(x, y, head) - 3f;
+    return MathF.Min(ring, arrow);
+}
+
+// A gear: a disc with eight rounded teeth and a round hole.
+static float Gear(float x, float y)
+{
+    const float cx = 64f, cy = 64f;
+    float dx = x - cx, dy = y - cy;
+    float body = MathF.Sqrt(dx * dx + dy * dy) - 38f;
+    float teeth = float.MaxValue;
+    for (int i = 0; i < 8; i++)
+    {
+        float a = i * MathF.PI / 4f;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        // The tooth in its own frame: along (c, s), a rounded box from the body out to radius 54.
+        float u = dx * c + dy * s - 44f, v = -dx * s + dy * c;
+        teeth = MathF.Min(teeth, RoundedBox(u + 12f, v + 10f, 24f, 20f, 5f));
+    }
+    float hole = 17f - MathF.Sqrt(dx * dx + dy * dy);
+    return MathF.Max(MathF.Min(body, teeth), hole);
+}
+
+static float Cross(float x, float y) =>
+    MathF.Min(Segment(x, y, 36f, 36f, 92f, 92f), Segment(x, y, 92f, 36f, 36f, 92f)) - 11f;
+
+// White, alpha from the shape.
+static Func<float, float, Rgba> Plain(Func<float, float, float> shape) => (x, y) => new Rgba(1f, 1f, 1f, Coverage(shape(x, y)));
+
+// White face over a grey lip: the face is the shape lifted by the lip's height.
+static Func<float, float, Rgba> Lipped(int w, int h, float lip, Func<float, float, float> shape) => (x, y) =>
+{
+    float outer = Coverage(shape(x, y));
+    if (outer <= 0f)
+        return default;
+    float face = Coverage(shape(x, y + lip));
+    float shade = 0.80f + 0.20f * face;
+    // A soft sheen across the top third of the face.
+    float sheen = 1f - 0.06f * Math.Clamp(y / (h * 0.9f), 0f, 1f);
+    float v = shade * (face > 0f ? sheen : 1f);
+    return new Rgba(v, v, v, outer);
+};
+
+// A switch's track in its own colour, darker along its inner top edge like a groove.
+static Func<float, float, Rgba> Track(Rgba color) => (x, y) =>
+{
+    float d = RoundedBox(x, y, 200f, 90f, 45f);
+    float outer = Coverage(d);
+    if (outer <= 0f)
+        return default;
+    float groove = Coverage(RoundedBox(x, y - 6f, 200f, 90f, 45f));
+    float v = 0.82f + 0.18f * groove;
+    return new Rgba(color.R * v, color.G * v, color.B * v, outer);
+};
+
+// The knob of a switch: white with a grey lip.
+static Rgba Knob(float x, float y)
+{
+    float outer = Coverage(Circle(x, y, 64f, 64f, 62f));
+    if (outer <= 0f)
+        return default;
+    float face = Coverage(Circle(x, y + 8f, 64f, 64f, 62f));
+    float v = 0.82f + 0.18f * face;
+    return new Rgba(v, v, v, outer);
+}
+
+static void WritePng(string path, int w, int h, Func<float, float, Rgba> pixel)
+{
+    // Rows of RGBA bytes, each led by filter type 0.
+    var raw = new byte[h * (1 + 4 * w)];
+    int o = 0;
+    for (int y = 0; y < h; y++)
+    {
+        raw[o++] = 0;
+        for (int x = 0; x < w; x++)
+        {
+            var c = pixel(x + 0.5f, y + 0.5f);
+            raw[o++] = ToByte(c.R);
+            raw[o++] = ToByte(c.G);
+            raw[o++] = ToByte(c.B);
+            raw[o++] = ToByte(c.A);
+        }
+    }
+    using var compressed = new MemoryStream();
+    using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+        z.Write(raw);
+
+    using var file = File.Create(path);
+    file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+    var header = new byte[13];
+    BigEndian(header, 0, (uint)w);
+    BigEndian(header, 4, (uint)h);
+    header[8] = 8;  // bits per channel
+    header[9] = 6;  // RGBA
+    Chunk(file, "IHDR", header);
+    Chunk(file, "IDAT", compressed.ToArray());
+    Chunk(file, "IEND", []);
+}
+
+static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+static void BigEndian(byte[] b, int at, uint v)
+{
+    b[at] = (byte)(v >> 24);
+    b[at + 1] = (byte)(v >> 16);
+    b[at + 2] = (byte)(v >> 8);
+    b[at + 3] = (byte)v;
+}
+
+static void Chunk(Stream s, string type, byte[] data)
+{
+    var head = new byte[8];
+    BigEndian(head, 0, (uint)data.Length);
+    for (int i = 0; i < 4; i++)
+        head[4 + i] = (byte)type[i];
+    s.Write(head);
+    s.Write(data);
+    uint crc = Crc(Crc(0xFFFFFFFFu, head.AsSpan(4, 4)), data) ^ 0xFFFFFFFFu;
+    var tail = new byte[4];
+    BigEndian(tail, 0, crc);
+    s.Write(tail);
+}
+
+static uint Crc(uint crc, ReadOnlySpan<byte> data)
+{
+    foreach (byte b in data)
+    {
+        crc ^= b;
+        for (int k = 0; k < 8; k++)
+            crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+    }
+    return crc;
+}
+
+internal readonly record struct Rgba(float R, float G, float B, float A);
