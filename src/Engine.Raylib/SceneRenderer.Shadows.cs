@@ -10,7 +10,7 @@ internal sealed partial class SceneRenderer
     /// The blob shadows of this frame, blended over the opaque surfaces they lie on. They test depth (a wall in front
     /// hides them) but write none, so shadows that overlap both show.
     /// </summary>
-    private void DrawShadows(EngineCamera cam, RenderRegistry registry)
+    private void DrawShadows(EngineCamera cam, RenderRegistry registry, in Frustum frustum)
     {
         var shadows = registry.Shadows;
         if (shadows.Length == 0)
@@ -27,7 +27,7 @@ internal sealed partial class SceneRenderer
                 continue;
             var c = shadow.color;
             shadowMaterial.color = new Color(c.r, c.g, c.b, placement.Opacity);
-            DrawOne(shadowDisc, placement.DiscMatrix, shadowMaterial);
+            DrawOne(shadowDisc, placement.DiscMatrix, shadowMaterial, frustum);
         }
         Rlgl.EnableDepthMask();
     }

@@ -154,7 +154,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawSurfaces(cam, registry, frustum, transparent: false);
         if (sky is not null)
             skyPainter.Draw(cam, sky);
-        DrawShadows(cam, registry);
+        DrawShadows(cam, registry, frustum);
         DrawSurfaces(cam, registry, frustum, transparent: true);
 
         DrawParticles(cam);
@@ -182,7 +182,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             if (!frustum.TestBox(MeshRenderer.TransformBounds(mesh.Bounds, world)))
                 continue;
-            DrawOne(mesh, world, r.sharedMaterial);
+            DrawOne(mesh, world, r.sharedMaterial, frustum);
         }
         foreach (ref readonly var d in registry.QueuedDraws)
         {
@@ -190,7 +190,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             if (!frustum.TestBox(MeshRenderer.TransformBounds(d.Mesh.Bounds, d.Matrix)))
                 continue;
-            DrawOne(d.Mesh, d.Matrix, d.Material);
+            DrawOne(d.Mesh, d.Matrix, d.Material, frustum);
         }
     }
 
@@ -219,9 +219,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawOne(EngineMesh mesh, Matrix4x4 world, EngineMaterial? surface)
+    /// <summary>Draws <paramref name="mesh"/> at <paramref name="world"/>; of a mesh in parts, only those inside <paramref name="frustum"/>.</summary>
+    private void DrawOne(EngineMesh mesh, Matrix4x4 world, EngineMaterial? surface, in Frustum frustum)
     {
-        if (!meshes.TryGet(mesh, out var gpu))
+        if (!meshes.TryGet(mesh, out var parts))
             return;
         var map = material.Maps;
         LitShader variant;
@@ -247,6 +248,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         // With a variant that did not compile the surface is drawn with the library's plain shader.
         material.Shader = variant.IsValid ? variant.Shader : libraryShader;
-        DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
+        var matrix = RaylibConvert.ToRaylib(world);
+        if (parts.Length == 1)
+        {
+            DrawMesh(parts[0].Mesh, material, matrix);
+            return;
+        }
+        foreach (ref readonly var part in parts)
+            if (frustum.TestBox(MeshRenderer.TransformBounds(part.Bounds, world)))
+                DrawMesh(part.Mesh, material, matrix);
     }
 }

@@ -198,8 +198,9 @@ public static class LevelBuilder
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = palette.Sky;
-        // The level's own sky: its colour overhead, paler towards the horizon.
-        camera.GetComponent<SkyGradient>()?.SetColors(palette.Sky, Color.Lerp(palette.Sky, Color.White, 0.7f), Color.Lerp(palette.Sky, Color.White, 0.4f));
+        // The level's own sky: its colour overhead, paler towards the horizon (as the level's start paints it).
+        var (top, horizon, bottom) = LevelPalette.SkyGradientOf(palette.Sky);
+        camera.GetComponent<SkyGradient>()?.SetColors(top, horizon, bottom);
         return (player, camera);
     }
 
@@ -207,6 +208,7 @@ public static class LevelBuilder
     {
         var o = NewObject(staging, "LevelSettings");
         var settings = o.AddComponent<LevelSettingsMono>();
+        // In the order LevelPalette gives their meanings.
         settings.levelSettings.levelColors = [palette.Road, palette.Stripe, palette.Edge, palette.Ground, palette.Sky, palette.Light, palette.Ambient];
         return o;
     }

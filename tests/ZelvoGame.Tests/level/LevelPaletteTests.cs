@@ -8,36 +8,37 @@ namespace ZelvoGame.Tests.Level;
 public class LevelPaletteTests : IDisposable
 {
     private static readonly Color Lilac = new(0.7f, 0.55f, 0.95f);
-    private static readonly Color Mint = new(0.75f, 0.97f, 0.88f);
-    private static readonly Color Lemon = new(1f, 0.95f, 0.6f);
 
     private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
 
     public void Dispose() => context.Dispose();
 
-    private static LevelSettings Settings(params Color[] colors) => new() { levelColors = [.. colors] };
+    /// <summary>A palette of <paramref name="count"/> colours in their places, with <paramref name="sky"/> as the sky's when there is room.</summary>
+    private static LevelSettings Settings(int count, Color sky)
+    {
+        var settings = new LevelSettings();
+        for (int i = 0; i < count; i++)
+            settings.levelColors.Add(i == LevelPalette.Sky ? sky : Color.Red);
+        return settings;
+    }
 
     private static SkyGradient Sky(string name) => new SceneObject(name).AddComponent<SkyGradient>();
 
     [Fact]
-    public void ApplyToSky_TakesTopHorizonAndBottom_AndMakesUpWhatIsMissing()
+    public void ApplyToSky_TakesTheSkyColourOverheadAndPalerTowardsTheHorizon()
     {
         var sky = Sky("Camera");
         var authored = (sky.topColor, sky.horizonColor, sky.bottomColor);
-        Assert.False(LevelPalette.ApplyToSky(Settings(), sky));
+        // Too few colours to name a sky: the authored one stays.
+        Assert.False(LevelPalette.ApplyToSky(Settings(LevelPalette.Sky, Lilac), sky));
         Assert.Equal(authored, (sky.topColor, sky.horizonColor, sky.bottomColor));
 
-        Assert.True(LevelPalette.ApplyToSky(Settings(Lilac, Mint, Lemon), sky));
-        Assert.Equal((Lilac, Mint, Lemon), (sky.topColor, sky.horizonColor, sky.bottomColor));
-
-        LevelPalette.ApplyToSky(Settings(Lilac, Mint), sky);
-        Assert.Equal((Lilac, Mint, Color.Lerp(Mint, Lilac, LevelPalette.BottomDepth)), (sky.topColor, sky.horizonColor, sky.bottomColor));
-
-        // One colour: the horizon is it washed out, lighter than the top in every channel.
-        LevelPalette.ApplyToSky(Settings(Lilac with { a = 0.5f }), sky);
+        Assert.True(LevelPalette.ApplyToSky(Settings(7, Lilac with { a = 0.5f }), sky));
         Assert.Equal(Lilac, sky.topColor);
-        var h = sky.horizonColor;
-        Assert.True(h.r > Lilac.r && h.g > Lilac.g && h.b >= Lilac.b && h.a == 1f, $"horizon {h}");
+        var (h, b) = (sky.horizonColor, sky.bottomColor);
+        // Lighter at the horizon than below it, and both lighter than overhead; all opaque.
+        Assert.True(h.r > b.r && b.r > Lilac.r && h.g > b.g && b.g > Lilac.g && h.a == 1f && b.a == 1f, $"horizon {h}, bottom {b}");
+        Assert.Equal(LevelPalette.SkyGradientOf(Lilac), (sky.topColor, sky.horizonColor, sky.bottomColor));
     }
 
     [Fact]
@@ -48,7 +49,7 @@ public class LevelPaletteTests : IDisposable
         var levelSky = Sky("Main Camera");
         var menuColors = (menu.topColor, menu.horizonColor);
         new SceneObject("Road") { Tag = LevelController.RoadTag }.AddComponent<SplinePath>();
-        new SceneObject("Settings").AddComponent<LevelSettingsMono>().levelSettings.levelColors.AddRange([Lilac, Mint]);
+        new SceneObject("Settings").AddComponent<LevelSettingsMono>().levelSettings = Settings(7, Lilac);
         var o = new SceneObject("Level");
         o.SetActive(false);
         var controller = o.AddComponent<LevelController>();
@@ -56,7 +57,7 @@ public class LevelPaletteTests : IDisposable
         controller.addSystems = _ => { };
         o.SetActive(true);
 
-        Assert.Equal((Lilac, Mint), (levelSky.topColor, levelSky.horizonColor));
+        Assert.Equal(LevelPalette.SkyGradientOf(Lilac), (levelSky.topColor, levelSky.horizonColor, levelSky.bottomColor));
         Assert.Equal(menuColors, (menu.topColor, menu.horizonColor));
     }
 }
