@@ -51,7 +51,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         meshes = new GpuMeshCache(context);
         skyPainter = new SkyPainter();
         if (!skyPainter.IsValid)
-            context.Log.Write(LogLevel.Error, "The sky shader did not compile; cameras with a sky clear to its horizon colour.");
+            context.Log.Write(LogLevel.Error, "The sky shader did not compile; cameras with a sky clear to its bottom colour.");
         material = LoadMaterialDefault();
         // Each draw picks its variant of the lit shader (or this one when that did not compile).
         libraryShader = material.Shader;
@@ -204,7 +204,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        var c = RaylibConvert.ToRaylib(sky is null ? cam.backgroundColor : sky.horizonColor);
+        // Under a sky, what it leaves uncovered (well below the horizon) is its bottom colour.
+        var c = RaylibConvert.ToRaylib(sky is null ? cam.backgroundColor : sky.bottomColor);
         Rlgl.ClearColor(c.R, c.G, c.B, 255);
         if (cam.clearFlags == ClearFlags.DepthOnly)
         {

@@ -6,11 +6,13 @@ using EngineCamera = Engine.Rendering.Camera;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws a camera's <see cref="SkyGradient"/>: one quad just inside the far plane covering the view, whose corners
-/// carry the rise of the ray through them (see <see cref="SkyGradient.ViewHeight"/>); the rise is linear across the
-/// image, so it interpolates exactly, and the shader turns it into the gradient's colour for every pixel the way
-/// <see cref="SkyGradient.Evaluate(float)"/> does. Drawn after the opaque surfaces with the depth test on, it fills
-/// only the pixels they left, without blending: a software renderer pays for each pixel filled and each vertex.
+/// Draws a camera's <see cref="SkyGradient"/> just inside the far plane, over the part of the view that is not
+/// simply the bottom colour: from the top down to <see cref="SkyGradient.BelowHorizonSpan"/> below the horizon (the
+/// viewport cut along that line); the clear colour, the bottom colour, fills the rest. Its corners carry the rise of
+/// the ray through them (see <see cref="SkyGradient.ViewHeight"/>); the rise is linear across the image, so it
+/// interpolates exactly, and the shader turns it into the gradient's colour for every pixel the way
+/// <see cref="SkyGradient.Evaluate(float)"/> does. Drawn after the opaque surfaces with the depth test on and no
+/// blending: a software renderer pays for every pixel a shape covers, hidden or not, so it covers no more than needed.
 /// </summary>
 internal sealed class SkyPainter : IDisposable
 {
@@ -44,7 +46,11 @@ internal sealed class SkyPainter : IDisposable
         }
         """;
 
-    private const int Quads = 0x0007;
+    private const int Triangles = 0x0004;
+
+    // The viewport cut by the line below the horizon: at most five corners (viewport u, v and their rise).
+    private readonly Vec3[] corners = new Vec3[4];
+    private readonly Vec3[] polygon = new Vec3[8];
 
     private readonly Shader shader;
     private readonly int topLoc, horizonLoc, bottomLoc, shapeLoc;
@@ -77,17 +83,19 @@ internal sealed class SkyPainter : IDisposable
         float distance = MathF.Max(cam.farClipPlane, near * 1.0001f) * 0.999f;
         // A sliver beyond the viewport's edges, so rounding never leaves a line of the clear colour.
         const float lo = -0.02f, hi = 1.02f;
-        var d00 = ViewDirection(rotation, tan, aspect, lo, lo);
-        var d10 = ViewDirection(rotation, tan, aspect, hi, lo);
-        var d11 = ViewDirection(rotation, tan, aspect, hi, hi);
-        var d01 = ViewDirection(rotation, tan, aspect, lo, hi);
-        float top = MathF.Max(MathF.Max(d00.Y, d10.Y), MathF.Max(d01.Y, d11.Y));
-        float bottom = MathF.Min(MathF.Min(d00.Y, d10.Y), MathF.Min(d01.Y, d11.Y));
+        corners[0] = Corner(rotation, tan, aspect, lo, lo);
+        corners[1] = Corner(rotation, tan, aspect, lo, hi);
+        corners[2] = Corner(rotation, tan, aspect, hi, hi);
+        corners[3] = Corner(rotation, tan, aspect, hi, lo);
+        float top = MathF.Max(MathF.Max(corners[0].Z, corners[1].Z), MathF.Max(corners[2].Z, corners[3].Z));
+        int count = CutBelow(-SkyGradient.BelowHorizonSpan);
+        if (count < 3)
+            return;
 
         SetShaderValue(shader, topLoc, Rgb(sky.topColor), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, horizonLoc, Rgb(sky.horizonColor), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, bottomLoc, Rgb(sky.bottomColor), ShaderUniformDataType.Vec3);
-        var shape = new Vec3(MathF.Max(top, SkyGradient.MinimumSpan), MathF.Max(-bottom, SkyGradient.MinimumSpan), sky.Exponent);
+        var shape = new Vec3(MathF.Max(top, SkyGradient.MinimumSpan), SkyGradient.BelowHorizonSpan, sky.Exponent);
         SetShaderValue(shader, shapeLoc, shape, ShaderUniformDataType.Vec3);
 
         Rlgl.DrawRenderBatchActive();
@@ -95,17 +103,39 @@ internal sealed class SkyPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         BeginShaderMode(shader);
-        Rlgl.Begin(Quads);
+        Rlgl.Begin(Triangles);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Corner(origin, d00, distance);
-        Corner(origin, d01, distance);
-        Corner(origin, d11, distance);
-        Corner(origin, d10, distance);
+        for (int i = 1; i + 1 < count; i++)
+        {
+            Vertex(origin, rotation, tan, aspect, distance, polygon[0]);
+            Vertex(origin, rotation, tan, aspect, distance, polygon[i]);
+            Vertex(origin, rotation, tan, aspect, distance, polygon[i + 1]);
+        }
         Rlgl.End();
         EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Cuts the viewport's corners to the side where the rise is at least <paramref name="limit"/> into
+    /// <see cref="polygon"/>; returns its number of corners (fewer than 3: nothing left).
+    /// </summary>
+    private int CutBelow(float limit)
+    {
+        int n = 0;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Length];
+            bool aIn = a.Z >= limit, bIn = b.Z >= limit;
+            if (aIn)
+                polygon[n++] = a;
+            if (aIn != bIn)
+                polygon[n++] = Vec3.Lerp(a, b, (a.Z - limit) / (a.Z - b.Z));
+        }
+        return n;
     }
 
     public void Dispose() => UnloadShader(shader);
@@ -114,10 +144,14 @@ internal sealed class SkyPainter : IDisposable
     private static Vec3 ViewDirection(Quat rotation, float tan, float aspect, float u, float v) =>
         Vec3.Transform(new Vec3((u * 2f - 1f) * tan * aspect, (v * 2f - 1f) * tan, 1f), rotation);
 
-    private static void Corner(Vec3 origin, Vec3 direction, float distance)
+    /// <summary>Viewport point (<paramref name="u"/>, <paramref name="v"/>) with the rise of its ray as z.</summary>
+    private static Vec3 Corner(Quat rotation, float tan, float aspect, float u, float v) =>
+        new(u, v, ViewDirection(rotation, tan, aspect, u, v).Y);
+
+    private static void Vertex(Vec3 origin, Quat rotation, float tan, float aspect, float distance, Vec3 corner)
     {
-        var p = origin + direction * distance;
-        Rlgl.TexCoord2f(direction.Y, 0f);
+        var p = origin + ViewDirection(rotation, tan, aspect, corner.X, corner.Y) * distance;
+        Rlgl.TexCoord2f(corner.Z, 0f);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
