@@ -70,7 +70,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (mesh.VertexCount > ushort.MaxValue && !Splits(mesh))
         {
             if (reported.Add(mesh.Name))
-                context.Log.Write(LogLevel.Error, $"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; the window draws at most {ushort.MaxValue} per mesh, so it is not drawn.");
+                context.Log.Write(LogLevel.Error, $"Dynamic mesh '{mesh.Name}' has {mesh.VertexCount} vertices; the window draws at most {ushort.MaxValue} per dynamic mesh, so it is not drawn.");
             return false;
         }
         if (!entries.TryGetValue(mesh, out var e))
@@ -95,7 +95,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>True for a mesh that is uploaded in parts.</summary>
-    private static bool Splits(EngineMesh mesh) => !mesh.IsDynamic && mesh.IndexCount / 3 > PartTriangles * 3 / 2;
+    private static bool Splits(EngineMesh mesh) =>
+        !mesh.IsDynamic && (mesh.IndexCount / 3 > PartTriangles * 3 / 2 || mesh.VertexCount > ushort.MaxValue);
 
     public void Dispose()
     {
