@@ -20,6 +20,10 @@ public sealed class AppOptions
           --scene NAME           start with the scene file NAME of the content folder (its resource name, e.g.
                                  levels/Level1) instead of the start-up scene; an unknown name is refused
           --demo                 show the engine demo scene (drawing, animation, particles, UI)
+          --autoplay             the bot plays the listed levels in order, from level 0 (or --level N) to the last,
+                                 headless or in a window, and prints one line per level: its number, won or failed,
+                                 and the simulated seconds it took; progress is kept in a fresh folder unless
+                                 --data-dir names one; exits non-zero unless every level was won
           --msaa                 window only: smooth edges with 4x multisampling (costly without a GPU)
           --content DIR          content folder, which must exist (default: the one next to the app, else ./content)
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
@@ -62,6 +66,9 @@ public sealed class AppOptions
     /// <summary>The recording to play back; null plays the devices.</summary>
     public string? ReplayPath { get; private set; }
     public bool CheckContent { get; private set; }
+
+    /// <summary>True when the bot plays the levels (<see cref="Level"/> first, or level 0).</summary>
+    public bool Autoplay { get; private set; }
     public bool GenerateConstants { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -92,6 +99,9 @@ public sealed class AppOptions
                     break;
                 case "--demo":
                     o.ShowDemo = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
                     break;
                 case "--check-content":
                     o.CheckContent = true;
@@ -171,7 +181,10 @@ public sealed class AppOptions
             return Fail(out error, "--demo and --scene each choose the first scene; give one of them");
         if (o.Level is not null && (o.ShowDemo || o.Scene is not null))
             return Fail(out error, $"--level starts the game at a level; it cannot be combined with {(o.ShowDemo ? "--demo" : "--scene")}");
-        if (o.Headless && o.Frames == 0 && o.ReplayPath is null)
+        if (o.Autoplay && (o.ShowDemo || o.Scene is not null || o.ScreenshotPath is not null))
+            return Fail(out error, $"--autoplay plays the level list; it cannot be combined with {(o.ShowDemo ? "--demo" : o.Scene is not null ? "--scene" : "--screenshot")}");
+        // The bot's run ends with its last level; frames given still cap it.
+        if (o.Headless && o.Frames == 0 && o.ReplayPath is null && !o.Autoplay)
             o.Frames = 120;
         return o;
     }

@@ -91,6 +91,8 @@ public static class Program
     {
         // A recorded run picks its seed now if the command line gives none, so that the recording can name it.
         int? seed = recording?.Seed ?? options.Seed ?? (options.RecordPath is not null ? Environment.TickCount : null);
+        // The bot's progress is its own: unless told where, it plays in a fresh folder, not in the player's.
+        string? autoplayData = options.Autoplay && options.DataDir is null ? Directory.CreateTempSubdirectory("zelvo-autoplay-").FullName : null;
         using var context = new EngineContext(new EngineOptions
         {
             ProductName = ProductName,
@@ -98,7 +100,7 @@ public static class Program
             DataDirectoryVariable = DataDirectoryVariable,
             RandomSeed = seed,
             FixedDeltaTime = recording?.FixedStep ?? new EngineOptions().FixedDeltaTime,
-            PersistentDataPath = replayData ?? (options.DataDir is null ? null : Path.GetFullPath(options.DataDir)),
+            PersistentDataPath = replayData ?? (options.DataDir is null ? autoplayData : Path.GetFullPath(options.DataDir)),
             ContentRoot = contentRoot,
         });
         if (PathChecks.FolderProblem(context.PersistentDataPath) is { } dataProblem)
@@ -121,6 +123,19 @@ public static class Program
         int? level = options.Level;
         if (recording is not null && !RecordedRuns.TryLevelOf(recording, out level))
             return Refuse(errors, $"--replay {options.ReplayPath}: the recording's level '{recording.Properties[RecordedRuns.LevelProperty]}' is not a level number");
+
+        if (options.Autoplay)
+        {
+            try
+            {
+                return AutoplayRun.Run(context, options, contentRoot, output, errors);
+            }
+            finally
+            {
+                if (autoplayData is not null)
+                    DeleteQuietly(autoplayData);
+            }
+        }
 
         if (GameStartup.Build(context, options, scene, level) is { } buildProblem)
             return Fail(errors, buildProblem);
@@ -241,6 +256,18 @@ public static class Program
             errors.WriteLine(p);
         output.WriteLine($"content: {report.FileCount} file(s) in {contentRoot}, {(problems.Count == 0 ? "no problems" : $"{problems.Count} problem(s)")}");
         return problems.Count == 0 ? Ok : Failed;
+    }
+
+    /// <summary>Removes a folder of the run's own; one left behind in the temporary folder harms nothing.</summary>
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static int Refuse(TextWriter errors, string message)

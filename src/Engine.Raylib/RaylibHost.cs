@@ -52,7 +52,7 @@ public static class RaylibHost
                 BeginDrawing();
                 renderer.Draw(GetScreenWidth(), GetScreenHeight());
                 frames++;
-                bool last = options.MaxFrames > 0 && frames >= options.MaxFrames;
+                bool last = (options.MaxFrames > 0 && frames >= options.MaxFrames) || (options.Until?.Invoke() ?? false);
                 if (last && options.ScreenshotPath is not null)
                 {
                     // Shapes and text wait in a batch until the end of the frame; the picture needs them now.

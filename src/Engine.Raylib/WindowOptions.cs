@@ -25,6 +25,9 @@ public sealed class WindowOptions
     /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
     public int MaxFrames { get; init; }
 
+    /// <summary>When set, the run also stops after the first frame for which it returns true.</summary>
+    public Func<bool>? Until { get; init; }
+
     /// <summary>Write a PNG of the last frame here before exiting (needs <see cref="MaxFrames"/>).</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -47,7 +47,8 @@ public sealed class PoseSnapshot
     /// </summary>
     /// <param name="other">A snapshot of the same scenes.</param>
     /// <param name="mismatched">Objects that could not be paired (different path at the same place, or one snapshot longer).</param>
-    public (float Distance, float Degrees, string? Where) Drift(PoseSnapshot other, out int mismatched)
+    /// <param name="include">Which objects to compare, by path ("Scene:Root/Child"); null compares all.</param>
+    public (float Distance, float Degrees, string? Where) Drift(PoseSnapshot other, out int mismatched, Func<string, bool>? include = null)
     {
         ArgumentNullException.ThrowIfNull(other);
         int n = Math.Min(poses.Count, other.poses.Count);
@@ -63,6 +64,8 @@ public sealed class PoseSnapshot
                 mismatched++;
                 continue;
             }
+            if (include is not null && !include(a.Path))
+                continue;
             float d = Vec3.Distance(a.Position, b.Position);
             if (d > distance)
             {

@@ -39,16 +39,25 @@ public sealed partial class PhysicsWorld
         };
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var tree = world.DynamicTree;
-        if (!tree.RayCast(origin, unit, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+        bool found = tree.RayCast(origin, unit, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda);
+        if (!found || proxy is not TriangleShape)
         {
             // Jitter2 lets a ray that runs exactly through the edge shared by two mesh triangles slip between them
-            // (a ray straight down onto a quad's diagonal misses both halves). A miss is checked once more from an
-            // origin moved a hair's breadth sideways, which lands inside one of the triangles.
+            // (a ray straight down onto a quad's diagonal misses both halves) and go on to whatever lies behind: a
+            // floor under the road, or nothing. Such a ray is checked once more, up to what it hit, from an origin
+            // moved a hair's breadth sideways, which lands inside one of the triangles; a triangle found nearer wins.
             var nudged = origin + Vec3.Normalize(Vec3.Cross(unit, NudgeAxis(unit))) * EdgeNudge;
-            if (!tree.RayCast(nudged, unit, limit, rayPre, rayPost, out proxy, out normal, out lambda) || proxy is not TriangleShape)
-                return false;
+            float reach = found ? lambda : limit;
+            if (tree.RayCast(nudged, unit, reach, rayPre, rayPost, out var nudgedProxy, out var nudgedNormal, out float nudgedLambda)
+                && nudgedProxy is TriangleShape && (!found || nudgedLambda < lambda - EdgeNudge))
+            {
+                found = true;
+                proxy = nudgedProxy;
+                normal = nudgedNormal;
+                lambda = nudgedLambda;
+            }
         }
-        if (proxy is not IColliderShape shape)
+        if (!found || proxy is not IColliderShape shape)
             return false;
         hit = new RaycastHit(origin + unit * lambda, normal, lambda, shape.Owner, proxy is TriangleShape triangle ? triangle.Index : -1);
         return true;

@@ -23,7 +23,13 @@ public sealed partial class PhysicsWorld
     {
         if (disposed)
             return;
+        bool registered = dirty;
         Flush();
+        // Casting many rays in a row is common; when no transform or mesh changed since the last pass, there is
+        // nothing to take in.
+        long transformEdits = Transform.EditCount, meshEdits = Rendering.Mesh.EditCount;
+        if (!registered && transformEdits == syncedTransformEdits && meshEdits == syncedMeshEdits)
+            return;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -39,7 +45,12 @@ public sealed partial class PhysicsWorld
                 SyncStatic(c);
         }
         Flush();
+        syncedTransformEdits = transformEdits;
+        syncedMeshEdits = meshEdits;
     }
+
+    // The edit counts of transforms and meshes as of the last full pass of SyncTransforms.
+    private long syncedTransformEdits = -1, syncedMeshEdits = -1;
 
     /// <summary>
     /// Advances the simulation by <paramref name="dt"/> seconds (single-threaded), writes the poses of moving bodies to

@@ -58,6 +58,11 @@ public sealed class Mesh : Asset
     /// <summary>Grows on every change; the backend re-uploads when it differs from what it drew last.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows with every change of any mesh on this thread (see <see cref="Version"/>): one comparison tells that none changed.</summary>
+    internal static long EditCount => edits;
+
+    [ThreadStatic] private static long edits;
+
     /// <summary>Grows when the positions or the triangles change (the shape, as a collider sees it).</summary>
     public int ShapeVersion => positionsVersion + trianglesVersion;
 
@@ -272,6 +277,7 @@ public sealed class Mesh : Asset
         }
         hasTangents = true;
         Version++;
+        edits++;
     }
 
     /// <summary>A deep copy with its own buffers.</summary>
@@ -295,6 +301,7 @@ public sealed class Mesh : Asset
         if ((channels & MeshChannels.Uv) != 0) uvVersion++;
         if ((channels & MeshChannels.Triangles) != 0) trianglesVersion++;
         Version++;
+        edits++;
     }
 
     private void CheckCount(int count, string what)

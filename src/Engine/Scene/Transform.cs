@@ -28,6 +28,14 @@ public partial class Transform : Component
     /// </summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Grows with every edit of any transform on this thread (each context runs on one thread), so that a mirror of
+    /// many poses can tell in one comparison that none of them changed.
+    /// </summary>
+    internal static long EditCount => edits;
+
+    [ThreadStatic] private static long edits;
+
     public override bool Enabled
     {
         get => true;
@@ -397,6 +405,7 @@ public partial class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        edits++;
         worldDirty = true;
         inverseDirty = true;
         for (int i = 0; i < children.Count; i++)

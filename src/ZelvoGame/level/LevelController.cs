@@ -28,8 +28,14 @@ public sealed class LevelController : Behaviour
     [NonSerialized] public LevelSettings? levelSettings;
     [NonSerialized] public LevelState levelState = new();
 
-    /// <summary>Adds the systems; tools and tests may replace it before the controller wakes.</summary>
-    [NonSerialized] public Action<SystemManager> addSystems = LevelSystems.AddTo;
+    /// <summary>Systems this level runs besides the game's own (moving scenery); see <see cref="LevelSystems"/>.</summary>
+    public List<LevelExtraSystem> extraSystems = new();
+
+    /// <summary>
+    /// Adds the systems; tools and tests may replace it before the controller wakes. Null: the game's systems with
+    /// <see cref="extraSystems"/>.
+    /// </summary>
+    [NonSerialized] public Action<SystemManager>? addSystems;
 
     protected override void Awake()
     {
@@ -37,7 +43,10 @@ public sealed class LevelController : Behaviour
         systemManager = new SystemManager(gameWorld);
         if (gameUIMono is not null)
             gameUIMono.levelState = levelState;
-        addSystems(systemManager);
+        if (addSystems is not null)
+            addSystems(systemManager);
+        else
+            LevelSystems.AddTo(systemManager, extraSystems);
         OnInject();
         EcsFrame.Init(systemManager);
     }

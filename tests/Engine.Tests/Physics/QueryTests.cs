@@ -131,6 +131,45 @@ public class QueryTests
     }
 
     [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.7f, 3f)]
+    public void Raycast_ExactlyThroughEdgesSharedByTwoTriangles_HitsTheMeshNotTheFloorBelowIt(float x, float z)
+    {
+        using var engine = new TestEngine();
+        Road(RoadMesh(10f, 4f, 10, _ => 0f));
+        var floor = Box("floor", new Vec3(0f, -5f, 5f), new Vec3(20f, 1f, 20f));
+        Assert.True(PhysicsApi.Raycast(new Vec3(x, 3f, z), -Vec3.UnitY, out var hit));
+        Assert.NotSame(floor, hit.Collider);
+        Assert.Equal(3f, hit.Distance, 3);
+        // Through the floor's side, where no triangle is in the way, the floor is still what the ray finds.
+        Assert.True(PhysicsApi.Raycast(new Vec3(8f, 3f, z), -Vec3.UnitY, out hit));
+        Assert.Same(floor, hit.Collider);
+    }
+
+    [Fact]
+    public void Raycast_RightAfterAnotherRay_SeesATransformMovedAndAMeshEditedInBetween()
+    {
+        using var engine = new TestEngine();
+        var mesh = RoadMesh(10f, 4f, 10, _ => 0f);
+        Road(mesh);
+        var box = Box("box", new Vec3(5f, 0.5f, 5f), Vec3.One);
+        engine.Frames(1);
+        Assert.True(PhysicsApi.Raycast(new Vec3(0.3f, 3f, 2.2f), -Vec3.UnitY, out var hit));
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.True(PhysicsApi.Raycast(new Vec3(5.1f, 3f, 5.1f), -Vec3.UnitY, out hit));
+        Assert.Same(box, hit.Collider);
+
+        // No frame between: the next rays must still find the road lifted, then the box moved away.
+        mesh.SetVertices(mesh.Vertices.ToArray().Select(v => v + Vec3.UnitY).ToArray());
+        Assert.True(PhysicsApi.Raycast(new Vec3(0.3f, 3f, 2.2f), -Vec3.UnitY, out hit));
+        Assert.Equal(2f, hit.Distance, 3);
+        box.Transform.Position = new Vec3(-5f, 0.5f, 5f);
+        Assert.False(PhysicsApi.Raycast(new Vec3(5.1f, 3f, 5.1f), -Vec3.UnitY, out hit, 10f, 1 << 0, QueryTriggerInteraction.Ignore) && hit.Collider == box);
+        Assert.True(PhysicsApi.Raycast(new Vec3(-4.9f, 3f, 5.1f), -Vec3.UnitY, out hit));
+        Assert.Same(box, hit.Collider);
+    }
+
+    [Theory]
     [InlineData(QueryTriggerInteraction.UseGlobal, true, "gate")]
     [InlineData(QueryTriggerInteraction.UseGlobal, false, "wall")]
     [InlineData(QueryTriggerInteraction.Ignore, true, "wall")]

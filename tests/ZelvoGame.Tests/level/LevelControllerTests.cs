@@ -123,6 +123,36 @@ public class LevelControllerTests : IDisposable
         Assert.Equal(new[] { Color.Red }, probe.levelSettings!.levelColors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ExtraSystems_NamedByTheLevel_JoinOnceBeforeTheRules_AndMoveItsScenery(bool listed)
+    {
+        var road = new SceneObject("Road") { Tag = LevelController.RoadTag };
+        road.AddComponent<SplinePath>();
+        var mover = new SceneObject("Mover");
+        mover.SetActive(false);
+        mover.AddComponent<ZelvoEcsIntegration.SceneObjectEntity>();
+        mover.AddComponent<ZelvoGame.Templates.PeriodicTranslateSerialized>().duration = 2f;
+        mover.SetActive(true);
+        var o = new SceneObject("Level");
+        o.SetActive(false);
+        var controller = o.AddComponent<LevelController>();
+        controller.templateReferences = o.AddComponent<TemplateReferences>();
+        if (listed)
+            controller.extraSystems.AddRange([LevelExtraSystem.PeriodicTransformationSystem, LevelExtraSystem.PeriodicTransformationSystem]);
+        o.SetActive(true);
+        context.RunFrames(5, 0.02f);
+
+        var names = controller.systemManager!.systems.Select(s => s.GetType().Name).ToList();
+        Assert.Equal(listed ? 17 : 16, names.Count);
+        Assert.Equal(listed ? 1 : 0, names.Count(n => n == "PeriodicTransformationSystem"));
+        if (listed)
+            Assert.Equal(names.IndexOf("LevelStateSystem") - 1, names.IndexOf("PeriodicTransformationSystem"));
+        // Moving, it jumped to the first end of its way, one unit ahead, and has come back 4 frames of its 2 s cycle.
+        Assert.Equal(listed ? 1f - 0.08f * 2f : 0f, mover.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void DestroyingTheLevel_EndsSystemsBeforeEntities()
     {

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Raylib;
+using Game;
+using ZelvoGame.Autoplay;
+
+namespace Zelvo.App;
+
+/// <summary>
+/// The app's --autoplay: the game starts as usual (the start-up scene) at the chosen level, and the bot plays every
+/// level from there to the end of the level list, headless as fast as the machine allows or in a window at its frame
+/// rate. One line per level on standard output as it ends, then a summary.
+/// </summary>
+public static class AutoplayRun
+{
+    /// <summary>Simulated seconds a level may take before it counts as lost.</summary>
+    public const float LevelTimeLimit = 120f;
+
+    /// <summary>Runs the bot in <paramref name="context"/> (its content registered, nothing loaded); returns the exit code.</summary>
+    public static int Run(EngineContext context, AppOptions options, string contentRoot, TextWriter output, TextWriter errors)
+    {
+        int first = options.Level ?? 0;
+        var list = CustomSceneManager.LoadLevelList();
+        int count = list?.levels?.Length ?? 0;
+        if (count == 0)
+            return Fail(errors, "--autoplay: the content has no level list to play (DefLevelList)");
+        if (first >= count)
+            return Refuse(errors, $"--autoplay --level {first}: the level list has levels 0 to {count - 1}");
+
+        var director = AutoplayDirector.Create(lastLevel: count - 1, LevelTimeLimit);
+        director.LevelEnded += result => output.WriteLine(result);
+        var clock = Stopwatch.StartNew();
+        if (GameStartup.Build(context, options) is { } buildProblem)
+            return Fail(errors, buildProblem);
+
+        if (options.Headless)
+        {
+            float dt = context.Time.FixedDeltaTime;
+            int frames = 0;
+            while (!director.Finished && (options.Frames == 0 || frames < options.Frames))
+            {
+                context.RunFrame(dt);
+                frames++;
+            }
+        }
+        else
+        {
+            int frames = RaylibHost.Run(context, new WindowOptions
+            {
+                MaxFrames = options.Frames,
+                Multisampling = options.Multisampling,
+                FontPath = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"),
+                TargetFps = options.Fps,
+                Until = () => director.Finished,
+            });
+            if (frames < 0)
+                return Program.Failed;
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+        int won = director.Results.Count(r => r.Won);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {won} of {director.Results.Count} level(s) won; {director.PlayedSeconds:0.0} s simulated in {wall:0.0} s ({director.PlayedSeconds / wall:0.0} simulated seconds per second)"));
+        bool allPlayed = director.Results.Count == count - first;
+        if (!allPlayed)
+            errors.WriteLine($"zelvo: --autoplay stopped after {director.Results.Count} of {count - first} level(s)");
+        return allPlayed && won == director.Results.Count && context.Log.ErrorCount == 0 ? Program.Ok : Program.Failed;
+    }
+
+    private static int Fail(TextWriter errors, string message)
+    {
+        errors.WriteLine($"zelvo: {message}");
+        return Program.Failed;
+    }
+
+    private static int Refuse(TextWriter errors, string message)
+    {
+        errors.WriteLine($"zelvo: {message}");
+        return Program.Refused;
+    }
+}
