@@ -208,8 +208,9 @@ public static class LevelBuilder
     {
         var o = NewObject(staging, "LevelSettings");
         var settings = o.AddComponent<LevelSettingsMono>();
-        // In the order LevelPalette gives their meanings.
-        settings.levelSettings.levelColors = [palette.Road, palette.Stripe, palette.Edge, palette.Ground, palette.Sky, palette.Light, palette.Ambient];
+        // The sky's three first, as the level start reads them (LevelPalette), then the road's and the ground's.
+        var (top, horizon, bottom) = LevelPalette.SkyGradientOf(palette.Sky);
+        settings.levelSettings.levelColors = [top, horizon, bottom, palette.Road, palette.Stripe, palette.Edge, palette.Ground];
         return o;
     }
 

@@ -8,36 +8,37 @@ namespace ZelvoGame.Tests.Level;
 public class LevelPaletteTests : IDisposable
 {
     private static readonly Color Lilac = new(0.7f, 0.55f, 0.95f);
+    private static readonly Color Mint = new(0.75f, 0.97f, 0.88f);
+    private static readonly Color Lemon = new(1f, 0.95f, 0.6f);
 
     private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
 
     public void Dispose() => context.Dispose();
 
-    /// <summary>A palette of <paramref name="count"/> colours in their places, with <paramref name="sky"/> as the sky's when there is room.</summary>
-    private static LevelSettings Settings(int count, Color sky)
-    {
-        var settings = new LevelSettings();
-        for (int i = 0; i < count; i++)
-            settings.levelColors.Add(i == LevelPalette.Sky ? sky : Color.Red);
-        return settings;
-    }
+    private static LevelSettings Settings(params Color[] colors) => new() { levelColors = [.. colors] };
 
     private static SkyGradient Sky(string name) => new SceneObject(name).AddComponent<SkyGradient>();
 
     [Fact]
-    public void ApplyToSky_TakesTheSkyColourOverheadAndPalerTowardsTheHorizon()
+    public void ApplyToSky_TakesTopHorizonAndBottom_AndMakesUpWhatIsMissing()
     {
         var sky = Sky("Camera");
         var authored = (sky.topColor, sky.horizonColor, sky.bottomColor);
-        // Too few colours to name a sky: the authored one stays.
-        Assert.False(LevelPalette.ApplyToSky(Settings(LevelPalette.Sky, Lilac), sky));
+        Assert.False(LevelPalette.ApplyToSky(Settings(), sky));
         Assert.Equal(authored, (sky.topColor, sky.horizonColor, sky.bottomColor));
 
-        Assert.True(LevelPalette.ApplyToSky(Settings(7, Lilac with { a = 0.5f }), sky));
+        // The sky's three first; the road's and the ground's after them do not touch it.
+        Assert.True(LevelPalette.ApplyToSky(Settings(Lilac, Mint, Lemon, Color.Red, Color.Green), sky));
+        Assert.Equal((Lilac, Mint, Lemon), (sky.topColor, sky.horizonColor, sky.bottomColor));
+
+        LevelPalette.ApplyToSky(Settings(Lilac, Mint), sky);
+        Assert.Equal((Lilac, Mint, Color.Lerp(Mint, Lilac, LevelPalette.BottomDepth)), (sky.topColor, sky.horizonColor, sky.bottomColor));
+
+        // One colour: the horizon is it washed out, lighter than the top in every channel, and all opaque.
+        LevelPalette.ApplyToSky(Settings(Lilac with { a = 0.5f }), sky);
         Assert.Equal(Lilac, sky.topColor);
-        var (h, b) = (sky.horizonColor, sky.bottomColor);
-        // Lighter at the horizon than below it, and both lighter than overhead; all opaque.
-        Assert.True(h.r > b.r && b.r > Lilac.r && h.g > b.g && b.g > Lilac.g && h.a == 1f && b.a == 1f, $"horizon {h}, bottom {b}");
+        var h = sky.horizonColor;
+        Assert.True(h.r > Lilac.r && h.g > Lilac.g && h.b >= Lilac.b && h.a == 1f, $"horizon {h}");
         Assert.Equal(LevelPalette.SkyGradientOf(Lilac), (sky.topColor, sky.horizonColor, sky.bottomColor));
     }
 
@@ -49,7 +50,7 @@ public class LevelPaletteTests : IDisposable
         var levelSky = Sky("Main Camera");
         var menuColors = (menu.topColor, menu.horizonColor);
         new SceneObject("Road") { Tag = LevelController.RoadTag }.AddComponent<SplinePath>();
-        new SceneObject("Settings").AddComponent<LevelSettingsMono>().levelSettings = Settings(7, Lilac);
+        new SceneObject("Settings").AddComponent<LevelSettingsMono>().levelSettings.levelColors.AddRange([Lilac, Mint]);
         var o = new SceneObject("Level");
         o.SetActive(false);
         var controller = o.AddComponent<LevelController>();
@@ -57,7 +58,7 @@ public class LevelPaletteTests : IDisposable
         controller.addSystems = _ => { };
         o.SetActive(true);
 
-        Assert.Equal(LevelPalette.SkyGradientOf(Lilac), (levelSky.topColor, levelSky.horizonColor, levelSky.bottomColor));
+        Assert.Equal((Lilac, Mint), (levelSky.topColor, levelSky.horizonColor));
         Assert.Equal(menuColors, (menu.topColor, menu.horizonColor));
     }
 }
