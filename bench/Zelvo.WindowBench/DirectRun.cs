@@ -30,7 +30,10 @@ internal static unsafe class DirectRun
 
     private static (int, double, long) Loop(int frames, int warmup, string? screenshot)
     {
-        var shader = LoadShaderFromMemory(Engine.Raylib.LitShaderSource.Vertex, Engine.Raylib.LitShaderSource.Fragment);
+        // The variant the engine draws untextured surfaces with.
+        var shader = LoadShaderFromMemory(
+            Engine.Raylib.LitShaderSource.Variant(Engine.Raylib.LitShaderSource.Vertex, textured: false, striped: false),
+            Engine.Raylib.LitShaderSource.Variant(Engine.Raylib.LitShaderSource.Fragment, textured: false, striped: false));
         SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), BenchScene.LightDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, GetShaderLocation(shader, "ambient"), Engine.Raylib.LitShaderSource.ToLinear(new Vector3(0.38f, 0.4f, 0.45f)), ShaderUniformDataType.Vec3);

@@ -4,8 +4,9 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Vertex colours times material colour times texture, lit by one directional light over an ambient floor. Texture
-/// tiling and offset come in through <c>uvTransform</c> (scale xy, offset zw).
+/// One variant of the lit shader (<see cref="LitShaderSource"/>): vertex colours times material colour (times the
+/// texture in the textured variants), lit by one directional light over an ambient floor. Texture tiling and offset
+/// come in through <c>uvTransform</c> (scale xy, offset zw). Uniforms are set only when they change.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -16,12 +17,13 @@ internal sealed class LitShader : IDisposable
     private float lastStripeAxis = float.NaN;
     private Vec3 lastStripeColor = new(float.NaN);
 
+    /// <param name="textured">Build the variant that reads the material's texture.</param>
     /// <param name="striped">Build the variant that paints material stripes (<see cref="SetStripes"/>).</param>
-    public LitShader(bool striped = false)
+    public LitShader(bool textured, bool striped)
     {
-        Shader = striped
-            ? LoadShaderFromMemory(LitShaderSource.Striped(LitShaderSource.Vertex), LitShaderSource.Striped(LitShaderSource.Fragment))
-            : LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        Shader = LoadShaderFromMemory(
+            LitShaderSource.Variant(LitShaderSource.Vertex, textured, striped),
+            LitShaderSource.Variant(LitShaderSource.Fragment, textured, striped));
         IsValid = IsShaderValid(Shader);
         lightDirLoc = GetShaderLocation(Shader, "lightDir");
         lightColorLoc = GetShaderLocation(Shader, "lightColor");

@@ -3,8 +3,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// The shader meshes are drawn with: vertex colours times material colour times texture, lit by one directional
 /// light over an ambient floor. Public so that a plain program can draw with exactly the same cost (the benchmark).
-/// The sources as they stand are the plain shader; <see cref="Striped"/> of them is the variant that also paints a
-/// material's stripes, kept apart so that surfaces without stripes pay nothing for them.
+/// The sources as they stand are the plain textured shader; <see cref="Variant"/> makes the one without a texture
+/// (most surfaces have none, and a software renderer pays for every texture read) and the one that also paints a
+/// material's stripes, kept apart so that surfaces without them pay nothing for them.
 /// </summary>
 public static class LitShaderSource
 {
@@ -20,7 +21,9 @@ public static class LitShaderSource
         uniform vec4 uvTransform;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifndef UNTEXTURED
         out vec2 fragUv;
+        #endif
         #ifdef STRIPES
         out vec3 fragLocal;
         #endif
@@ -31,7 +34,9 @@ public static class LitShaderSource
             fragLocal = vertexPosition;
         #endif
             fragColor = vertexColor;
+        #ifndef UNTEXTURED
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -50,8 +55,10 @@ public static class LitShaderSource
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifndef UNTEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -90,7 +97,11 @@ public static class LitShaderSource
         #endif
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = clamp(colDiffuse * fragColor, 0.0, 1.0);
+        #else
             vec4 base = clamp(texture(texture0, fragUv) * colDiffuse * fragColor, 0.0, 1.0);
+        #endif
         #ifdef STRIPES
             base.rgb = mix(base.rgb, stripeColor, clamp(stripe.y, 0.0, 1.0) * stripeMask());
         #endif
@@ -102,11 +113,15 @@ public static class LitShaderSource
         }
         """;
 
-    /// <summary>The striped variant of <paramref name="source"/> (<see cref="Vertex"/> or <see cref="Fragment"/>).</summary>
-    public static string Striped(string source)
+    /// <summary>
+    /// A variant of <paramref name="source"/> (<see cref="Vertex"/> or <see cref="Fragment"/>): without the texture
+    /// read when <paramref name="textured"/> is false, painting the material's stripes when <paramref name="striped"/>.
+    /// </summary>
+    public static string Variant(string source, bool textured, bool striped)
     {
+        string defines = (textured ? "" : "#define UNTEXTURED\n") + (striped ? "#define STRIPES\n" : "");
         int line = source.IndexOf('\n');
-        return line < 0 ? source : source[..(line + 1)] + "#define STRIPES\n" + source[(line + 1)..];
+        return line < 0 || defines.Length == 0 ? source : source[..(line + 1)] + defines + source[(line + 1)..];
     }
 
     /// <summary>The linear value of an sRGB-encoded channel in 0..1, by the shader's own curve (what its light uniforms expect).</summary>

@@ -23,12 +23,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly EngineContext context;
-    private readonly LitShader shader;
-    private readonly LitShader stripedShader;
+    /// <summary>The lit shader's variants by <see cref="Variant"/>: with or without a texture, with or without stripes.</summary>
+    private readonly LitShader[] lit = new LitShader[4];
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
     private RlMaterial material;
     private readonly Shader libraryShader;
+    private readonly SkyPainter skyPainter;
     private EngineCamera[] cameraOrder = new EngineCamera[4];
     private RlTexture particleTexture;
     private readonly RlTexture white;
@@ -41,15 +42,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         this.context = context;
         this.textures = textures;
-        shader = new LitShader();
-        if (!shader.IsValid)
-            context.Log.Write(LogLevel.Error, "The lit shader did not compile; meshes are drawn unlit.");
-        stripedShader = new LitShader(striped: true);
-        if (!stripedShader.IsValid)
-            context.Log.Write(LogLevel.Error, "The striped lit shader did not compile; stripes are not drawn.");
+        for (int v = 0; v < lit.Length; v++)
+        {
+            lit[v] = new LitShader(textured: (v & 1) != 0, striped: (v & 2) != 0);
+            if (!lit[v].IsValid)
+                context.Log.Write(LogLevel.Error, $"The lit shader ({((v & 1) != 0 ? "textured" : "untextured")}{((v & 2) != 0 ? ", striped" : "")}) did not compile; what needs it is drawn plainly.");
+        }
         meshes = new GpuMeshCache(context);
+        skyPainter = new SkyPainter();
+        if (!skyPainter.IsValid)
+            context.Log.Write(LogLevel.Error, "The sky shader did not compile; cameras with a sky clear to its bottom colour.");
         material = LoadMaterialDefault();
-        // Each draw picks its shader (plain or striped lit, or this one when neither compiled).
+        // Each draw picks its variant of the lit shader (or this one when that did not compile).
         libraryShader = material.Shader;
         var dot = GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         particleTexture = LoadTextureFromImage(dot);
@@ -81,8 +85,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         UnloadTexture(particleTexture);
         // The material's maps belong to the library; its shader is ours and goes with the lit shader.
         material.Shader = default;
-        shader.Dispose();
-        stripedShader.Dispose();
+        foreach (var variant in lit)
+            variant.Dispose();
+        skyPainter.Dispose();
     }
 
     private int SortCameras(ReadOnlySpan<EngineCamera> cameras)
@@ -105,8 +110,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetLight(DirectionalLight? light)
     {
-        SetLight(shader, light);
-        SetLight(stripedShader, light);
+        foreach (var variant in lit)
+            SetLight(variant, light);
     }
 
     private static void SetLight(LitShader lit, DirectionalLight? light)
@@ -148,8 +153,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // see-through surfaces (colour alpha below 1) over all that, so what lies behind shows.
         DrawSurfaces(cam, registry, frustum, transparent: false);
         if (sky is not null)
-            DrawSky(cam, sky);
-        DrawShadows(cam, registry);
+            skyPainter.Draw(cam, sky);
+        DrawShadows(cam, registry, frustum);
         DrawSurfaces(cam, registry, frustum, transparent: true);
 
         DrawParticles(cam);
@@ -177,7 +182,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             if (!frustum.TestBox(MeshRenderer.TransformBounds(mesh.Bounds, world)))
                 continue;
-            DrawOne(mesh, world, r.sharedMaterial);
+            DrawOne(mesh, world, r.sharedMaterial, frustum);
         }
         foreach (ref readonly var d in registry.QueuedDraws)
         {
@@ -185,9 +190,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             if (!frustum.TestBox(MeshRenderer.TransformBounds(d.Mesh.Bounds, d.Matrix)))
                 continue;
-            DrawOne(d.Mesh, d.Matrix, d.Material);
+            DrawOne(d.Mesh, d.Matrix, d.Material, frustum);
         }
     }
+
+    private static int Variant(bool textured, bool striped) => (textured ? 1 : 0) | (striped ? 2 : 0);
 
     private static bool IsTransparent(EngineMaterial? m) => m is not null && m.color.a < 1f;
 
@@ -197,7 +204,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        var c = RaylibConvert.ToRaylib(sky is null ? cam.backgroundColor : sky.horizonColor);
+        // Under a sky, what it leaves uncovered (well below the horizon) is its bottom colour.
+        var c = RaylibConvert.ToRaylib(sky is null ? cam.backgroundColor : sky.bottomColor);
         Rlgl.ClearColor(c.R, c.G, c.B, 255);
         if (cam.clearFlags == ClearFlags.DepthOnly)
         {
@@ -212,32 +220,43 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawOne(EngineMesh mesh, Matrix4x4 world, EngineMaterial? surface)
+    /// <summary>Draws <paramref name="mesh"/> at <paramref name="world"/>; of a mesh in parts, only those inside <paramref name="frustum"/>.</summary>
+    private void DrawOne(EngineMesh mesh, Matrix4x4 world, EngineMaterial? surface, in Frustum frustum)
     {
-        if (!meshes.TryGet(mesh, out var gpu))
+        if (!meshes.TryGet(mesh, out var parts))
             return;
         var map = material.Maps;
-        var lit = shader;
+        LitShader variant;
         if (surface is null)
         {
+            variant = lit[Variant(textured: false, striped: false)];
             map[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
             map[0].Texture = white;
-            shader.SetSurface(Vec2.One, Vec2.Zero, false);
+            variant.SetSurface(Vec2.One, Vec2.Zero, false);
         }
         else
         {
-            if (surface.stripeCount > 0 && stripedShader.IsValid)
+            bool textured = textures.TryGet(surface.mainTexture, out var tex);
+            variant = lit[Variant(textured, surface.stripeCount > 0)];
+            if (surface.stripeCount > 0)
             {
-                lit = stripedShader;
                 var sc = surface.stripeColor;
-                lit.SetStripes(surface.stripeCount, surface.stripeStrength, surface.stripeTwist, surface.stripeWidth, surface.stripeAxis, new Vec3(sc.r, sc.g, sc.b));
+                variant.SetStripes(surface.stripeCount, surface.stripeStrength, surface.stripeTwist, surface.stripeWidth, surface.stripeAxis, new Vec3(sc.r, sc.g, sc.b));
             }
             map[0].Color = RaylibConvert.ToRaylib(surface.color);
-            map[0].Texture = textures.TryGet(surface.mainTexture, out var tex) ? tex : white;
-            lit.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
+            map[0].Texture = textured ? tex : white;
+            variant.SetSurface(surface.mainTextureScale, surface.mainTextureOffset, surface.unlit);
         }
-        // With no working lit shader the surface is drawn with the library's plain one.
-        material.Shader = lit.IsValid ? lit.Shader : libraryShader;
-        DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
+        // With a variant that did not compile the surface is drawn with the library's plain shader.
+        material.Shader = variant.IsValid ? variant.Shader : libraryShader;
+        var matrix = RaylibConvert.ToRaylib(world);
+        if (parts.Length == 1)
+        {
+            DrawMesh(parts[0].Mesh, material, matrix);
+            return;
+        }
+        foreach (ref readonly var part in parts)
+            if (frustum.TestBox(MeshRenderer.TransformBounds(part.Bounds, world)))
+                DrawMesh(part.Mesh, material, matrix);
     }
 }

@@ -52,6 +52,15 @@ public class LookWindowTests
                 shades.Add(Lightness(px[20, y]));
             Assert.True(shades.Count > 20, $"{shades.Count} shades down the sky");
 
+            // The floor, drawn in parts, has no holes: its row through the open point is floor grey from the ball's
+            // shadow out to the open point.
+            var (fx0, fy0) = points["floor"];
+            for (int x = points["shadow"].X + 120; x <= fx0; x++)
+            {
+                var c = px[x, fy0];
+                Assert.True(Math.Abs(c.R - c.G) < 8 && Math.Abs(c.G - c.B) < 8 && c.R > 120, $"floor at x {x}: {c}");
+            }
+
             // The shadow: the floor under the ball is clearly darker than the same floor off to the side, and grey
             // (a shadow, not a colour).
             var (sx, sy) = points["shadow"];

@@ -20,7 +20,7 @@ public static class WindowProbe
     public const string DebugOverlay = "debug-overlay";
 
     /// <summary>
-    /// The look of a scene: a sky gradient, a ball hovering over a grey floor with a blob shadow, a striped roller,
+    /// The look of a scene: a sky gradient, a ball hovering over a finely divided grey floor with a blob shadow, a striped roller,
     /// and magenta debug lines drawn every update while the overlay stays off. Prints "point NAME X Y" (pixels from
     /// the top left) for the places a test looks at.
     /// </summary>
@@ -178,7 +178,8 @@ public static class WindowProbe
         new SceneObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = Rotations.Euler(60f, 0f, 0f);
 
         var floor = new SceneObject("Floor");
-        floor.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Plane(8f, 8f, 4);
+        // Fine enough (45,000 triangles) that the window uploads it in parts, each drawn when in view.
+        floor.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Plane(8f, 8f, 150);
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.8f, 0.8f, 0.8f)) { Name = "Floor" };
         var collider = floor.AddComponent<Physics.BoxCollider>();
         collider.Size = new Vec3(8f, 0.2f, 8f);

@@ -110,8 +110,9 @@ public static class LevelBuilder
     private static SceneObject Sun(SceneObject staging, Palette palette)
     {
         var sun = NewObject(staging, "Sun");
-        // From above and a little in front of the player, so the faces towards the camera are lit.
-        sun.Transform.Rotation = Rotations.Euler(55f, 160f, 0f);
+        // From above, over the camera's shoulder: it shines down the road (forward and a little to the left), so the
+        // faces the camera sees are the lit ones.
+        sun.Transform.Rotation = Rotations.Euler(55f, -30f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.color = palette.Light;
         light.ambientColor = palette.Ambient;
@@ -197,8 +198,9 @@ public static class LevelBuilder
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = palette.Sky;
-        // The level's own sky: its colour overhead, paler towards the horizon.
-        camera.GetComponent<SkyGradient>()?.SetColors(palette.Sky, Color.Lerp(palette.Sky, Color.White, 0.7f), Color.Lerp(palette.Sky, Color.White, 0.4f));
+        // The level's own sky: its colour overhead, paler towards the horizon (as the level's start paints it).
+        var (top, horizon, bottom) = LevelPalette.SkyGradientOf(palette.Sky);
+        camera.GetComponent<SkyGradient>()?.SetColors(top, horizon, bottom);
         return (player, camera);
     }
 
@@ -206,7 +208,9 @@ public static class LevelBuilder
     {
         var o = NewObject(staging, "LevelSettings");
         var settings = o.AddComponent<LevelSettingsMono>();
-        settings.levelSettings.levelColors = [palette.Road, palette.Stripe, palette.Edge, palette.Ground, palette.Sky, palette.Light, palette.Ambient];
+        // The sky's three first, as the level start reads them (LevelPalette), then the road's and the ground's.
+        var (top, horizon, bottom) = LevelPalette.SkyGradientOf(palette.Sky);
+        settings.levelSettings.levelColors = [top, horizon, bottom, palette.Road, palette.Stripe, palette.Edge, palette.Ground];
         return o;
     }
 

@@ -180,8 +180,9 @@ public static class LevelScene
     private static SceneObject Sun(SceneObject staging, LevelColors colors)
     {
         var sun = NewObject(staging, "Sun");
-        // From above and a little in front of the player, so the faces towards the camera are lit.
-        sun.Transform.Rotation = Rotations.Euler(55f, 160f, 0f);
+        // From above, over the camera's shoulder: it shines down the road (forward and a little to the left), so the
+        // faces the camera sees are the lit ones.
+        sun.Transform.Rotation = Rotations.Euler(55f, -30f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.color = colors.light;
         light.ambientColor = colors.ambient;

@@ -4,10 +4,11 @@ namespace Engine.Rendering;
 /// The sky behind a camera's view: on the object of a <see cref="Camera"/> that clears with
 /// <see cref="ClearFlags.SolidColor"/>, the window fills the view with a vertical gradient instead of the flat
 /// background colour. It is lightest at the horizon (<see cref="horizonColor"/>) and turns to <see cref="topColor"/>
-/// at the top of the view and to <see cref="bottomColor"/> at its bottom, so a camera looking down at a road still
-/// shows the whole gradient in the strip of sky it sees. The horizon stays where the world's level directions are
-/// however the camera pitches or rolls, and the gradient's bands run parallel to it. Each side spans at least
-/// <see cref="MinimumSpan"/>, so a horizon just inside the view's edge does not squeeze it into a few rows.
+/// at the top of the view, so a camera looking down at a road still shows the whole gradient in the strip of sky it
+/// sees; below the horizon it turns to <see cref="bottomColor"/> within <see cref="BelowHorizonSpan"/> and stays so
+/// (what shows beside a drop). The horizon stays where the world's level directions are however the camera pitches
+/// or rolls, and the gradient's bands run parallel to it. The upper side spans at least <see cref="MinimumSpan"/>,
+/// so a horizon just inside the view's top edge does not squeeze it into a few rows.
 /// </summary>
 public sealed class SkyGradient : Component, ILiveListItem
 {
@@ -27,8 +28,14 @@ public sealed class SkyGradient : Component, ILiveListItem
     /// </summary>
     public float exponent = 0.7f;
 
-    /// <summary>Least rise (see <see cref="ViewHeight"/>) over which the gradient runs from the horizon to either end colour: about 10 degrees.</summary>
+    /// <summary>The <see cref="exponent"/> in use: 1 in place of a value that is not a positive number.</summary>
+    public float Exponent => float.IsFinite(exponent) && exponent > 0f ? exponent : 1f;
+
+    /// <summary>Least rise (see <see cref="ViewHeight"/>) over which the gradient runs from the horizon up to the top colour: about 10 degrees.</summary>
     public const float MinimumSpan = 0.176f;
+
+    /// <summary>Fall (negative rise) below the horizon over which the sky turns to the bottom colour: about 10 degrees.</summary>
+    public const float BelowHorizonSpan = 0.176f;
 
     int ILiveListItem.LiveSlot { get; set; } = -1;
 
@@ -41,8 +48,7 @@ public sealed class SkyGradient : Component, ILiveListItem
         if (float.IsNaN(height))
             height = 0f;
         height = Math.Clamp(height, -1f, 1f);
-        float shape = float.IsFinite(exponent) && exponent > 0f ? exponent : 1f;
-        float w = MathF.Pow(MathF.Abs(height), shape);
+        float w = MathF.Pow(MathF.Abs(height), Exponent);
         var c = Color.Lerp(horizonColor, height >= 0f ? topColor : bottomColor, w);
         c.a = 1f;
         return c;
@@ -51,17 +57,16 @@ public sealed class SkyGradient : Component, ILiveListItem
     /// <summary>
     /// Where a view ray lies in the gradient. A ray's rise is the height it gains (world Y) for each unit it goes
     /// deeper along the camera's forward axis; it is 0 on the horizon, and across the image it changes evenly, so
-    /// bands of equal rise are straight lines parallel to the horizon. <paramref name="topRise"/> and
-    /// <paramref name="bottomRise"/> are the highest and lowest rise of the view's corners. The result is 0 at the
-    /// horizon, 1 at the top of the view, −1 at its bottom, with each side spanning at least <see cref="MinimumSpan"/>.
+    /// bands of equal rise are straight lines parallel to the horizon. <paramref name="topRise"/> is the highest rise
+    /// of the view's corners. The result is 0 at the horizon, 1 at the top of the view (or at
+    /// <see cref="MinimumSpan"/>, when that is higher) and −1 from <see cref="BelowHorizonSpan"/> below the horizon down.
     /// </summary>
-    public static float ViewHeight(float rise, float topRise, float bottomRise)
+    public static float ViewHeight(float rise, float topRise)
     {
         if (!float.IsFinite(rise))
             return 0f;
         float up = MathF.Max(float.IsFinite(topRise) ? topRise : 0f, MinimumSpan);
-        float down = MathF.Max(float.IsFinite(bottomRise) ? -bottomRise : 0f, MinimumSpan);
-        return Math.Clamp(rise >= 0f ? rise / up : rise / down, -1f, 1f);
+        return Math.Clamp(rise >= 0f ? rise / up : rise / BelowHorizonSpan, -1f, 1f);
     }
 
     /// <summary>Sets all three colours at once.</summary>

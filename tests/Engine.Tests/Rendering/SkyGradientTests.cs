@@ -44,19 +44,21 @@ public class SkyGradientTests
     }
 
     [Theory]
-    // A camera looking down at a road: the view's top corners rise 0.4, its bottom corners fall 0.8.
-    [InlineData(0f, 0.4f, -0.8f, 0f)]
-    [InlineData(0.4f, 0.4f, -0.8f, 1f)]
-    [InlineData(0.2f, 0.4f, -0.8f, 0.5f)]
-    [InlineData(-0.2f, 0.4f, -0.8f, -0.25f)]
-    [InlineData(-0.8f, 0.4f, -0.8f, -1f)]
+    // A camera looking down at a road: the view's top corners rise 0.4.
+    [InlineData(0f, 0.4f, 0f)]
+    [InlineData(0.4f, 0.4f, 1f)]
+    [InlineData(0.2f, 0.4f, 0.5f)]
+    // Below the horizon the bottom colour is reached within a fixed band and stays.
+    [InlineData(-SkyGradient.BelowHorizonSpan / 2f, 0.4f, -0.5f)]
+    [InlineData(-SkyGradient.BelowHorizonSpan, 0.4f, -1f)]
+    [InlineData(-0.8f, 0.4f, -1f)]
     // The top edge just above the horizon: the gradient still spans the least rise, and stops short of the top colour.
-    [InlineData(0.088f, 0.088f, -1f, 0.5f)]
-    // Looking steeply down, the horizon out of view above: all of the view lies below it.
-    [InlineData(-0.5f, -0.1f, -2f, -0.25f)]
-    [InlineData(float.NaN, 0.4f, -0.8f, 0f)]
-    public void ViewHeight_PutsTheHorizonAt0AndTheViewsEdgesAtPlusAndMinus1(float rise, float top, float bottom, float expected) =>
-        Assert.Equal(expected, SkyGradient.ViewHeight(rise, top, bottom), 1e-3f);
+    [InlineData(0.088f, 0.088f, 0.5f)]
+    // Looking steeply down, the horizon out of view above.
+    [InlineData(-0.05f, -0.1f, -0.05f / SkyGradient.BelowHorizonSpan)]
+    [InlineData(float.NaN, 0.4f, 0f)]
+    public void ViewHeight_PutsTheHorizonAt0_TheViewsTopAt1_AndTheBottomColourJustBelowTheHorizon(float rise, float top, float expected) =>
+        Assert.Equal(expected, SkyGradient.ViewHeight(rise, top), 1e-3f);
 
     [Fact]
     public void SkyOf_FindsTheLiveSkyOnTheCamerasOwnObject()

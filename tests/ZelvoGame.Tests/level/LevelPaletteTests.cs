@@ -27,17 +27,19 @@ public class LevelPaletteTests : IDisposable
         Assert.False(LevelPalette.ApplyToSky(Settings(), sky));
         Assert.Equal(authored, (sky.topColor, sky.horizonColor, sky.bottomColor));
 
-        Assert.True(LevelPalette.ApplyToSky(Settings(Lilac, Mint, Lemon), sky));
+        // The sky's three first; the road's and the ground's after them do not touch it.
+        Assert.True(LevelPalette.ApplyToSky(Settings(Lilac, Mint, Lemon, Color.Red, Color.Green), sky));
         Assert.Equal((Lilac, Mint, Lemon), (sky.topColor, sky.horizonColor, sky.bottomColor));
 
         LevelPalette.ApplyToSky(Settings(Lilac, Mint), sky);
         Assert.Equal((Lilac, Mint, Color.Lerp(Mint, Lilac, LevelPalette.BottomDepth)), (sky.topColor, sky.horizonColor, sky.bottomColor));
 
-        // One colour: the horizon is it washed out, lighter than the top in every channel.
+        // One colour: the horizon is it washed out, lighter than the top in every channel, and all opaque.
         LevelPalette.ApplyToSky(Settings(Lilac with { a = 0.5f }), sky);
         Assert.Equal(Lilac, sky.topColor);
         var h = sky.horizonColor;
         Assert.True(h.r > Lilac.r && h.g > Lilac.g && h.b >= Lilac.b && h.a == 1f, $"horizon {h}");
+        Assert.Equal(LevelPalette.SkyGradientOf(Lilac), (sky.topColor, sky.horizonColor, sky.bottomColor));
     }
 
     [Fact]
