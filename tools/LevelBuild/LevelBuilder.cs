@@ -206,7 +206,9 @@ public static class LevelBuilder
     {
         var o = NewObject(staging, "LevelSettings");
         var settings = o.AddComponent<LevelSettingsMono>();
-        settings.levelSettings.levelColors = [palette.Road, palette.Stripe, palette.Edge, palette.Ground, palette.Sky, palette.Light, palette.Ambient];
+        // The sky's three first, as the level start reads them (LevelPalette): the same sky as the camera's.
+        settings.levelSettings.levelColors = [palette.Sky, Color.Lerp(palette.Sky, Color.White, 0.7f), Color.Lerp(palette.Sky, Color.White, 0.4f),
+            palette.Road, palette.Stripe, palette.Edge, palette.Ground, palette.Light, palette.Ambient];
         return o;
     }
 
