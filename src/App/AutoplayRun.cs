@@ -28,7 +28,8 @@ public static class AutoplayRun
         if (first >= count)
             return Refuse(errors, $"--autoplay --level {first}: the level list has levels 0 to {count - 1}");
 
-        var director = AutoplayDirector.Create(lastLevel: count - 1, LevelTimeLimit);
+        var bot = AutoplayBot.Install(context);
+        var director = AutoplayDirector.Create(bot, lastLevel: count - 1, LevelTimeLimit);
         director.LevelEnded += result => output.WriteLine(result);
         var clock = Stopwatch.StartNew();
         if (GameStartup.Build(context, options) is { } buildProblem)
@@ -52,6 +53,12 @@ public static class AutoplayRun
                 Multisampling = options.Multisampling,
                 FontPath = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"),
                 TargetFps = options.Fps,
+                // The bot's finger in place of the window's mouse; the keys (F3, Escape) stay the player's.
+                Input = devices =>
+                {
+                    bot.Devices = devices;
+                    return bot;
+                },
                 Until = () => director.Finished,
             });
             if (frames < 0)

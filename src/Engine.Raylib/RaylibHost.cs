@@ -27,7 +27,8 @@ public static class RaylibHost
             return -1;
         var input = InputState.Of(context);
         var previousSource = input.Source;
-        input.Source = new RaylibInput();
+        var devices = new RaylibInput();
+        input.Source = options.Input?.Invoke(devices) ?? devices;
         int frames = 0;
         var stats = options.Statistics;
         var clock = new System.Diagnostics.Stopwatch();

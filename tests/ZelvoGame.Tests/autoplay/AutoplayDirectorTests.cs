@@ -33,7 +33,7 @@ public class AutoplayDirectorTests : IDisposable
     /// <summary>Starts the game at <paramref name="first"/> with a director that plays up to <paramref name="last"/>, and runs it to its end.</summary>
     private (AutoplayDirector director, List<AutoplayResult> reported) Run(int first, int last, float timeLimit = 120f)
     {
-        var director = AutoplayDirector.Create(last, timeLimit);
+        var director = AutoplayDirector.Create(AutoplayBot.Install(context), last, timeLimit);
         var reported = new List<AutoplayResult>();
         director.LevelEnded += reported.Add;
         Preload.startLevel = first;
