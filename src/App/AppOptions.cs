@@ -10,7 +10,8 @@ public sealed class AppOptions
 
           --help                 show this text and exit
           --headless             run without a window (frames are driven as fast as possible)
-          --frames N             stop after N frames (with --headless it defaults to 120)
+          --frames N             stop after N frames (with --headless it defaults to 120; a replay stops at the
+                                 recording's end)
           --fps N                window only: draw at most N frames per second (default 60; 0: uncapped)
           --screenshot PATH      window only: write a PNG (a .png path) of frame N (needs --frames) and exit
           --level N              start at level number N (counted from 0, as the in-game bar shows it) instead of
@@ -27,6 +28,12 @@ public sealed class AppOptions
           --content DIR          content folder, which must exist (default: the one next to the app, else ./content)
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
           --seed N               seed of the shared random generator
+          --record FILE          write the run's seed, first scene, frame times and mouse, key and gamepad input
+                                 to FILE (a small text file), to be played back with --replay
+          --replay FILE          play the recording FILE back: its seed, scene and frame times, with its input in
+                                 place of the devices, in a window or with --headless; prints the frames, how the
+                                 level ended and a hash of every pose. Saved progress is kept in a fresh temporary
+                                 folder unless --data-dir names one
           --check-content        validate every file in the content folder and exit (non-zero on problems)
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
 
@@ -52,6 +59,12 @@ public sealed class AppOptions
     public string? ContentDir { get; private set; }
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>Where to write the input recording; null records nothing.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>The recording to play back; null plays the devices.</summary>
+    public string? ReplayPath { get; private set; }
     public bool CheckContent { get; private set; }
 
     /// <summary>True when the bot plays the levels (<see cref="Level"/> first, or level 0).</summary>
@@ -128,6 +141,14 @@ public sealed class AppOptions
                     o.Scene = Next();
                     if (string.IsNullOrWhiteSpace(o.Scene)) return Fail(out error, "--scene needs a scene name");
                     break;
+                case "--record":
+                    o.RecordPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.RecordPath)) return Fail(out error, "--record needs a file path");
+                    break;
+                case "--replay":
+                    o.ReplayPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ReplayPath)) return Fail(out error, "--replay needs a file path");
+                    break;
                 case "--content":
                     o.ContentDir = Next();
                     if (string.IsNullOrWhiteSpace(o.ContentDir)) return Fail(out error, "--content needs a folder");
@@ -148,6 +169,14 @@ public sealed class AppOptions
             if (windowOnly is not null)
                 return Fail(out error, $"{windowOnly} needs a window; it cannot be combined with --headless");
         }
+        if (o.ReplayPath is not null)
+        {
+            string? clash = o.RecordPath is not null ? "--record" : o.Scene is not null ? "--scene" : o.ShowDemo ? "--demo" : o.Seed is not null ? "--seed" : null;
+            if (clash is not null)
+                return Fail(out error, $"--replay takes the seed and the scene from the recording; it cannot be combined with {clash}");
+        }
+        if (o.RecordPath is not null && o.ShowDemo)
+            return Fail(out error, "--record records a level; it cannot be combined with --demo");
         if (o.ShowDemo && o.Scene is not null)
             return Fail(out error, "--demo and --scene each choose the first scene; give one of them");
         if (o.Level is not null && (o.ShowDemo || o.Scene is not null))
@@ -155,7 +184,7 @@ public sealed class AppOptions
         if (o.Autoplay && (o.ShowDemo || o.Scene is not null || o.ScreenshotPath is not null))
             return Fail(out error, $"--autoplay plays the level list; it cannot be combined with {(o.ShowDemo ? "--demo" : o.Scene is not null ? "--scene" : "--screenshot")}");
         // The bot's run ends with its last level; frames given still cap it.
-        if (o.Headless && o.Frames == 0 && !o.Autoplay)
+        if (o.Headless && o.Frames == 0 && o.ReplayPath is null && !o.Autoplay)
             o.Frames = 120;
         return o;
     }

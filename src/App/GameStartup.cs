@@ -20,14 +20,22 @@ public static class GameStartup
     /// level <see cref="AppOptions.Level"/> names). Returns null when it is built, else one line saying why not (the
     /// problems are in the log too).
     /// </summary>
-    public static string? Build(EngineContext context, AppOptions options)
+    public static string? Build(EngineContext context, AppOptions options) => Build(context, options, options.Scene, options.Level);
+
+    /// <summary>
+    /// As <see cref="Build(EngineContext, AppOptions)"/>, with the scene file <paramref name="scene"/> and the start
+    /// level <paramref name="level"/> in place of the command line's (a replay gives those of its recording).
+    /// </summary>
+    public static string? Build(EngineContext context, AppOptions options, string? scene, int? level)
     {
         if (options.ShowDemo)
         {
             Demo.DemoScene.Build(context);
             return null;
         }
-        if (options.Scene is { } name)
+        // Read by the start-up scene when it comes up; a replay also gives it when it starts with a level scene.
+        Preload.startLevel = level;
+        if (scene is { } name)
         {
             if (CheckScene(context, name) is { } problem)
                 return problem;
@@ -35,7 +43,6 @@ public static class GameStartup
         }
         if (ContentService.Of(context).LoadFile(Preload.StartupScene, ContentKind.Scene, out var startupProblem) is null)
             return $"the content folder has no usable start-up scene '{Preload.StartupScene}': {startupProblem}";
-        Preload.startLevel = options.Level;
         return SceneLoader.Of(context).LoadNow(Preload.StartupScene) is null ? $"the start-up scene '{Preload.StartupScene}' could not be built" : null;
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Engine.Input;
 using Engine.Raylib;
 
 namespace Zelvo.App;
@@ -67,7 +68,29 @@ public static class Program
             return CheckContent(contentRoot, output, errors);
         if (options.ScreenshotPath is not null && PathChecks.FileProblem(Path.GetFullPath(options.ScreenshotPath)) is { } shotProblem)
             return Refuse(errors, $"--screenshot: {shotProblem}");
+        if (options.RecordPath is not null && PathChecks.FileProblem(Path.GetFullPath(options.RecordPath)) is { } recordProblem)
+            return Refuse(errors, $"--record: {recordProblem}");
+        InputRecording? recording = null;
+        if (options.ReplayPath is not null && (recording = RecordedRuns.Load(options.ReplayPath, out var replayProblem)) is null)
+            return Refuse(errors, replayProblem!);
 
+        // A replay keeps whatever it saves away from the player's progress, unless it is told where to keep it.
+        string? replayData = recording is not null && options.DataDir is null ? Directory.CreateTempSubdirectory("zelvo-replay-").FullName : null;
+        try
+        {
+            return RunGame(options, contentRoot, recording, replayData, output, errors);
+        }
+        finally
+        {
+            if (replayData is not null)
+                Directory.Delete(replayData, recursive: true);
+        }
+    }
+
+    private static int RunGame(AppOptions options, string contentRoot, InputRecording? recording, string? replayData, TextWriter output, TextWriter errors)
+    {
+        // A recorded run picks its seed now if the command line gives none, so that the recording can name it.
+        int? seed = recording?.Seed ?? options.Seed ?? (options.RecordPath is not null ? Environment.TickCount : null);
         // The bot's progress is its own: unless told where, it plays in a fresh folder, not in the player's.
         string? autoplayData = options.Autoplay && options.DataDir is null ? Directory.CreateTempSubdirectory("zelvo-autoplay-").FullName : null;
         using var context = new EngineContext(new EngineOptions
@@ -75,8 +98,9 @@ public static class Program
             ProductName = ProductName,
             WindowTitle = WindowTitle,
             DataDirectoryVariable = DataDirectoryVariable,
-            RandomSeed = options.Seed,
-            PersistentDataPath = options.DataDir is null ? autoplayData : Path.GetFullPath(options.DataDir),
+            RandomSeed = seed,
+            FixedDeltaTime = recording?.FixedStep ?? new EngineOptions().FixedDeltaTime,
+            PersistentDataPath = replayData ?? (options.DataDir is null ? autoplayData : Path.GetFullPath(options.DataDir)),
             ContentRoot = contentRoot,
         });
         if (PathChecks.FolderProblem(context.PersistentDataPath) is { } dataProblem)
@@ -92,9 +116,13 @@ public static class Program
         };
         ContentService.Of(context).Root = contentRoot;
         ZelvoGame.GameContent.Register(context);
-        // An unknown scene name is a mistake on the command line, refused like one.
-        if (options.Scene is not null && GameStartup.CheckScene(context, options.Scene) is { } sceneProblem)
-            return Refuse(errors, sceneProblem);
+        string? scene = recording?.Scene ?? options.Scene;
+        // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
+        if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
+            return Refuse(errors, recording is null ? sceneProblem : $"--replay {options.ReplayPath}: the recorded scene cannot be played: {sceneProblem}");
+        int? level = options.Level;
+        if (recording is not null && !RecordedRuns.TryLevelOf(recording, out level))
+            return Refuse(errors, $"--replay {options.ReplayPath}: the recording's level '{recording.Properties[RecordedRuns.LevelProperty]}' is not a level number");
 
         if (options.Autoplay)
         {
@@ -109,31 +137,80 @@ public static class Program
             }
         }
 
-        if (GameStartup.Build(context, options) is { } buildProblem)
+        if (GameStartup.Build(context, options, scene, level) is { } buildProblem)
             return Fail(errors, buildProblem);
+        // A recording names the level number the run played, so that a replay counts its levels the same way.
+        if (level is { } replayedLevel && recording is not null)
+            Game.CustomSceneManager.currentLevel = replayedLevel;
 
-        if (options.Headless)
+        InputRecorder? recorder = null;
+        InputReplay? replay = recording is null ? null : new InputReplay(recording);
+        LevelWatch? watch = recording is not null || options.RecordPath is not null ? new LevelWatch(context) : null;
+        TextWriter? recordFile = null;
+        if (options.RecordPath is not null)
         {
-            context.RunFrames(options.Frames, context.Time.FixedDeltaTime);
-            output.WriteLine($"frames: {context.Time.FrameCount}");
-            return context.Log.ErrorCount == 0 ? Ok : Failed;
+            try
+            {
+                recordFile = new StreamWriter(Path.GetFullPath(options.RecordPath), append: false, new System.Text.UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(errors, $"--record: '{Path.GetFullPath(options.RecordPath)}' cannot be written: {e.Message}");
+            }
+        }
+        IInputSource ChooseInput(IInputSource? devices)
+        {
+            if (replay is not null)
+                return replay;
+            if (recordFile is not null)
+                return recorder = new InputRecorder(context, devices, recordFile, seed!.Value, RecordedRuns.SceneOf(options), properties: RecordedRuns.PropertiesOf());
+            return devices!;
         }
 
-        int frames = RaylibHost.Run(context, new WindowOptions
+        int frames;
+        try
         {
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            Multisampling = options.Multisampling,
-            FontPath = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"),
-            // A screenshot shows the same moment of the game on every machine, and a run that scripts the mouse
-            // meanwhile (the window tests) gets real time to do it.
-            FixedFrameTime = options.ScreenshotPath is null ? 0f : 1f / 60f,
-            TargetFps = options.Fps,
-        });
+            if (options.Headless)
+            {
+                var input = InputState.Of(context);
+                if (replay is not null || recordFile is not null)
+                    input.Source = ChooseInput(input.Source);
+                int limit = replay is null ? options.Frames : options.Frames > 0 ? Math.Min(options.Frames, recording!.FrameCount) : recording!.FrameCount;
+                for (int i = 0; i < limit; i++)
+                    context.RunFrame(replay is not null ? replay.NextFrameTime : context.Time.FixedDeltaTime);
+                frames = limit;
+            }
+            else
+            {
+                var (width, height) = recording?.ScreenSize ?? (1280, 720);
+                frames = RaylibHost.Run(context, new WindowOptions
+                {
+                    Width = width,
+                    Height = height,
+                    MaxFrames = recording is null ? options.Frames : options.Frames > 0 ? Math.Min(options.Frames, recording.FrameCount) : recording.FrameCount,
+                    ScreenshotPath = options.ScreenshotPath,
+                    Multisampling = options.Multisampling,
+                    FontPath = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"),
+                    // A screenshot shows the same moment of the game on every machine, and a run that scripts the mouse
+                    // meanwhile (the window tests) gets real time to do it.
+                    FixedFrameTime = options.ScreenshotPath is null ? 0f : 1f / 60f,
+                    FrameTime = recording is null ? null : recording.FrameTime,
+                    Input = replay is not null || recordFile is not null ? ChooseInput : null,
+                    TargetFps = options.Fps,
+                });
+            }
+        }
+        finally
+        {
+            recorder?.Dispose();
+            recordFile?.Dispose();
+        }
         // The reason (no display, a screenshot that could not be written, ...) is already in the log.
         if (frames < 0)
             return Failed;
         output.WriteLine($"frames: {frames}");
+        if (watch is not null)
+            RecordedRuns.Report(context, watch, output);
         return context.Log.ErrorCount == 0 ? Ok : Failed;
     }
 

@@ -43,6 +43,10 @@ internal static class KeyMap
         map[(int)KeyCode.Comma] = KeyboardKey.Comma;
         map[(int)KeyCode.Period] = KeyboardKey.Period;
         map[(int)KeyCode.Slash] = KeyboardKey.Slash;
+        map[(int)KeyCode.PageUp] = KeyboardKey.PageUp;
+        map[(int)KeyCode.PageDown] = KeyboardKey.PageDown;
+        map[(int)KeyCode.Home] = KeyboardKey.Home;
+        map[(int)KeyCode.End] = KeyboardKey.End;
         return map;
     }
 

@@ -27,8 +27,8 @@ public static class RaylibHost
             return -1;
         var input = InputState.Of(context);
         var previousSource = input.Source;
-        var devices = new RaylibInput();
-        input.Source = options.Input?.Invoke(devices) ?? devices;
+        IInputSource devices = new RaylibInput();
+        input.Source = options.Input is null ? devices : options.Input(devices);
         int frames = 0;
         var stats = options.Statistics;
         var clock = new System.Diagnostics.Stopwatch();
@@ -46,8 +46,8 @@ public static class RaylibHost
                 }
                 if (IsKeyPressed(DebugOverlayKey))
                     context.DebugOverlay = !context.DebugOverlay;
-                context.IsFocused = IsWindowFocused();
-                float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
+                float dt = options.FrameTime is not null ? options.FrameTime(frames)
+                    : options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
                 context.RunFrame(dt);
                 BeginDrawing();
                 renderer.Draw(GetScreenWidth(), GetScreenHeight());

@@ -5,13 +5,25 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Reads the window's mouse, keyboard and screen for the engine once per frame. The library's mouse has its origin
-/// at the top left; the engine's at the bottom left. Key taps shorter than a frame are caught from the library's
-/// key queue, so they still report a press and a release.
+/// Reads the window's mouse, keyboard, first gamepad and screen for the engine once per frame. The library's mouse
+/// has its origin at the top left and its sticks point down for +y; the engine's origin is at the bottom left and its
+/// sticks point up. Key taps shorter than a frame are caught from the library's key queue, so they still report a
+/// press and a release.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    private const int Gamepad = 0;
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    // The library's button for each GamepadButton value.
+    private static readonly Raylib_cs.GamepadButton[] PadButtons =
+    [
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.MiddleRight,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
+    ];
     private float dpi;
     private int dpiAge = int.MaxValue;
 
@@ -26,6 +38,7 @@ internal sealed class RaylibInput : IInputSource
             dpiAge = 0;
         }
         sample.dpi = dpi;
+        sample.focused = IsWindowFocused();
 
         var m = GetMousePosition();
         sample.mousePosition = new Vec2(m.X, h - m.Y);
@@ -57,6 +70,28 @@ internal sealed class RaylibInput : IInputSource
             // Pressed and already up again: a tap within one frame.
             if (!sample.keyHeld[k])
                 sample.keyReleased[k] = true;
+        }
+        SampleGamepad(sample);
+    }
+
+    private static void SampleGamepad(InputSample sample)
+    {
+        bool connected = IsGamepadAvailable(Gamepad);
+        sample.gamepadConnected = connected;
+        if (!connected)
+        {
+            sample.gamepadLeftStick = Vec2.Zero;
+            Array.Clear(sample.gamepadHeld);
+            return;
+        }
+        sample.gamepadLeftStick = new Vec2(
+            Math.Clamp(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -1f, 1f),
+            -Math.Clamp(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY), -1f, 1f));
+        for (int b = 0; b < PadButtons.Length; b++)
+        {
+            sample.gamepadHeld[b] = IsGamepadButtonDown(Gamepad, PadButtons[b]);
+            sample.gamepadPressed[b] |= IsGamepadButtonPressed(Gamepad, PadButtons[b]);
+            sample.gamepadReleased[b] |= IsGamepadButtonReleased(Gamepad, PadButtons[b]);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the canvases over the cameras' views, bottom canvas first: images as coloured or sprite-textured rectangles
-/// and text labels with the shipped TTF font. Text is encoded once per change of a label's string into a buffer the
+/// and text labels with the shipped TTF font, then a ring round the control with the keyboard and gamepad focus. Text is encoded once per change of a label's string into a buffer the
 /// label keeps, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class UiRenderer
@@ -58,6 +58,25 @@ internal sealed unsafe class UiRenderer
             else if (g is EngineText text)
                 DrawLabel(text, dest, rt.ScreenScale.Y);
         }
+        DrawFocus(registry.Focused, screenHeight);
+    }
+
+    /// <summary>Colours of the ring round the control with the keyboard and gamepad focus: light on a dark edge, so it shows on any panel.</summary>
+    private static readonly Raylib_cs.Color FocusRing = new(255, 255, 255, 255);
+    private static readonly Raylib_cs.Color FocusEdge = new(40, 20, 60, 200);
+
+    /// <summary>A rounded ring just outside the focused control, over everything the canvases drew.</summary>
+    private static void DrawFocus(Selectable? focused, int screenHeight)
+    {
+        if (focused is null || focused.Transform is not RectTransform rt)
+            return;
+        var r = rt.ScreenRect;
+        float pad = MathF.Max(6f, MathF.Min(r.width, r.height) * 0.06f);
+        float thick = MathF.Max(3f, pad * 0.6f);
+        var ring = new Rectangle(r.x - pad, screenHeight - r.YMax - pad, r.width + (2 * pad), r.height + (2 * pad));
+        float roundness = 0.35f;
+        DrawRectangleRoundedLinesEx(ring, roundness, 12, thick + 3f, FocusEdge);
+        DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, FocusRing);
     }
 
     private void DrawImage(EngineImage image, Rectangle dest)

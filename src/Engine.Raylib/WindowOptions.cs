@@ -59,4 +59,16 @@ public sealed class WindowOptions
     /// use it so that frame N shows the same moment on every machine.
     /// </summary>
     public float FixedFrameTime { get; init; }
+
+    /// <summary>
+    /// Seconds handed to the engine for frame i (counted from 0) instead of the measured time; wins over
+    /// <see cref="FixedFrameTime"/>. A replay gives its recorded frame times.
+    /// </summary>
+    public Func<int, float>? FrameTime { get; init; }
+
+    /// <summary>
+    /// Chooses the engine's input source, given the source that reads the window's devices: a recorder wraps it, a
+    /// replay replaces it. Null: the devices as they are.
+    /// </summary>
+    public Func<Engine.Input.IInputSource, Engine.Input.IInputSource>? Input { get; init; }
 }

@@ -1,8 +1,9 @@
 namespace Engine.Raylib;
 
 /// <summary>
-/// Everything the window draws for one engine context, in order: the cameras' 3D views, then the canvases. Owns
-/// the GPU resources (meshes, textures, fonts, shader); dispose it before the window closes.
+/// Everything the window draws for one engine context, in order: the cameras' 3D views, the canvases, then the open
+/// inspector of the debug overlay. Owns the GPU resources (meshes, textures, fonts, shader); dispose it before the
+/// window closes.
 /// </summary>
 public sealed class WindowRenderer : IDisposable
 {
@@ -10,6 +11,7 @@ public sealed class WindowRenderer : IDisposable
     private readonly FontCache fonts;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly InspectorRenderer inspector;
 
     /// <param name="context">The engine whose scene is drawn.</param>
     /// <param name="defaultFontPath">TTF file for text labels without a font of their own; null or missing uses the built-in font.</param>
@@ -19,6 +21,7 @@ public sealed class WindowRenderer : IDisposable
         fonts = new FontCache(context, defaultFontPath);
         scene = new SceneRenderer(context, textures);
         ui = new UiRenderer(context, fonts, textures);
+        inspector = new InspectorRenderer(context, fonts);
     }
 
     /// <summary>Meshes with a GPU copy right now.</summary>
@@ -29,6 +32,7 @@ public sealed class WindowRenderer : IDisposable
     {
         scene.Draw(width, height);
         ui.Draw(height);
+        inspector.Draw(height);
     }
 
     public void Dispose()

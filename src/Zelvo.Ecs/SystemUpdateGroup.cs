@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Zelvo.Ecs;
 
 /// <summary>Runs the per-frame, physics-step, late and debug passes over its systems, in order.</summary>
@@ -9,6 +11,43 @@ public sealed class SystemUpdateGroup
 
     /// <summary>When false, the per-frame, physics-step and late passes do nothing (the debug pass still runs).</summary>
     public bool active = true;
+
+    // Stopwatch ticks of the last run of each system's hooks, three per system (Update, FixedUpdate, LateUpdate);
+    // written only while measuring.
+    private long[] passTicks = [];
+    private bool measurePasses;
+
+    /// <summary>
+    /// When true, every per-frame, physics-step and late pass takes the time of each system's hook (inspection tools
+    /// switch it on while they show it; see <see cref="GetLastPassTime"/>). Off by default: a pass then pays one test
+    /// of this flag per system and allocates nothing either way.
+    /// </summary>
+    public bool MeasurePasses
+    {
+        get => measurePasses;
+        set
+        {
+            if (value && !measurePasses)
+            {
+                Array.Clear(passTicks);
+            }
+
+            measurePasses = value;
+        }
+    }
+
+    /// <summary>
+    /// How long the hook of <paramref name="pass"/> of the system at <paramref name="systemIndex"/> took when it last ran
+    /// while <see cref="MeasurePasses"/> was on; zero when it has not run since measuring began.
+    /// </summary>
+    /// <param name="systemIndex">Position in <see cref="systems"/>.</param>
+    /// <param name="pass">Which hook: Update, FixedUpdate or LateUpdate.</param>
+    public TimeSpan GetLastPassTime(int systemIndex, SystemPass pass)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)systemIndex, (uint)systems.Count, nameof(systemIndex));
+        int slot = (systemIndex * PassesMeasured) + (int)pass;
+        return slot < passTicks.Length ? Stopwatch.GetElapsedTime(0, passTicks[slot]) : TimeSpan.Zero;
+    }
 
     /// <summary>
     /// Per-frame pass: for each system in order, counts its delayed actions down by <see cref="EcsTime.DeltaTime"/>
@@ -36,7 +75,16 @@ public sealed class SystemUpdateGroup
                 if (system.active)
                 {
                     EcsDebugContext.Enter(system, nameof(System.Update));
-                    system.Update();
+                    if (measurePasses)
+                    {
+                        long start = Stopwatch.GetTimestamp();
+                        system.Update();
+                        Record(i, SystemPass.Update, start);
+                    }
+                    else
+                    {
+                        system.Update();
+                    }
                 }
             }
         }
@@ -51,7 +99,7 @@ public sealed class SystemUpdateGroup
     {
         if (active)
         {
-            RunPass(systems, nameof(System.FixedUpdate), static s => s.FixedUpdate());
+            RunPass(nameof(System.FixedUpdate), static s => s.FixedUpdate(), SystemPass.FixedUpdate);
         }
     }
 
@@ -60,12 +108,56 @@ public sealed class SystemUpdateGroup
     {
         if (active)
         {
-            RunPass(systems, nameof(System.LateUpdate), static s => s.LateUpdate());
+            RunPass(nameof(System.LateUpdate), static s => s.LateUpdate(), SystemPass.LateUpdate);
         }
     }
 
     /// <summary>Debug pass: <see cref="System.OnDrawDebug"/> of every active system; the group's own flag is not consulted.</summary>
     public void OnDrawDebug() => RunPass(systems, nameof(System.OnDrawDebug), static s => s.OnDrawDebug());
+
+    // A measured pass of the group's active systems.
+    private void RunPass(string pass, Action<System> hook, SystemPass measured)
+    {
+        if (!measurePasses)
+        {
+            RunPass(systems, pass, hook);
+            return;
+        }
+
+        try
+        {
+            for (int i = 0; i < systems.Count; i++)
+            {
+                System system = systems[i];
+                if (system.active)
+                {
+                    EcsDebugContext.Enter(system, pass);
+                    long start = Stopwatch.GetTimestamp();
+                    hook(system);
+                    Record(i, measured, start);
+                }
+            }
+        }
+        finally
+        {
+            EcsDebugContext.Leave();
+        }
+    }
+
+    private const int PassesMeasured = 3;
+
+    private void Record(int systemIndex, SystemPass pass, long start)
+    {
+        long elapsed = Stopwatch.GetTimestamp() - start;
+        int slot = (systemIndex * PassesMeasured) + (int)pass;
+        if (slot >= passTicks.Length)
+        {
+            // Systems added since measuring began; grows once per new system, not per pass.
+            Array.Resize(ref passTicks, Math.Max(systems.Count * PassesMeasured, slot + 1));
+        }
+
+        passTicks[slot] = elapsed;
+    }
 
     /// <summary>Runs <paramref name="hook"/> on each system in order: the active ones, or all when <paramref name="activeOnly"/> is false.</summary>
     internal static void RunPass(List<System> systems, string pass, Action<System> hook, bool activeOnly = true)

@@ -13,6 +13,9 @@ public sealed partial class World
     /// <summary>Number of filters the world has made.</summary>
     public int FilterCount => filters.Count;
 
+    /// <summary>The world's filters in the order they were made (position = <see cref="Filter.filterIdx"/>), for inspection tools.</summary>
+    public IReadOnlyList<Filter> Filters => filters;
+
     /// <summary>
     /// The world's one filter of the exact type <paramref name="filterType"/>, made now (empty) when it does not exist
     /// yet. <c>Filter&lt;A, B&gt;</c> and <c>Filter&lt;B, A&gt;</c> are two different filters.

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Zelvo.App;
 
 namespace App.Tests;
@@ -75,4 +78,250 @@ internal sealed class CommandLineFolder : IDisposable
     public string[] Args(string args) => args.Replace("{root}", Root, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+/// <summary>
+/// A content folder for record and replay cases: a copy of the repository's content plus level scenes that the tests
+/// write at its top, built from the content's own templates.
+/// </summary>
+internal sealed class ReplayContent : IDisposable
+{
+    private int nextIdBlock = 1;
+
+    public ReplayContent()
+    {
+        Root = Directory.CreateTempSubdirectory("zelvo-replay-test-").FullName;
+        Content = Path.Combine(Root, "content");
+        Directory.CreateDirectory(Content);
+        Directory.CreateDirectory(Data);
+        // A copy: the content loader refuses links that lead out of the content folder.
+        string repository = RepositoryContent();
+        foreach (var file in Directory.EnumerateFiles(repository, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(Content, Path.GetRelativePath(repository, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            System.IO.File.Copy(file, copy);
+        }
+    }
+
+    public string Root { get; }
+
+    public string Content { get; }
+
+    /// <summary>A data folder for runs that need one.</summary>
+    public string Data => Path.Combine(Root, "data");
+
+    public string File(string name) => Path.Combine(Root, name);
+
+    public static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
+    }
+
+    /// <summary>
+    /// Writes the scene <paramref name="name"/>: a straight road along +z at height 1 from z = 0 to <paramref name="length"/>,
+    /// the player and follower camera at its start, the goal at <paramref name="goalZ"/>, a sun, the level controller
+    /// with the result popups, and <paramref name="extra"/> objects.
+    /// </summary>
+    public void Level(string name, float length, float goalZ, params JsonObject[] extra)
+    {
+        var road = Template("templates/road", 0, 0, 0);
+        var points = new JsonArray();
+        for (float z = 0; z <= length + 0.01f; z += length / 2)
+            points.Add(JsonNode.Parse($$"""{ "position": [0, 1, {{z.ToString(CultureInfo.InvariantCulture)}}], "normal": [0, 1, 0], "size": 1, "color": "#FFFFFF" }"""));
+        road["components"]![0]!["fields"]!["points"] = points;
+        var objects = new JsonArray
+        {
+            JsonNode.Parse("""{ "name": "Sun", "rotation": [55, 160, 0], "components": [ { "type": "DirectionalLight" } ] }"""),
+            road,
+            Template("templates/Player", 0, 1, 0.5f),
+            Template("templates/FollowerCamera", 0, 2.8f, -2.2f),
+            Template("templates/goal", 0, 3, goalZ),
+            JsonNode.Parse("""
+                { "name": "LevelController", "components": [
+                    { "type": "TemplateReferences", "id": 1, "fields": {
+                        "levelCompletePopupTemplate": "templates/popupLevelComplete",
+                        "levelFailedPopupTemplate": "templates/popupLevelFailed" } },
+                    { "type": "LevelController", "fields": { "templateReferences": { "ref": 1 } } } ] }
+                """),
+        };
+        foreach (var o in extra)
+            objects.Add(o);
+        var scene = new JsonObject { ["kind"] = "scene", ["objects"] = objects };
+        System.IO.File.WriteAllText(Path.Combine(Content, name + ".json"), scene.ToJsonString());
+    }
+
+    /// <summary>A trigger volume on the road (touching one knocks the player over), <paramref name="width"/> across, centred at x.</summary>
+    public static JsonObject Syrup(float x, float z, float width) =>
+        (JsonObject)JsonNode.Parse(string.Create(CultureInfo.InvariantCulture, $$"""
+            { "name": "Syrup", "layer": "Ignore Raycast", "position": [{{x}}, 1, {{z}}],
+              "components": [ { "type": "BoxCollider", "fields": { "size": [{{width}}, 0.8, 1.5], "center": [0, 0.4, 0], "isTrigger": true } } ] }
+            """))!;
+
+    /// <summary>The object of the content template <paramref name="name"/> at a position, its local ids moved into a block of their own.</summary>
+    public JsonObject Template(string name, float x, float y, float z)
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var file = JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(RepositoryContent(), name + ".json")), documentOptions: options)!;
+        var copy = (JsonObject)JsonNode.Parse(file["object"]!.ToJsonString())!;
+        copy["position"] = new JsonArray(x, y, z);
+        MoveIds(copy, 1000 * nextIdBlock++);
+        return copy;
+    }
+
+    private static void MoveIds(JsonNode? node, int offset)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in new[] { "id", "ref" })
+                {
+                    if (o[key] is JsonValue v && v.TryGetValue(out int id))
+                        o[key] = id + offset;
+                }
+                foreach (var (_, child) in o.ToList())
+                    MoveIds(child, offset);
+                break;
+            case JsonArray a:
+                foreach (var child in a)
+                    MoveIds(child, offset);
+                break;
+        }
+    }
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+/// <summary>
+/// A run of a content scene set up as the app sets up its own (the game's types, the content folder, a seed, a fresh
+/// data folder), its input scripted frame by frame and recorded to a file.
+/// </summary>
+internal static class ScriptedRun
+{
+    public const float Frame = 1f / 60f;
+
+    public static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) Record(
+        ReplayContent content, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script) =>
+        Record(content.Content, scene, seed, file, frames, script);
+
+    /// <summary>As above, with the content folder <paramref name="contentRoot"/>; the script may stop the run early by returning false from <paramref name="more"/>.</summary>
+    public static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) Record(
+        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null)
+    {
+        var data = Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
+        try
+        {
+            using var context = new Engine.EngineContext(new Engine.EngineOptions
+            {
+                ProductName = Program.ProductName,
+                RandomSeed = seed,
+                PersistentDataPath = data,
+                ContentRoot = contentRoot,
+            });
+            Engine.Content.ContentService.Of(context).Root = contentRoot;
+            ZelvoGame.GameContent.Register(context);
+            if (Engine.Content.SceneLoader.Of(context).LoadNow(scene) is null)
+                throw new InvalidOperationException($"The scene '{scene}' did not load: {string.Join(" | ", context.Log.Entries().Select(e => e.Message))}");
+            var input = Engine.Input.ScriptedInput.Install(context);
+            var player = Engine.SceneObject.FindWithTag("Player")!;
+            using (var recorder = new Engine.Input.InputRecorder(context, input, new StreamWriter(file), seed, scene))
+            {
+                Engine.Input.InputState.Of(context).Source = recorder;
+                for (int i = 0; i < frames && (more is null || more()); i++)
+                {
+                    script(i, input);
+                    context.RunFrame(Frame);
+                }
+            }
+            var level = Engine.SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>()!;
+            return (level.levelState, Engine.Diagnostics.PoseSnapshot.Capture(context), player.Transform.Position);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
+
+/// <summary>
+/// Steers the player of the current level as a person would, by dragging the pointer left and right: towards the
+/// road's centre line, swerving to the wider side round every obstacle and hazard of the level, aiming a little ahead.
+/// Call <see cref="Step"/> before every frame.
+/// </summary>
+internal sealed class LevelDriver
+{
+    private const float LookAhead = 2.5f;
+    private static readonly Vec2 Centre = new(640f, 360f);
+    private readonly Splines.SplinePath road;
+    private readonly Engine.SceneObject player;
+    private readonly ZelvoGame.LevelController level;
+    private readonly List<(float Along, float Across)> keys = [(0f, 0f)];
+    private float pointerX = Centre.X;
+    private bool pressed;
+
+    public LevelDriver()
+    {
+        road = Engine.SceneObject.FindWithTag(ZelvoGame.LevelController.RoadTag)!.GetComponent<Splines.SplinePath>()!;
+        player = Engine.SceneObject.FindWithTag("Player")!;
+        level = Engine.SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>()!;
+        foreach (var o in road.SceneObject.Scene.RootObjects.Where(o => o.Name is "Obstacle" or "Hazard"))
+        {
+            var p = o.Transform.Position;
+            var s = road.Project(p);
+            float along = road.CalculateLength(0.0, s.percent);
+            float side = -MathF.Sign(Vec3.Dot(p - s.position, s.Right)) * 0.95f;
+            keys.AddRange([(along - 9f, 0f), (along - 4f, side), (along + 2.5f, side), (along + 7f, 0f)]);
+        }
+        keys.Sort();
+    }
+
+    public void Step(Engine.Input.ScriptedInput input)
+    {
+        if (level.levelState.IsLevelOver || player.IsDestroyed)
+        {
+            if (pressed)
+                input.Release();
+            pressed = false;
+            return;
+        }
+        if (!pressed)
+        {
+            pointerX = Centre.X;
+            input.MoveMouse(Centre.X, Centre.Y);
+            input.Press();
+            pressed = true;
+            return;
+        }
+        if (MathF.Abs(pointerX - Centre.X) > 500f)
+        {
+            // Lift the finger; it comes down at the middle on the next frame.
+            input.Release();
+            pressed = false;
+            return;
+        }
+        var position = player.Transform.Position;
+        var here = road.Project(position);
+        var ahead = road.Evaluate(road.Travel(here.percent, LookAhead));
+        var target = ahead.position + (ahead.Right * Across(road.CalculateLength(0.0, here.percent) + LookAhead)) - position;
+        var forward = player.Transform.Forward;
+        float error = MathF.Atan2((forward.Z * target.X) - (forward.X * target.Z), (forward.X * target.X) + (forward.Z * target.Z)) * 57.29578f;
+        float degrees = Math.Clamp(error * 0.25f, -4f, 4f);
+        pointerX += degrees / ZelvoGame.InputSystem.SlideInputMultiplier * 128f;
+        input.MoveMouse(pointerX, Centre.Y);
+    }
+
+    private float Across(float along)
+    {
+        if (along <= keys[0].Along)
+            return keys[0].Across;
+        for (int i = 1; i < keys.Count; i++)
+        {
+            if (along <= keys[i].Along)
+                return keys[i - 1].Across + ((keys[i].Across - keys[i - 1].Across) * (along - keys[i - 1].Along) / MathF.Max(keys[i].Along - keys[i - 1].Along, 1e-3f));
+        }
+        return keys[^1].Across;
+    }
 }

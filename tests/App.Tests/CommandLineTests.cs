@@ -29,6 +29,14 @@ public class CommandLineTests
         { "--fps fast", 2, "zelvo: --fps needs a whole number, 0 or more" },
         { "--demo --scene Level", 2, "zelvo: --demo and --scene each choose the first scene" },
         { "--what", 2, "zelvo: unknown option '--what'" },
+        { "--record", 2, "zelvo: --record needs a file path" },
+        { "--record {root}/shot.png --headless", 2, "zelvo: --record: '{root}/shot.png' is a folder; give a file path" },
+        { "--record {root}/afile/run.txt --headless", 2, "zelvo: --record: '{root}/afile' is a file, so '{root}/afile/run.txt' cannot be made under it" },
+        { "--record {root}/run.txt --demo", 2, "zelvo: --record records a level; it cannot be combined with --demo" },
+        { "--replay {root}/run.txt --seed 4", 2, "zelvo: --replay takes the seed and the scene from the recording; it cannot be combined with --seed" },
+        { "--replay {root}/run.txt --scene Level", 2, "zelvo: --replay takes the seed and the scene from the recording; it cannot be combined with --scene" },
+        { "--replay {root}/run.txt --record {root}/again.txt", 2, "zelvo: --replay takes the seed and the scene from the recording; it cannot be combined with --record" },
+        { "--replay {root}/shot.png --headless", 2, "zelvo: --replay: '{root}/shot.png' is a folder, not a recording" },
         { "--scene Roadless --headless --frames 3 " + DataDir + " --content {root}/content", 1, "[Error] Level scene 'Roadless' has no object tagged \"MainRoad\"" },
     };
 

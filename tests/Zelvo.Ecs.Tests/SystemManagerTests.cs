@@ -50,6 +50,62 @@ public class SystemManagerTests
     }
 
     [Fact]
+    public void MeasurePasses_TimesEachHookOfEachActiveSystem_OnlyWhileOn()
+    {
+        var level = new Level();
+        LoggingSystem slow = level.Add("Slow");
+        slow.OnUpdate = () => Thread.Sleep(2);
+        level.Add("Off").active = false;
+        level.Manager.Init();
+        var group = level.Manager.systemUpdateGroup;
+
+        level.Frames(1);
+        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(0, SystemPass.Update));
+
+        group.MeasurePasses = true;
+        LoggingSystem late = level.Add("AddedWhileMeasuring");
+        late.OnUpdate = () => Thread.Sleep(1);
+        level.Frames(1);
+        level.Manager.FixedUpdate();
+        Assert.True(group.GetLastPassTime(0, SystemPass.Update) >= TimeSpan.FromMilliseconds(2));
+        Assert.True(group.GetLastPassTime(2, SystemPass.Update) >= TimeSpan.FromMilliseconds(1));
+        Assert.True(group.GetLastPassTime(0, SystemPass.FixedUpdate) < TimeSpan.FromMilliseconds(1));
+        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(1, SystemPass.Update));
+        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(0, SystemPass.LateUpdate));
+        Assert.Throws<ArgumentOutOfRangeException>(() => group.GetLastPassTime(3, SystemPass.Update));
+
+        // Switched off, the last figures stay; switched on again, measuring starts afresh.
+        group.MeasurePasses = false;
+        slow.OnUpdate = null;
+        level.Frames(1);
+        Assert.True(group.GetLastPassTime(0, SystemPass.Update) >= TimeSpan.FromMilliseconds(2));
+        group.MeasurePasses = true;
+        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(0, SystemPass.Update));
+    }
+
+    [Fact]
+    public void MeasurePasses_AllocatesNothingOnceRunning()
+    {
+        var level = new Level();
+        level.Manager.AddSystem(new CountingSystem());
+        level.Manager.AddSystem(new CountingSystem());
+        level.Manager.Init();
+        level.Manager.systemUpdateGroup.MeasurePasses = true;
+
+        long bytes = AllocationTests.AllocatedBy(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                level.Manager.Update();
+                level.Manager.FixedUpdate();
+                level.Manager.LateUpdate();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void AddSystem_BindsWorldAndManagerAndKeepsOrder()
     {
         var level = new Level();
@@ -344,4 +400,16 @@ public class RoutineTests
         Assert.True(routine.completed);
         Assert.Empty(log);
     }
+}
+
+/// <summary>A system that only counts its passes (and so allocates nothing of its own).</summary>
+internal sealed class CountingSystem : System
+{
+    public int passes;
+
+    public override void Update() => passes++;
+
+    public override void FixedUpdate() => passes++;
+
+    public override void LateUpdate() => passes++;
 }

@@ -173,7 +173,7 @@ public static class LevelFrameRun
     }
 
     /// <summary>Steers the player by pointer drags along the road's centre line, swerving round obstacles and hazards.</summary>
-    private sealed class Driver
+    internal sealed class Driver
     {
         private const float LookAhead = 2.5f;
         private readonly ScriptedInput input;

@@ -18,10 +18,31 @@ public sealed partial class EngineContext
     public event Action? FrameEnded;
 
     /// <summary>
+    /// Raised at the end of the debug-overlay pass, after every <see cref="Behaviour.OnDrawDebugOverlay"/>: engine
+    /// tools that draw over the scene (the inspector) refresh here. Never raised while <see cref="DebugOverlay"/> is off.
+    /// </summary>
+    public event Action? DebugOverlayPass;
+
+    /// <summary>Raised whenever <see cref="DebugOverlay"/> changes, with the new value.</summary>
+    public event Action<bool>? DebugOverlayChanged;
+
+    private bool debugOverlay;
+
+    /// <summary>
     /// When true, every frame ends with the debug-overlay pass (<see cref="Behaviour.OnDrawDebugOverlay"/>), whose
     /// lines the window draws over that frame's scene. Off by default; the window host toggles it with F3.
     /// </summary>
-    public bool DebugOverlay { get; set; }
+    public bool DebugOverlay
+    {
+        get => debugOverlay;
+        set
+        {
+            if (debugOverlay == value)
+                return;
+            debugOverlay = value;
+            DebugOverlayChanged?.Invoke(value);
+        }
+    }
 
     /// <summary>
     /// Runs one frame: input, pending start callbacks, zero or more fixed steps (fixed-step callbacks, then the physics
@@ -86,8 +107,11 @@ public sealed partial class EngineContext
         Scenes.TickDelayedDestroys(dt);
         Scenes.FlushDestroys();
         FrameEnded?.Invoke();
-        if (DebugOverlay)
+        if (debugOverlay)
+        {
             Scenes.RunDebugOverlay();
+            DebugOverlayPass?.Invoke();
+        }
         t.FrameCount++;
     }
 

@@ -73,8 +73,9 @@ public sealed partial class EngineContext : IDisposable
     public bool AutoSimulation { get; set; } = true;
 
     /// <summary>
-    /// True while the application has the input focus (the window backend sets it before each frame; headless runs
-    /// stay focused unless code says otherwise). Games pause when it turns false.
+    /// True while the application has the input focus (the window's input source reports it at the start of each
+    /// frame, and a replay gives the recorded value; headless runs stay focused unless code says otherwise). Games
+    /// pause when it turns false.
     /// </summary>
     public bool IsFocused { get; set; } = true;
 

@@ -48,4 +48,25 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
 
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+
+    /// <summary>Whether a gamepad is connected.</summary>
+    public static bool GamepadConnected => State.GamepadConnected;
+
+    /// <summary>The gamepad's left stick after its dead zone, each axis −1..1, +y up.</summary>
+    public static Vec2 GamepadLeftStick => State.GamepadLeftStick;
+
+    public static bool GetGamepadButton(GamepadButton button) => State.GetGamepadButton(button);
+
+    public static bool GetGamepadButtonDown(GamepadButton button) => State.GetGamepadButtonDown(button);
+
+    public static bool GetGamepadButtonUp(GamepadButton button) => State.GetGamepadButtonUp(button);
+
+    /// <summary>The direction <paramref name="axis"/> gives now, −1..1, from the keys, the d-pad and the left stick (see <see cref="InputState.GetAxis"/>).</summary>
+    public static float GetAxis(InputAxis axis) => State.GetAxis(axis);
+
+    /// <summary>Whether one of the keys, d-pad directions or the stick that give <paramref name="axis"/> is in use, even when opposite ones cancel.</summary>
+    public static bool IsAxisHeld(InputAxis axis) => State.IsAxisHeld(axis);
+
+    /// <summary>Whether <paramref name="action"/> was asked for this frame, from the keyboard or the gamepad.</summary>
+    public static bool GetActionDown(InputAction action) => State.GetActionDown(action);
 }

@@ -16,11 +16,20 @@ public sealed class InputSample
     /// <summary>Length of the key arrays: one entry per <see cref="KeyCode"/> value.</summary>
     public static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
 
+    /// <summary>Length of the gamepad button arrays: one entry per <see cref="GamepadButton"/> value.</summary>
+    public static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
     public int screenWidth = 1280;
     public int screenHeight = 720;
 
     /// <summary>Dots per inch of the screen; 0 or less when unknown (the engine then reports 128).</summary>
     public float dpi;
+
+    /// <summary>
+    /// Whether the application has the input focus, when the source knows (a window); null leaves
+    /// <see cref="EngineContext.IsFocused"/> as it is. Cleared before every sample.
+    /// </summary>
+    public bool? focused;
 
     public Vec2 mousePosition;
     public bool mousePresent = true;
@@ -33,6 +42,16 @@ public sealed class InputSample
     public readonly bool[] keyPressed = new bool[KeyCount];
     public readonly bool[] keyReleased = new bool[KeyCount];
 
+    /// <summary>Whether a gamepad is connected (the first one; others are ignored).</summary>
+    public bool gamepadConnected;
+
+    /// <summary>The gamepad's left stick, each axis −1..1 with +y up, before any dead zone.</summary>
+    public Vec2 gamepadLeftStick;
+
+    public readonly bool[] gamepadHeld = new bool[GamepadButtonCount];
+    public readonly bool[] gamepadPressed = new bool[GamepadButtonCount];
+    public readonly bool[] gamepadReleased = new bool[GamepadButtonCount];
+
     /// <summary>Real touches (a touch screen). Leave at 0 on a desktop: the engine then reports the mouse as touch 0.</summary>
     public int touchCount;
     public readonly Touch[] touches = new Touch[MaxTouches];
@@ -43,7 +62,10 @@ public sealed class InputSample
         Array.Clear(mouseReleased);
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
+        Array.Clear(gamepadPressed);
+        Array.Clear(gamepadReleased);
         scroll = Vec2.Zero;
         touchCount = 0;
+        focused = null;
     }
 }

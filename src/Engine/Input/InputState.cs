@@ -16,6 +16,9 @@ public sealed class InputState
     /// <summary>The density reported when the screen does not say.</summary>
     public const float DefaultDpi = 128f;
 
+    /// <summary>Stick travel (0..1) that counts as resting: sticks rarely centre exactly, so less than this reads as 0.</summary>
+    public const float StickDeadZone = 0.25f;
+
     private readonly InputSample sample = new();
     private readonly bool[] mouseHeld = new bool[InputSample.MouseButtons];
     private readonly bool[] mouseDown = new bool[InputSample.MouseButtons];
@@ -23,6 +26,9 @@ public sealed class InputState
     private readonly bool[] keyHeld = new bool[InputSample.KeyCount];
     private readonly bool[] keyDown = new bool[InputSample.KeyCount];
     private readonly bool[] keyUp = new bool[InputSample.KeyCount];
+    private readonly bool[] padHeld = new bool[InputSample.GamepadButtonCount];
+    private readonly bool[] padDown = new bool[InputSample.GamepadButtonCount];
+    private readonly bool[] padUp = new bool[InputSample.GamepadButtonCount];
     private readonly Touch[] touches = new Touch[InputSample.MaxTouches];
     private readonly bool[] pointerHeld = new bool[InputSample.MouseButtons];
     private readonly bool[] pointerPressed = new bool[InputSample.MouseButtons];
@@ -31,7 +37,13 @@ public sealed class InputState
     private int primaryFinger = NoFinger;
     private const int NoFinger = int.MinValue;
 
-    private InputState(EngineContext context) => context.FrameStarted += SampleFrame;
+    private readonly EngineContext context;
+
+    private InputState(EngineContext context)
+    {
+        this.context = context;
+        context.FrameStarted += SampleFrame;
+    }
 
     /// <summary>The input state of <paramref name="context"/>, created on first use.</summary>
     public static InputState Of(EngineContext context) => context.GetService(static c => new InputState(c));
@@ -70,6 +82,60 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(int button) => (uint)button < InputSample.MouseButtons && mouseUp[button];
 
+    /// <summary>Whether a gamepad is connected.</summary>
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>
+    /// The gamepad's left stick, each axis −1..1 with +y up: zero within <see cref="StickDeadZone"/> of the centre,
+    /// then rising from 0 at the dead zone's edge to 1 at full travel.
+    /// </summary>
+    public Vec2 GamepadLeftStick { get; private set; }
+
+    public bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)padHeld.Length && padHeld[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => (uint)button < (uint)padDown.Length && padDown[(int)button];
+
+    public bool GetGamepadButtonUp(GamepadButton button) => (uint)button < (uint)padUp.Length && padUp[(int)button];
+
+    /// <summary>
+    /// The direction <paramref name="axis"/> gives now, −1..1: a held key or d-pad direction gives a full step
+    /// (opposite ones cancel) and wins over the stick; otherwise the left stick's reading after its dead zone.
+    /// </summary>
+    public float GetAxis(InputAxis axis)
+    {
+        AxisKeys(axis, out bool negative, out bool positive);
+        if (negative || positive)
+            return (positive ? 1f : 0f) - (negative ? 1f : 0f);
+        return axis == InputAxis.Horizontal ? GamepadLeftStick.X : GamepadLeftStick.Y;
+    }
+
+    /// <summary>Whether anything that gives <paramref name="axis"/> is in use: one of its keys or d-pad directions held (even against its opposite), or the stick pushed beyond its dead zone along it.</summary>
+    public bool IsAxisHeld(InputAxis axis)
+    {
+        AxisKeys(axis, out bool negative, out bool positive);
+        return negative || positive || (axis == InputAxis.Horizontal ? GamepadLeftStick.X : GamepadLeftStick.Y) != 0f;
+    }
+
+    private void AxisKeys(InputAxis axis, out bool negative, out bool positive)
+    {
+        bool horizontal = axis == InputAxis.Horizontal;
+        negative = horizontal
+            ? GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) || GetGamepadButton(GamepadButton.DpadLeft)
+            : GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) || GetGamepadButton(GamepadButton.DpadDown);
+        positive = horizontal
+            ? GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) || GetGamepadButton(GamepadButton.DpadRight)
+            : GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) || GetGamepadButton(GamepadButton.DpadUp);
+    }
+
+    /// <summary>Whether <paramref name="action"/> was asked for this frame (one of its keys or buttons went down).</summary>
+    public bool GetActionDown(InputAction action) => action switch
+    {
+        InputAction.Submit => GetKeyDown(KeyCode.Return) || GetKeyDown(KeyCode.Space) || GetGamepadButtonDown(GamepadButton.A),
+        InputAction.Cancel => GetKeyDown(KeyCode.Escape) || GetGamepadButtonDown(GamepadButton.B),
+        InputAction.Menu => GetKeyDown(KeyCode.Escape) || GetGamepadButtonDown(GamepadButton.Start),
+        _ => false,
+    };
+
     public bool GetKey(KeyCode key) => (uint)key < (uint)keyHeld.Length && keyHeld[(int)key];
 
     public bool GetKeyDown(KeyCode key) => (uint)key < (uint)keyDown.Length && keyDown[(int)key];
@@ -97,6 +163,8 @@ public sealed class InputState
         sample.ClearEdges();
         Source?.Sample(sample);
 
+        if (sample.focused is { } focused)
+            context.IsFocused = focused;
         ScreenWidth = Math.Max(1, sample.screenWidth);
         ScreenHeight = Math.Max(1, sample.screenHeight);
         Dpi = sample.dpi > 0f && float.IsFinite(sample.dpi) ? sample.dpi : DefaultDpi;
@@ -113,6 +181,15 @@ public sealed class InputState
 
         Edges(pointerHeld, pointerPressed, pointerReleased, mouseHeld, mouseDown, mouseUp);
         Edges(sample.keyHeld, sample.keyPressed, sample.keyReleased, keyHeld, keyDown, keyUp);
+        GamepadConnected = sample.gamepadConnected;
+        if (!GamepadConnected)
+        {
+            // A gamepad pulled out lets go of everything it held.
+            Array.Clear(sample.gamepadHeld);
+            sample.gamepadLeftStick = Vec2.Zero;
+        }
+        Edges(sample.gamepadHeld, sample.gamepadPressed, sample.gamepadReleased, padHeld, padDown, padUp);
+        GamepadLeftStick = DeadZone(sample.gamepadLeftStick);
         BuildTouches(fingerIsPointer);
         Sampled?.Invoke();
     }
@@ -181,6 +258,17 @@ public sealed class InputState
                 return i;
         }
         return -1;
+    }
+
+    private static Vec2 DeadZone(Vec2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+            return Vec2.Zero;
+        float length = stick.Length();
+        if (length <= StickDeadZone)
+            return Vec2.Zero;
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick * (scaled / length);
     }
 
     private static void Edges(bool[] nowHeld, bool[] pressed, bool[] released, bool[] held, bool[] down, bool[] up)

@@ -12,6 +12,9 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] keyHeld = new bool[InputSample.KeyCount];
     private readonly bool[] keyPressed = new bool[InputSample.KeyCount];
     private readonly bool[] keyReleased = new bool[InputSample.KeyCount];
+    private readonly bool[] padHeld = new bool[InputSample.GamepadButtonCount];
+    private readonly bool[] padPressed = new bool[InputSample.GamepadButtonCount];
+    private readonly bool[] padReleased = new bool[InputSample.GamepadButtonCount];
     private readonly List<Touch> touches = new();
     private Vec2 scroll;
 
@@ -23,6 +26,25 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Dots per inch reported; 0 or less means unknown.</summary>
     public float Dpi { get; set; }
+
+    /// <summary>The application's focus to report (a window's); null reports nothing, leaving <see cref="EngineContext.IsFocused"/> to code.</summary>
+    public bool? Focused { get; set; }
+
+    /// <summary>Whether a gamepad is reported connected; pressing one of its buttons or moving its stick connects it.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The gamepad's left stick as the device reports it (−1..1 per axis, +y up, no dead zone applied).</summary>
+    public Vec2 LeftStick
+    {
+        get => leftStick;
+        set
+        {
+            leftStick = value;
+            GamepadConnected = true;
+        }
+    }
+
+    private Vec2 leftStick;
 
     /// <summary>Makes a scripted source the input of <paramref name="context"/> and returns it.</summary>
     public static ScriptedInput Install(EngineContext context)
@@ -79,6 +101,31 @@ public sealed class ScriptedInput : IInputSource
         keyHeld[(int)key] = false;
     }
 
+    /// <summary>Puts a gamepad button down (it stays held until <see cref="ReleaseButton"/>); connects the gamepad.</summary>
+    public void HoldButton(GamepadButton button)
+    {
+        GamepadConnected = true;
+        if (!padHeld[(int)button])
+            padPressed[(int)button] = true;
+        padHeld[(int)button] = true;
+    }
+
+    public void ReleaseButton(GamepadButton button)
+    {
+        if (padHeld[(int)button])
+            padReleased[(int)button] = true;
+        padHeld[(int)button] = false;
+    }
+
+    /// <summary>A gamepad button press and release both within the next frame; connects the gamepad.</summary>
+    public void TapButton(GamepadButton button)
+    {
+        GamepadConnected = true;
+        padPressed[(int)button] = true;
+        padReleased[(int)button] = true;
+        padHeld[(int)button] = false;
+    }
+
     public void Scroll(float amount) => scroll.Y += amount;
 
     /// <summary>Reports a real touch in the next frame only (a touch screen); with none, the mouse acts as touch 0.</summary>
@@ -91,6 +138,7 @@ public sealed class ScriptedInput : IInputSource
         sample.screenHeight = ScreenHeight;
         sample.dpi = Dpi;
         sample.mousePosition = MousePosition;
+        sample.focused = Focused;
         sample.scroll = scroll;
         Array.Copy(mouseHeld, sample.mouseHeld, mouseHeld.Length);
         Array.Copy(mousePressed, sample.mousePressed, mousePressed.Length);
@@ -98,6 +146,11 @@ public sealed class ScriptedInput : IInputSource
         Array.Copy(keyHeld, sample.keyHeld, keyHeld.Length);
         Array.Copy(keyPressed, sample.keyPressed, keyPressed.Length);
         Array.Copy(keyReleased, sample.keyReleased, keyReleased.Length);
+        sample.gamepadConnected = GamepadConnected;
+        sample.gamepadLeftStick = leftStick;
+        Array.Copy(padHeld, sample.gamepadHeld, padHeld.Length);
+        Array.Copy(padPressed, sample.gamepadPressed, padPressed.Length);
+        Array.Copy(padReleased, sample.gamepadReleased, padReleased.Length);
         int n = Math.Min(touches.Count, InputSample.MaxTouches);
         for (int i = 0; i < n; i++)
             sample.touches[i] = touches[i];
@@ -107,6 +160,8 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(mouseReleased);
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
         touches.Clear();
         scroll = Vec2.Zero;
     }

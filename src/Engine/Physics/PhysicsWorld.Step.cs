@@ -4,6 +4,16 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> moving = new();
     private int stepIndex;
+    private long lastStepTicks;
+
+    /// <summary>
+    /// When true, every <see cref="Simulate"/> takes its own time (<see cref="LastStepTime"/>); inspection tools switch
+    /// it on while they show it. Off by default.
+    /// </summary>
+    public bool MeasureSteps { get; set; }
+
+    /// <summary>How long the last <see cref="Simulate"/> took while <see cref="MeasureSteps"/> was on (zero before that).</summary>
+    public TimeSpan LastStepTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, lastStepTicks);
 
     /// <summary>
     /// Takes transforms edited by code into the bodies (a teleport; the velocity is kept) and static colliders, and
@@ -50,6 +60,7 @@ public sealed partial class PhysicsWorld
     {
         if (disposed || !(dt > 0f) || !float.IsFinite(dt))
             return;
+        long start = MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
         if (dt != StepSeconds)
             SetStepSeconds(dt);
@@ -67,6 +78,8 @@ public sealed partial class PhysicsWorld
         WriteBack();
         ScanContacts();
         SweepTriggers();
+        if (MeasureSteps)
+            lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     internal void QueueMove(Rigidbody rb) => moving.Add(rb);

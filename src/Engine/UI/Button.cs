@@ -21,4 +21,6 @@ public sealed class Button : Selectable
         if (overControl)
             Click();
     }
+
+    internal override void Submit() => Click();
 }

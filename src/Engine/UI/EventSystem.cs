@@ -16,8 +16,9 @@ public sealed class EventSystem : Component, ILiveListItem
     public static EventSystem? Current => UIRegistry.Of(EngineContext.Current).CurrentEventSystem;
 
     /// <summary>
-    /// True when the pointer is over a UI graphic that catches the pointer: the mouse for <paramref name="pointerId"/>
-    /// -1, otherwise the touch with that finger id (false when there is no such touch this frame).
+    /// True when the pointer is over a UI graphic that catches the pointer, or over a panel of the open inspector: the
+    /// mouse for <paramref name="pointerId"/> -1, otherwise the touch with that finger id (false when there is no such
+    /// touch this frame).
     /// </summary>
     public bool IsPointerOverUI(int pointerId = -1)
     {
@@ -29,8 +30,18 @@ public sealed class EventSystem : Component, ILiveListItem
             point = touch.Position;
         else
             return false;
-        return UIRegistry.Of(Context).Raycast(point) is not null;
+        return Diagnostics.Inspector.CoversIn(Context, point) || UIRegistry.Of(Context).Raycast(point) is not null;
     }
+
+    /// <summary>
+    /// The control that has the keyboard and gamepad focus (Return, Space or A presses it; the arrow keys, the d-pad
+    /// and the left stick move it), or null. Only a menu or popup that takes the whole screen gives focus; see
+    /// <see cref="UIRegistry.FocusScope"/>.
+    /// </summary>
+    public Selectable? Focused => UIRegistry.Of(Context).Focused;
+
+    /// <summary>Moves the focus to <paramref name="control"/> when it can take it (live and interactable in the focus scope).</summary>
+    public void SetFocus(Selectable? control) => UIRegistry.Of(Context).SetFocus(control);
 
     protected internal override void OnEnableInternal() => UIRegistry.Of(Context).eventSystems.Add(this);
 

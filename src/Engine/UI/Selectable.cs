@@ -20,13 +20,17 @@ public abstract class Selectable : Component
 
     internal bool hovered;
     internal bool pressed;
+    internal bool focused;
 
     /// <summary>True when the control reacts to presses now.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled;
 
     /// <summary>The state colour factor for the target graphic.</summary>
     public Color StateColor =>
-        !IsInteractable() ? disabledColor : pressed ? pressedColor : hovered ? highlightedColor : normalColor;
+        !IsInteractable() ? disabledColor : pressed ? pressedColor : hovered || focused ? highlightedColor : normalColor;
+
+    /// <summary>True while the keyboard and gamepad focus is on this control (see <see cref="EventSystem.Focused"/>).</summary>
+    public bool IsFocused => focused;
 
     internal Graphic? TintTarget => targetGraphic ?? GetComponent<Graphic>();
 
@@ -45,9 +49,21 @@ public abstract class Selectable : Component
     {
     }
 
+    /// <summary>Return, Space or the gamepad's A while the control has the focus (only while interactable).</summary>
+    internal virtual void Submit()
+    {
+    }
+
+    /// <summary>
+    /// Left (−1) or right (+1) while the control has the focus: true when the control used it (a slider moves its
+    /// value), false to let focus move to the next control that way.
+    /// </summary>
+    internal virtual bool Step(int direction) => false;
+
     protected internal override void OnDisableInternal()
     {
         hovered = false;
         pressed = false;
+        focused = false;
     }
 }

@@ -48,6 +48,25 @@ public sealed class Slider : Selectable
 
     internal override void PointerDrag(Vec2 screenPoint) => SetFromPointer(screenPoint);
 
+    /// <summary>A switch (whole numbers over a range of one step) flips to its other end; any other slider does nothing.</summary>
+    internal override void Submit()
+    {
+        if (IsSwitch)
+            Value = Value == maxValue ? minValue : maxValue;
+    }
+
+    /// <summary>Left and right move the value one step towards the minimum or maximum: one whole number, or a tenth of the range.</summary>
+    internal override bool Step(int direction)
+    {
+        float step = wholeNumbers ? 1f : MathF.Abs(maxValue - minValue) / 10f;
+        float towardsMax = maxValue >= minValue ? 1f : -1f;
+        Value += direction * step * towardsMax;
+        return true;
+    }
+
+    /// <summary>True for a slider that works as an on/off switch: whole numbers over a range of exactly one.</summary>
+    public bool IsSwitch => wholeNumbers && MathF.Abs(maxValue - minValue) == 1f;
+
     /// <summary>Stretches the fill and places the handle for the current value.</summary>
     internal void UpdateVisuals()
     {

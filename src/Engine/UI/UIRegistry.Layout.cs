@@ -13,11 +13,15 @@ public sealed partial class UIRegistry
         Array.Clear(drawList, 0, drawCount);
         drawCount = 0;
         selectables.Clear();
+        selectableRoots.Clear();
+        coveringRoot = null;
         var input = InputState.Of(context);
         var screen = new Vec2(input.ScreenWidth, input.ScreenHeight);
+        screenSize = screen;
         for (int i = 0; i < rootCount; i++)
         {
             var canvas = roots[i];
+            visitedRoot = canvas;
             float scale = canvas.ScaleFactor;
             var canvasSize = screen / scale;
             var rootRect = new Rect(-canvasSize * 0.5f, canvasSize);
@@ -45,15 +49,23 @@ public sealed partial class UIRegistry
             if (component is Graphic g)
             {
                 g.tint = Color.White;
-                if (visible && g.IsActiveAndEnabled && node is RectTransform)
+                if (visible && g.IsActiveAndEnabled && node is RectTransform placed)
+                {
                     AppendDraw(g);
+                    // A graphic that catches the pointer over the whole screen takes the screen from the game.
+                    if (g.raycastTarget && CoversScreen(placed.ScreenRect))
+                        coveringRoot = visitedRoot;
+                }
             }
             else if (component is Selectable s)
             {
                 if (s is Slider slider)
                     slider.UpdateVisuals();
                 if (visible && s.IsActiveAndEnabled)
+                {
                     selectables.Add(s);
+                    selectableRoots.Add(visitedRoot);
+                }
             }
         }
         if (node is RectTransform self)
@@ -70,6 +82,9 @@ public sealed partial class UIRegistry
             Visit(child, rect, offset, scale, visible);
         }
     }
+
+    private bool CoversScreen(Rect r) =>
+        r.x <= 1f && r.y <= 1f && r.XMax >= screenSize.X - 1f && r.YMax >= screenSize.Y - 1f;
 
     private void AppendDraw(Graphic g)
     {

@@ -10,6 +10,7 @@ public sealed partial class UIRegistry
     private void OnInputSampled()
     {
         LayoutAll();
+        RefreshFocusScope();
         if (CurrentEventSystem is null)
         {
             Release(ref pressedControl, pressed: true);
@@ -18,7 +19,8 @@ public sealed partial class UIRegistry
         }
         var input = InputState.Of(context);
         var point = input.MousePosition;
-        var under = SelectableOf(Raycast(point));
+        // The open inspector lies over the interface: presses on it are its own.
+        var under = Diagnostics.Inspector.CoversIn(context, point) ? null : SelectableOf(Raycast(point));
 
         if (!ReferenceEquals(under, hoveredControl))
         {
@@ -37,6 +39,9 @@ public sealed partial class UIRegistry
             {
                 pressedControl = under;
                 under.pressed = true;
+                // The keys and the gamepad go on from the control the pointer pressed.
+                if (candidates.Contains(under))
+                    Focus(under);
                 under.PointerDown(point);
             }
         }
@@ -53,6 +58,7 @@ public sealed partial class UIRegistry
             if (!control.IsDestroyed && control.IsInteractable())
                 control.PointerUp(point, ReferenceEquals(under, control));
         }
+        HandleFocusInput(input);
     }
 
     private static void Release(ref Selectable? control, bool pressed)

@@ -20,6 +20,13 @@ public sealed partial class UIRegistry
     private Graphic[] drawList = new Graphic[64];
     private int drawCount;
     private readonly List<Selectable> selectables = new();
+
+    // The root canvas each entry of selectables lies on, and, as of the last layout, the topmost root canvas with a
+    // graphic that catches the pointer over the whole screen.
+    private readonly List<Canvas?> selectableRoots = new();
+    private Canvas? coveringRoot;
+    private Canvas? visitedRoot;
+    private Vec2 screenSize;
     private long stamp;
 
     private UIRegistry(EngineContext context)

@@ -1,4 +1,5 @@
 using Engine;
+using ZelvoLib.DebugUtils;
 
 namespace ZelvoEcsIntegration;
 
@@ -11,11 +12,15 @@ using Zelvo.Ecs;
 /// </summary>
 public static class EcsFrame
 {
-    /// <summary>Start-up: fills the frame time, then <see cref="SystemManager.Init"/>.</summary>
+    /// <summary>
+    /// Start-up: fills the frame time, then <see cref="SystemManager.Init"/>; the world then shows in the F3 inspector
+    /// until it is destroyed (which costs nothing while the inspector is closed).
+    /// </summary>
     public static void Init(SystemManager manager)
     {
         FillTime();
         manager.Init();
+        EcsInspector.Attach(manager.world, manager);
     }
 
     /// <summary>From the engine's per-frame callback: fills the frame time, then <see cref="SystemManager.Update"/>.</summary>

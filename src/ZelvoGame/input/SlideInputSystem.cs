@@ -16,10 +16,12 @@ using Zelvo.Ecs;
 /// movement, and a press and release within one frame (a tap) starts nothing.
 /// </para>
 /// <para>
-/// Keyboard mapping: holding Left Arrow or A slides left, holding Right Arrow or D slides right, each at
-/// <see cref="KeySlideInchesPerSecond"/> (a medium finger slide), so the player turns at a steady
-/// 4 × 20 = 80 degrees per second. Opposite keys held together cancel. A held key is a slide in progress; key
-/// movement adds to a finger's movement when both are used at once, and the slide ends when neither is left.
+/// Keyboard and gamepad mapping (the engine's horizontal axis): holding Left Arrow, A or the d-pad's left slides
+/// left, holding Right Arrow, D or the d-pad's right slides right, each at <see cref="KeySlideInchesPerSecond"/>
+/// (a medium finger slide), so the player turns at a steady 4 × 20 = 80 degrees per second; the gamepad's left stick
+/// slides in proportion to how far it is pushed, up to the same speed. Opposite directions held together cancel. A
+/// held key or a pushed stick is a slide in progress; its movement adds to a finger's movement when both are used at
+/// once, and the slide ends when neither is left.
 /// </para>
 /// </remarks>
 public sealed class SlideInputSystem : System
@@ -110,12 +112,10 @@ public sealed class SlideInputSystem : System
         }
     }
 
-    /// <summary>−1 for left, +1 for right, 0 for none or both; <paramref name="anyHeld"/> tells whether a steering key is held.</summary>
+    /// <summary>−1 for full left to +1 for full right, 0 for none or both; <paramref name="anyHeld"/> tells whether a steering key or the stick is in use.</summary>
     private static float KeySteer(out bool anyHeld)
     {
-        bool left = EngineInput.GetKey(KeyCode.LeftArrow) || EngineInput.GetKey(KeyCode.A);
-        bool right = EngineInput.GetKey(KeyCode.RightArrow) || EngineInput.GetKey(KeyCode.D);
-        anyHeld = left || right;
-        return (right ? 1f : 0f) - (left ? 1f : 0f);
+        anyHeld = EngineInput.IsAxisHeld(InputAxis.Horizontal);
+        return EngineInput.GetAxis(InputAxis.Horizontal);
     }
 }

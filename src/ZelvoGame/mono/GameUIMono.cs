@@ -11,8 +11,9 @@ namespace ZelvoGame.Mono;
 /// The in-game bar: the level number ("#" and <see cref="CustomSceneManager.currentLevel"/>, set once when the level
 /// scene comes up), a restart button that plays the level again at once, and a settings button that opens the
 /// settings menu. The level stays paused from the frame the menu opens until the first frame after it is gone.
-/// Desktop conventions: Escape opens the menu and closes it again, and losing the window's focus opens it too, so
-/// the level waits until the player comes back and closes it. While the level's outcome is shown neither opens it.
+/// Desktop conventions: Escape (or a gamepad's Start) opens the menu and closes it again, and losing the window's
+/// focus opens it too, so the level waits until the player comes back and closes it. While the level's outcome is
+/// shown neither opens it.
 /// </summary>
 public sealed class GameUIMono : Behaviour
 {
@@ -57,7 +58,8 @@ public sealed class GameUIMono : Behaviour
         bool focused = Application.IsFocused;
         bool focusLost = wasFocused && !focused;
         wasFocused = focused;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // Escape, or the gamepad's Start.
+        if (Input.GetActionDown(InputAction.Menu))
         {
             if (SettingsOpen)
             {

@@ -10,6 +10,9 @@ public sealed class MainMenuMono : Behaviour
 {
     public Button? playButton;
 
+    /// <summary>Opens the list of demonstration scenes; optional.</summary>
+    public Button? demosButton;
+
     /// <summary>Shows "#" and the level reached; optional.</summary>
     public Text? levelText;
 
@@ -20,5 +23,7 @@ public sealed class MainMenuMono : Behaviour
             levelText.text = "#" + CustomSceneManager.LastUnlockedLevel.ToString(CultureInfo.InvariantCulture);
         GameSounds.AddClick(playButton);
         playButton?.onClick.AddListener(CustomSceneManager.LoadLastUnlockedLevel);
+        GameSounds.AddClick(demosButton);
+        demosButton?.onClick.AddListener(() => ZelvoGame.Demos.DemoScenes.Load(ZelvoGame.Demos.DemoScenes.ListScene));
     }
 }

@@ -180,6 +180,95 @@ public class InputStateTests
         Assert.Equal(InputState.DefaultDpi, Screen.Dpi);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0f, 0f)]           // inside the dead zone
+    [InlineData(0.25f, 0f, 0f)]          // on its edge
+    [InlineData(0.625f, 0f, 0.5f)]       // half-way from the edge to full travel
+    [InlineData(-1f, 0f, -1f)]
+    [InlineData(0.6f, 0.8f, 0.6f)]       // a diagonal at full travel keeps its direction
+    public void GamepadStick_ReadsZeroInsideItsDeadZone_AndRisesToFullTravelBeyondIt(float x, float y, float expectedX)
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        script.LeftStick = new Vec2(x, y);
+        engine.Frames(1);
+        var state = InputState.Of(engine.Context);
+        Assert.Equal(expectedX, state.GamepadLeftStick.X, 4);
+        Assert.Equal(expectedX, state.GetAxis(InputAxis.Horizontal), 4);
+        Assert.Equal(expectedX != 0f, state.IsAxisHeld(InputAxis.Horizontal));
+    }
+
+    [Fact]
+    public void Axis_KeysAndDpadWinOverTheStick_OppositesCancelButCountAsHeld()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var state = InputState.Of(engine.Context);
+        script.LeftStick = new Vec2(0.9f, 0.9f);
+        script.HoldButton(GamepadButton.DpadLeft);
+        engine.Frames(1);
+        Assert.Equal(-1f, state.GetAxis(InputAxis.Horizontal));
+        Assert.Equal(0.9f / MathF.Sqrt(1.62f), state.GetAxis(InputAxis.Vertical), 4);
+
+        script.HoldKey(KeyCode.RightArrow);
+        engine.Frames(1);
+        Assert.Equal(0f, state.GetAxis(InputAxis.Horizontal));
+        Assert.True(state.IsAxisHeld(InputAxis.Horizontal));
+
+        script.HoldKey(KeyCode.S);
+        engine.Frames(1);
+        Assert.Equal(-1f, state.GetAxis(InputAxis.Vertical));
+    }
+
+    [Fact]
+    public void Gamepad_Unplugged_LetsGoOfEverythingItHeld()
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var state = InputState.Of(engine.Context);
+        script.HoldButton(GamepadButton.A);
+        script.LeftStick = new Vec2(1f, 0f);
+        engine.Frames(1);
+        Assert.True(state.GamepadConnected && state.GetGamepadButtonDown(GamepadButton.A) && state.GetGamepadButton(GamepadButton.A));
+
+        script.GamepadConnected = false;
+        engine.Frames(1);
+        Assert.False(state.GamepadConnected);
+        Assert.False(state.GetGamepadButton(GamepadButton.A));
+        Assert.True(state.GetGamepadButtonUp(GamepadButton.A));
+        Assert.Equal(Vec2.Zero, state.GamepadLeftStick);
+    }
+
+    public static TheoryData<InputAction, KeyCode, GamepadButton?, bool> Actions() => new()
+    {
+        { InputAction.Submit, KeyCode.Return, null, true },
+        { InputAction.Submit, KeyCode.Space, null, true },
+        { InputAction.Submit, KeyCode.None, GamepadButton.A, true },
+        { InputAction.Submit, KeyCode.Escape, GamepadButton.B, false },
+        { InputAction.Cancel, KeyCode.Escape, null, true },
+        { InputAction.Cancel, KeyCode.None, GamepadButton.B, true },
+        { InputAction.Menu, KeyCode.Escape, null, true },
+        { InputAction.Menu, KeyCode.None, GamepadButton.Start, true },
+        { InputAction.Menu, KeyCode.Return, GamepadButton.A, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void Action_IsAskedForByItsKeysAndButtons_OnTheFrameTheyGoDown(InputAction action, KeyCode key, GamepadButton? button, bool asked)
+    {
+        using var engine = new TestEngine();
+        var script = ScriptedInput.Install(engine.Context);
+        var state = InputState.Of(engine.Context);
+        if (key != KeyCode.None)
+            script.HoldKey(key);
+        if (button is { } b)
+            script.HoldButton(b);
+        engine.Frames(1);
+        Assert.Equal(asked, state.GetActionDown(action));
+        engine.Frames(1);
+        Assert.False(state.GetActionDown(action));
+    }
+
     private sealed class Probe : Behaviour
     {
         public List<string>? journal;

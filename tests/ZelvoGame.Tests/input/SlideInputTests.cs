@@ -152,6 +152,35 @@ public class SlideInputTests : IDisposable
         Assert.False(Slide.isInputStarted);
     }
 
+    [Theory]
+    [InlineData(GamepadButton.DpadRight, 1f)]
+    [InlineData(GamepadButton.DpadLeft, -1f)]
+    public void Gamepad_DpadHeld_SlidesLikeTheArrowKeys(GamepadButton button, float sign)
+    {
+        Start();
+        game.Input.HoldButton(button);
+        game.Frames(1, 1f / 60f);
+        Assert.True(Slide.isInputStarted && Slide.isInputStartedThisFrame);
+        Assert.Equal(sign * SlideInputSystem.KeySlideInchesPerSecond / 60f, Slide.deltaMovement.X, 5);
+        game.Input.ReleaseButton(button);
+        game.Frames(1);
+        Assert.True(Slide.isInputEndedThisFrame);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(0.625f, 0.5f)]   // half-way between the dead zone's edge (0.25) and full travel
+    [InlineData(0.2f, 0f)]       // inside the dead zone: no slide at all
+    public void Gamepad_LeftStick_SlidesInProportionBeyondItsDeadZone(float stickX, float share)
+    {
+        Start();
+        game.Input.LeftStick = new Vec2(stickX, 0f);
+        game.Frames(1, 1f / 60f);
+        Assert.Equal(share != 0f, Slide.isInputStarted);
+        Assert.Equal(share * SlideInputSystem.KeySlideInchesPerSecond / 60f, Slide.deltaMovement.X, 5);
+    }
+
     [Fact]
     public void Keys_OppositeKeysCancel_AndAFingerAddsToAHeldKey()
     {

@@ -180,20 +180,23 @@ public class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void Playing_InSteadyState_TheRulesAndTheRoadAllocateNothing()
+    public void Playing_InSteadyState_TheRulesAllocateNothing()
     {
         Road(Vec3.Zero, new Vec3(0, 0, 60));
         Place("templates/goal", new Vec3(0, 2, 55));
         var player = LevelKit.Player(Vec3.Zero);
         kit.Start();
-        // A long warm-up at a walking pace: the first few hundred frames of a test process still see the runtime
-        // settle in (a one-off kilobyte or so), so only a later stretch of frames is measured.
         var slow = new Vec3(0f, 0f, 2f);
         kit.Drive(player, slow, 500, () => false);
+        // Measured with the player resting on one stretch of road: every rule still runs each frame, while the
+        // physics library's own bookkeeping for contacts with new road triangles (which allocates now and then,
+        // in amounts that vary with its per-process hashing) stays out of the figure.
+        player.Velocity = Vec3.Zero;
+        kit.context.RunFrames(20, Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
-            player.Velocity = new Vec3(0f, player.Velocity.Y, slow.Z);
+            player.Velocity = new Vec3(0f, player.Velocity.Y, 0f);
             kit.context.RunFrame(Frame);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,0 +1,100 @@
+using Engine;
+using Engine.Diagnostics;
+using Engine.Input;
+using ZelvoGame;
+
+namespace Zelvo.App;
+
+/// <summary>The pieces of --record and --replay: reading a recording, naming the first scene, watching how the level ends.</summary>
+internal static class RecordedRuns
+{
+    /// <summary>Name of the recording's header line with the level number the run played first.</summary>
+    public const string LevelProperty = "level";
+
+    /// <summary>The scene a recording of the run described by <paramref name="options"/> starts with: its scene file, or the start-up scene.</summary>
+    public static string SceneOf(AppOptions options) => options.Scene ?? Game.Preload.StartupScene;
+
+    /// <summary>
+    /// What a recording notes beside its seed and scene, once the first scene is built: the level number the run
+    /// starts at (the start-up scene picked it from the saved progress or --level), so that a replay, which keeps
+    /// no saved progress, starts at the same level.
+    /// </summary>
+    public static KeyValuePair<string, string>[] PropertiesOf() =>
+        [new(LevelProperty, Game.CustomSceneManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>The level number a recording names (null when it names none); false when what it names is not a level number.</summary>
+    public static bool TryLevelOf(InputRecording recording, out int? level)
+    {
+        level = null;
+        if (!recording.Properties.TryGetValue(LevelProperty, out var text))
+            return true;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return false;
+        level = n;
+        return true;
+    }
+
+    /// <summary>Reads the recording at <paramref name="path"/>; on failure returns null and one line saying why.</summary>
+    public static InputRecording? Load(string path, out string? problem)
+    {
+        problem = null;
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            problem = $"--replay: '{full}' is a folder, not a recording";
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            problem = $"--replay: there is no file '{full}'";
+            return null;
+        }
+        try
+        {
+            return InputRecording.Load(full);
+        }
+        catch (InputRecordingException e)
+        {
+            problem = $"--replay {path}: {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"--replay: '{full}' cannot be read: {e.Message}";
+        }
+        return null;
+    }
+
+    /// <summary>The lines a recorded or replayed run ends with: how its first level ended and the hash of every pose.</summary>
+    public static void Report(EngineContext context, LevelWatch watch, TextWriter output)
+    {
+        output.WriteLine($"outcome: {watch.Outcome}");
+        output.WriteLine($"poses: {PoseSnapshot.Capture(context).HashText}");
+    }
+}
+
+/// <summary>
+/// Watches the level controllers of a run at the end of every frame and keeps how the first level that ended, ended:
+/// "completed", "failed", "running" while none has ended, or "no level" when the run never had one.
+/// </summary>
+internal sealed class LevelWatch
+{
+    private LevelController? level;
+
+    public LevelWatch(EngineContext context) => context.FrameEnded += Observe;
+
+    /// <summary>How the run's first ended level ended, or whether one is still running.</summary>
+    public string Outcome { get; private set; } = "no level";
+
+    private void Observe()
+    {
+        if (Outcome is "completed" or "failed")
+            return;
+        // Frame callbacks run with the run's context current.
+        if (level is null || level.IsDestroyed)
+            level = SceneObject.FindFirstObjectByType<LevelController>();
+        if (level is null)
+            return;
+        var state = level.levelState;
+        Outcome = state.levelCompleted ? "completed" : state.levelFailed ? "failed" : "running";
+    }
+}

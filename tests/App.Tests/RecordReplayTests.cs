@@ -1,0 +1,176 @@
+using Engine.Input;
+
+namespace App.Tests;
+
+/// <summary>Runs that save progress share the game's process-wide store, so these run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ReplayCollection
+{
+    public const string Name = "Replay";
+}
+
+/// <summary>--record and --replay: a recorded run played back, in this process, headless.</summary>
+[Collection(ReplayCollection.Name)]
+public class RecordReplayTests : IDisposable
+{
+    private const string Level = "ReplayTest";
+    private const int Frames = 300;
+    private readonly ReplayContent content = new();
+
+    public RecordReplayTests() =>
+        // Straight on, the player runs into a pool of syrup on the left half of the road; it wins only if it steers round.
+        content.Level(Level, length: 40, goalZ: 30, ReplayContent.Syrup(x: -0.75f, z: 12, width: 1.5f));
+
+    public void Dispose() => content.Dispose();
+
+    /// <summary>Right for a quarter of a second, straight for as long, left for as long: past the syrup on the right.</summary>
+    private static void SteerRoundTheSyrup(int frame, ScriptedInput input)
+    {
+        if (frame == 10)
+            input.HoldKey(KeyCode.RightArrow);
+        if (frame == 25)
+            input.ReleaseKey(KeyCode.RightArrow);
+        if (frame == 40)
+            input.HoldKey(KeyCode.LeftArrow);
+        if (frame == 55)
+            input.ReleaseKey(KeyCode.LeftArrow);
+    }
+
+    private (int Code, string Frames, string Outcome, string Poses, string[] Errors) Replay(string file)
+    {
+        var run = AppRun.Run("--replay", file, "--headless", "--content", content.Content);
+        string Line(string key) => run.Output.Split('\n').FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal))?[key.Length..].Trim() ?? "";
+        return (run.Code, Line("frames:"), Line("outcome:"), Line("poses:"), run.ErrorLines);
+    }
+
+    [Fact]
+    public void Replay_OfARecordedWin_WinsAgainInTheRecordedPosesBitForBit_EveryTime()
+    {
+        string file = content.File("win.txt");
+        var recorded = ScriptedRun.Record(content, Level, seed: 11, file, Frames, SteerRoundTheSyrup);
+        Assert.True(recorded.State.levelCompleted, $"the scripted run did not win; it ended at {recorded.Player}");
+
+        var first = Replay(file);
+        var second = Replay(file);
+
+        Assert.True(first.Code == 0, string.Join(" | ", first.Errors));
+        Assert.Equal((Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "completed"), (first.Frames, first.Outcome));
+        Assert.Equal(first, second);
+        Assert.Equal(recorded.Poses.HashText, first.Poses);
+    }
+
+    [Fact]
+    public void Replay_OfAWinOnTheFirstLevel_WinsAgainInTheRecordedPoses()
+    {
+        string file = content.File("level1.txt");
+        LevelDriver? driver = null;
+        int after = 0;
+        ZelvoGame.LevelController? level = null;
+        var recorded = ScriptedRun.Record(ReplayContent.RepositoryContent(), "levels/Level1", seed: 3, file, 60 * 40, (_, input) =>
+        {
+            driver ??= new LevelDriver();
+            level ??= Engine.SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>();
+            driver.Step(input);
+        }, more: () => level is null || !level.levelState.levelCompleted || ++after < 60);
+        Assert.True(recorded.State.levelCompleted, $"the driven run did not win; it ended at {recorded.Player}");
+
+        var run = AppRun.Run("--replay", file, "--headless", "--content", ReplayContent.RepositoryContent());
+
+        Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
+        Assert.Contains("outcome: completed", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"poses: {recorded.Poses.HashText}", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Replay_WithoutTheSteeringKeys_RunsIntoTheSyrup()
+    {
+        string file = content.File("win.txt");
+        ScriptedRun.Record(content, Level, seed: 11, file, Frames, SteerRoundTheSyrup);
+        string stripped = content.File("straight.txt");
+        File.WriteAllLines(stripped, File.ReadAllLines(file).Select(l => l.StartsWith("f ", StringComparison.Ordinal)
+            ? string.Join(' ', l.Split(' ').Where(token => !token.StartsWith('k')))
+            : l));
+
+        var replay = Replay(stripped);
+
+        Assert.Equal(0, replay.Code);
+        Assert.Equal("failed", replay.Outcome);
+    }
+
+    [Fact]
+    public void Record_FromTheCommandLine_WritesTheSeedSceneAndFrames_AndReplaysToTheSamePoses()
+    {
+        string file = content.File("headless.txt");
+        var record = AppRun.Run("--record", file, "--headless", "--frames", "50", "--seed", "42", "--scene", Level, "--content", content.Content, "--data-dir", content.Data);
+        Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(["input-recording 1", "seed 42", $"scene {Level}", "step 0.02"], lines[..4]);
+        Assert.Matches("^level [0-9]+$", lines[4]);
+        Assert.Equal("end 50", lines[^1]);
+        Assert.Equal(50, lines.Count(l => l == "f 0.02"));
+
+        var replay = Replay(file);
+        Assert.Equal(0, replay.Code);
+        Assert.Contains($"poses: {replay.Poses}", record.Output, StringComparison.Ordinal);
+        Assert.Contains("outcome: running", record.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Record_OfTheGamesStart_NamesTheStartUpSceneAndTheLevelPlayed_AndReplaysThere()
+    {
+        string file = content.File("start.txt");
+        var record = AppRun.Run("--record", file, "--headless", "--frames", "120", "--level", "1", "--seed", "9", "--data-dir", content.Data, "--content", content.Content);
+        Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(["input-recording 1", "seed 9", "scene Startup", "step 0.02", "level 1"], lines[..5]);
+
+        // The replay keeps no saved progress, yet starts at the recorded level, through the start-up scene and the loading popup.
+        var replay = Replay(file);
+        Assert.True(replay.Code == 0, string.Join(" | ", replay.Errors));
+        Assert.Equal("running", replay.Outcome);
+        Assert.Contains($"poses: {replay.Poses}", record.Output, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string?, string> BrokenRecordings() => new()
+    {
+        { "missing.txt", null, "zelvo: --replay: there is no file '{root}/missing.txt'" },
+        { "empty.txt", "", "zelvo: --replay {file}: the file is empty, not an input recording" },
+        { "scene.txt", "{ \"kind\": \"scene\", \"objects\": [] }\n", "zelvo: --replay {file}: line 1: this is not an input recording: it starts with '{ \"kind\": \"scene\", \"objects\": [] }'" },
+        { "newer.txt", "input-recording 7\nseed 1\nscene ReplayTest\nstep 0.02\nend 0\n", "zelvo: --replay {file}: line 1: the recording is of version 7; this build reads version 1" },
+        { "cut.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02\nf 0.02 kLeftArrow:h", "zelvo: --replay {file}: the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
+        { "garbled.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m3;4\nend 1\n", "zelvo: --replay {file}: line 5: 'm3;4': a mouse position is 'mX,Y' in pixels" },
+        { "level.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nlevel first\nend 0\n", "zelvo: --replay {file}: the recording's level 'first' is not a level number" },
+        { "elsewhere.txt", "input-recording 1\nseed 1\nscene levels/NoSuchLevel\nstep 0.02\nend 0\n", "zelvo: --replay {file}: the recorded scene cannot be played: --scene levels/NoSuchLevel: no resource 'levels/NoSuchLevel'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRecordings))]
+    public void Replay_BrokenRecording_IsRefusedInOneLineWithItsReason(string name, string? text, string message)
+    {
+        string file = content.File(name);
+        if (text is not null)
+            File.WriteAllText(file, text);
+
+        var run = AppRun.Run("--replay", file, "--headless", "--content", content.Content);
+
+        Assert.Equal(2, run.Code);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith(message.Replace("{root}", content.Root, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal), line, StringComparison.Ordinal);
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void Replay_OfATruncatedRealRecording_IsRefused()
+    {
+        string file = content.File("win.txt");
+        ScriptedRun.Record(content, Level, seed: 11, file, 60, SteerRoundTheSyrup);
+        string cut = content.File("cut.txt");
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(cut, bytes[..(bytes.Length * 2 / 3)]);
+
+        var run = AppRun.Run("--replay", cut, "--headless", "--content", content.Content);
+
+        Assert.Equal(2, run.Code);
+        Assert.Contains("the recording is cut short", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+    }
+}
