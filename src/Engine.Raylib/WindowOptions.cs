@@ -1,5 +1,3 @@
-using Engine.Input;
-
 namespace Engine.Raylib;
 
 /// <summary>How the window host runs.</summary>
@@ -26,12 +24,6 @@ public sealed class WindowOptions
 
     /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
     public int MaxFrames { get; init; }
-
-    /// <summary>
-    /// When set, the engine's input is what this returns for the window's own source (a scripted player in front of
-    /// the devices, such as the autoplay bot); otherwise the window's source itself.
-    /// </summary>
-    public Func<IInputSource, IInputSource>? Input { get; init; }
 
     /// <summary>When set, the run also stops after the first frame for which it returns true.</summary>
     public Func<bool>? Until { get; init; }
