@@ -181,8 +181,13 @@ public sealed class AppOptions
             return Fail(out error, "--demo and --scene each choose the first scene; give one of them");
         if (o.Level is not null && (o.ShowDemo || o.Scene is not null))
             return Fail(out error, $"--level starts the game at a level; it cannot be combined with {(o.ShowDemo ? "--demo" : "--scene")}");
-        if (o.Autoplay && (o.ShowDemo || o.Scene is not null || o.ScreenshotPath is not null))
-            return Fail(out error, $"--autoplay plays the level list; it cannot be combined with {(o.ShowDemo ? "--demo" : o.Scene is not null ? "--scene" : "--screenshot")}");
+        if (o.Autoplay)
+        {
+            string? clash = o.ShowDemo ? "--demo" : o.Scene is not null ? "--scene" : o.ScreenshotPath is not null ? "--screenshot"
+                : o.ReplayPath is not null ? "--replay" : o.RecordPath is not null ? "--record" : null;
+            if (clash is not null)
+                return Fail(out error, $"--autoplay plays the level list; it cannot be combined with {clash}");
+        }
         // The bot's run ends with its last level; frames given still cap it.
         if (o.Headless && o.Frames == 0 && o.ReplayPath is null && !o.Autoplay)
             o.Frames = 120;

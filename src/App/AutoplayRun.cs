@@ -28,21 +28,30 @@ public static class AutoplayRun
         if (first >= count)
             return Refuse(errors, $"--autoplay --level {first}: the level list has levels 0 to {count - 1}");
 
-        var director = AutoplayDirector.Create(lastLevel: count - 1, LevelTimeLimit);
+        var bot = AutoplayBot.Install(context);
+        var director = AutoplayDirector.Create(bot, lastLevel: count - 1, LevelTimeLimit);
         director.LevelEnded += result => output.WriteLine(result);
         var clock = Stopwatch.StartNew();
         if (GameStartup.Build(context, options) is { } buildProblem)
             return Fail(errors, buildProblem);
 
+        // Headless, the wall-clock time of the frames in which the bot plays, apart from loading and results.
+        double playing = double.NaN;
         if (options.Headless)
         {
             float dt = context.Time.FixedDeltaTime;
             int frames = 0;
+            long playTicks = 0;
             while (!director.Finished && (options.Frames == 0 || frames < options.Frames))
             {
+                bool play = bot.Playing;
+                long start = Stopwatch.GetTimestamp();
                 context.RunFrame(dt);
+                if (play)
+                    playTicks += Stopwatch.GetTimestamp() - start;
                 frames++;
             }
+            playing = playTicks / (double)Stopwatch.Frequency;
         }
         else
         {
@@ -52,6 +61,12 @@ public static class AutoplayRun
                 Multisampling = options.Multisampling,
                 FontPath = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"),
                 TargetFps = options.Fps,
+                // The bot's finger in place of the window's mouse; the keys (F3, Escape) stay the player's.
+                Input = devices =>
+                {
+                    bot.Devices = devices;
+                    return bot;
+                },
                 Until = () => director.Finished,
             });
             if (frames < 0)
@@ -59,8 +74,10 @@ public static class AutoplayRun
         }
         double wall = clock.Elapsed.TotalSeconds;
         int won = director.Results.Count(r => r.Won);
+        string whilePlaying = double.IsNaN(playing) || playing <= 0.0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"; {director.PlayedSeconds / playing:0.0} while playing, the rest of the time loading levels and showing results");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: {won} of {director.Results.Count} level(s) won; {director.PlayedSeconds:0.0} s simulated in {wall:0.0} s ({director.PlayedSeconds / wall:0.0} simulated seconds per second)"));
+            $"autoplay: {won} of {director.Results.Count} level(s) won; {director.PlayedSeconds:0.0} s simulated in {wall:0.0} s ({director.PlayedSeconds / wall:0.0} simulated seconds per second{whilePlaying})"));
         bool allPlayed = director.Results.Count == count - first;
         if (!allPlayed)
             errors.WriteLine($"zelvo: --autoplay stopped after {director.Results.Count} of {count - first} level(s)");

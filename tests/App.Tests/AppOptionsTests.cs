@@ -15,10 +15,25 @@ public class AppOptionsTests
     [InlineData(new[] { "--level" }, "--level needs a level number, 0 or more (the first level is 0)")]
     [InlineData(new[] { "--level", "2", "--scene", "MainMenu" }, "--level starts the game at a level; it cannot be combined with --scene")]
     [InlineData(new[] { "--demo", "--level", "2" }, "--level starts the game at a level; it cannot be combined with --demo")]
+    [InlineData(new[] { "--autoplay", "--scene", "MainMenu" }, "--autoplay plays the level list; it cannot be combined with --scene")]
+    [InlineData(new[] { "--demo", "--autoplay" }, "--autoplay plays the level list; it cannot be combined with --demo")]
+    [InlineData(new[] { "--autoplay", "--frames", "5", "--screenshot", "a.png" }, "--autoplay plays the level list; it cannot be combined with --screenshot")]
+    [InlineData(new[] { "--autoplay", "--replay", "run.rec" }, "--autoplay plays the level list; it cannot be combined with --replay")]
+    [InlineData(new[] { "--record", "run.rec", "--autoplay" }, "--autoplay plays the level list; it cannot be combined with --record")]
     public void Parse_BadInput_NamesTheProblem(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void Parse_HeadlessAutoplay_RunsToTheLastLevel_UnlessFramesAreGiven()
+    {
+        var o = AppOptions.Parse(new[] { "--autoplay", "--headless", "--level", "3" }, out _)!;
+        Assert.True(o.Autoplay);
+        Assert.Equal(0, o.Frames);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(500, AppOptions.Parse(new[] { "--headless", "--autoplay", "--frames", "500" }, out _)!.Frames);
     }
 
     [Fact]

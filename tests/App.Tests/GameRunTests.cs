@@ -87,6 +87,35 @@ public class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void Run_Autoplay_PlaysEveryListedLevelFromTheFirstGiven_OneLineEach_ThenASummary()
+    {
+        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level4", "levels/Level5");
+        foreach (var level in (string[])["Level3", "Level4", "Level5"])
+        {
+            var target = Path.Combine(folder.Content, "levels", level + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(CommandLineFolder.RepositoryContent(), "levels", level + ".json"), target);
+        }
+        var run = AppRun.Run(folder.Args("--autoplay --headless --level 1 --content {root}/content"));
+
+        Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^level 1 \(levels/Level4\): won in \d+\.\d\d s$", lines[0]);
+        Assert.Matches(@"^level 2 \(levels/Level5\): won in \d+\.\d\d s$", lines[1]);
+        Assert.StartsWith("autoplay: 2 of 2 level(s) won; ", lines[2], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_AutoplayPastTheList_IsRefusedWithOneLine()
+    {
+        using var folder = TwoLevels();
+        var run = AppRun.Run(folder.Args("--autoplay --headless --level 2 --content {root}/content --data-dir {root}/data"));
+        Assert.Equal(2, run.Code);
+        Assert.Equal(["zelvo: --autoplay --level 2: the level list has levels 0 to 1"], run.ErrorLines);
+    }
+
+    [Fact]
     public void Run_ContentWithoutTheStartupScene_FailsWithOneLine()
     {
         using var folder = new CommandLineFolder();

@@ -75,7 +75,7 @@ public static class LevelScene
             }
             ways.Check();
             roots.Add(Goal(staging));
-            var (player, camera) = PlayerAndCamera(staging, road, level.colors);
+            var (player, camera) = PlayerAndCamera(staging, road, level.colors, level.road.pieces.Any(RoadPlan.IsDrop));
             roots.Add(player);
             roots.Add(camera);
             roots.Add(Settings(staging, level.colors));
@@ -278,8 +278,9 @@ public static class LevelScene
     /// <summary>
     /// The player where the level start puts it (half a unit past the road's first point, on the road, facing along
     /// it), and the follower camera at its template's offset, which is authored for a player at the origin facing +z.
+    /// On a road with <paramref name="drops"/> the player's body sweeps its moves.
     /// </summary>
-    private static (SceneObject player, SceneObject camera) PlayerAndCamera(SceneObject staging, SplinePath road, LevelColors colors)
+    private static (SceneObject player, SceneObject camera) PlayerAndCamera(SceneObject staging, SplinePath road, LevelColors colors, bool drops)
     {
         var p0 = road.GetPoint(0).position;
         var p1 = road.GetPoint(1).position;
@@ -288,8 +289,9 @@ public static class LevelScene
             throw new InvalidDataException($"road: there is no road below the start at {start}.");
         var player = EngineObject.Instantiate(Template("templates/Player"), staging.Transform);
         player.Transform.SetPositionAndRotation(hit.Point, Quat.Identity);
-        // The cylinder is thin: falling down a drop it would pass through the deck between two steps.
-        player.GetComponent<Rigidbody>()!.ContinuousCollisionDetection = true;
+        // The cylinder is thin: falling down a drop it would pass through the deck between two steps. The sweeps cost
+        // a good part of the physics step, so only levels with drops have them.
+        player.GetComponent<Rigidbody>()!.ContinuousCollisionDetection = drops;
         var cameraTemplate = Template("templates/FollowerCamera");
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);

@@ -39,10 +39,15 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>How far behind and ahead of its last place the player is looked for along the road, and in what steps (world units).</summary>
     private const float SearchBehind = 2f, SearchAhead = 4f, SearchStep = 0.25f;
 
-    /// <summary>Lanes looked at per frame: one in this many, in turns, so that looking stays cheap.</summary>
-    public const int LookTurns = 4;
+    /// <summary>
+    /// Seconds within which every lane is looked along again. At a high frame rate each frame looks along one lane in
+    /// so many (at most <see cref="MostLookTurns"/>), in turns, so that looking stays cheap; at a low one, along all.
+    /// </summary>
+    public const float LookRefresh = 0.08f;
 
-    private readonly IInputSource? devices;
+    /// <summary>Most turns the lanes are looked along in.</summary>
+    public const int MostLookTurns = 4;
+
     private SceneObject? player;
     private CapsuleCollider? body;
     private SplinePath? road;
@@ -56,7 +61,13 @@ public sealed class AutoplayBot : IInputSource
     private SplineSample sample;
 
     /// <summary>A bot that is the only input (headless runs), or that plays in place of the mouse of <paramref name="devices"/>.</summary>
-    public AutoplayBot(IInputSource? devices = null) => this.devices = devices;
+    public AutoplayBot(IInputSource? devices = null) => Devices = devices;
+
+    /// <summary>
+    /// The devices' own source whose state the bot passes through (keys, the screen), putting its finger in place of
+    /// the mouse; null when the bot is the only input. A window host that installs its own source hands it over here.
+    /// </summary>
+    public IInputSource? Devices { get; set; }
 
     /// <summary>Makes a new bot the input of <paramref name="context"/>, in front of the source it had, and returns it.</summary>
     public static AutoplayBot Install(EngineContext context)
@@ -84,7 +95,7 @@ public sealed class AutoplayBot : IInputSource
 
     void IInputSource.Sample(InputSample sample)
     {
-        if (devices is not null)
+        if (Devices is { } devices)
         {
             devices.Sample(sample);
         }
@@ -167,7 +178,8 @@ public sealed class AutoplayBot : IInputSource
         Physics.AutoSyncTransforms = false;
         try
         {
-            View.Look(r, roadLength, along, now, frame % LookTurns, LookTurns);
+            int turns = Math.Clamp((int)MathF.Round(LookRefresh / MathF.Max(Time.DeltaTime, 1e-4f)), 1, MostLookTurns);
+            View.Look(r, roadLength, along, now, frame % turns, turns);
         }
         finally
         {

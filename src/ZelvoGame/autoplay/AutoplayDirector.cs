@@ -5,8 +5,8 @@ namespace ZelvoGame.Autoplay;
 
 /// <summary>
 /// Plays the levels of the level list one after another with an <see cref="AutoplayBot"/>, as a player would on
-/// autoplay: it puts the bot in front of the engine's input, and for each level from <see cref="firstLevel"/> to
-/// <see cref="lastLevel"/> lets the bot play until the level is won or lost (or <see cref="timeLimit"/> has passed),
+/// autoplay: for each level from the one the game loads first to <see cref="lastLevel"/> it lets the bot (which the
+/// caller has made the engine's input) play until the level is won or lost (or <see cref="timeLimit"/> has passed),
 /// reports the result through <see cref="LevelEnded"/>, lets the result show for a moment, and goes on to the next
 /// level through the game's own scene flow (<see cref="CustomSceneManager.LoadLevelScene"/>). It starts no level
 /// itself: the first one is the one the game loads (the start-up scene's). Survives scene changes.
@@ -33,7 +33,7 @@ public sealed class AutoplayDirector : Behaviour
     private bool ended;
     private bool nextRequested;
 
-    /// <summary>The bot at play; made when the director starts.</summary>
+    /// <summary>The bot at play.</summary>
     public AutoplayBot? Bot { get; private set; }
 
     /// <summary>Raised once for every level played, when it ends.</summary>
@@ -48,28 +48,26 @@ public sealed class AutoplayDirector : Behaviour
     /// <summary>Simulated seconds of play over all levels so far.</summary>
     public float PlayedSeconds { get; private set; }
 
-    /// <summary>A director, kept across scene changes, that plays up to <paramref name="lastLevel"/>.</summary>
-    public static AutoplayDirector Create(int lastLevel, float timeLimit = 120f)
+    /// <summary>A director, kept across scene changes, that lets <paramref name="bot"/> play up to <paramref name="lastLevel"/>.</summary>
+    public static AutoplayDirector Create(AutoplayBot bot, int lastLevel, float timeLimit = 120f)
     {
+        ArgumentNullException.ThrowIfNull(bot);
         var o = new SceneObject("Autoplay");
         o.SetActive(false);
         var director = o.AddComponent<AutoplayDirector>();
+        director.Bot = bot;
         director.lastLevel = lastLevel;
         director.timeLimit = timeLimit;
+        bot.Playing = false;
         o.SetActive(true);
         return director;
     }
 
-    protected override void Awake()
-    {
-        SceneObject.DontDestroyOnLoad(SceneObject);
-        Bot = AutoplayBot.Install(Context);
-        Bot.Playing = false;
-    }
+    protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
 
     protected override void Update()
     {
-        if (Finished)
+        if (Finished || Bot is null)
             return;
         float now = Time.GameTime;
         if (watched is null || watched.IsDestroyed || (nextRequested && IsNewLevel()))
@@ -81,7 +79,7 @@ public sealed class AutoplayDirector : Behaviour
             startedAt = now;
             ended = false;
             nextRequested = false;
-            Bot!.Playing = true;
+            Bot.Playing = true;
         }
         if (!ended)
         {
@@ -93,7 +91,7 @@ public sealed class AutoplayDirector : Behaviour
             var result = new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds);
             ended = true;
             endedAt = now;
-            Bot!.Playing = false;
+            Bot.Playing = false;
             PlayedSeconds += seconds;
             Results.Add(result);
             LevelEnded?.Invoke(result);

@@ -11,7 +11,7 @@ namespace ZelvoGame.Autoplay;
 public sealed class LinePlanner
 {
     /// <summary>Distance between the places for the centre across the road (world units).</summary>
-    public const float PlaceSpacing = 0.05f;
+    public const float PlaceSpacing = 0.1f;
 
     /// <summary>Most places across a road.</summary>
     public const int MaxPlaces = 128;

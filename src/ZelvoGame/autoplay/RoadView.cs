@@ -67,6 +67,8 @@ public sealed class RoadView
 
     private readonly float[] takenAt = new float[RingRows * MaxLanes];
     private readonly int[] rowOfSlot = new int[RingRows];
+    private readonly (float along, Vec3 eye, Vec3 right)[] stations = new (float, Vec3, Vec3)[(int)(LookAhead / ChordLength) + 2];
+    private int stationCount;
     private readonly int mask;
     private SplineSample sample;
 
@@ -126,20 +128,30 @@ public sealed class RoadView
             Claim(row);
         if (to - from < 0.05f)
             return;
+        // The chords' ends along the road, shared by every lane.
+        stationCount = 0;
+        for (float a = from; ; a += ChordLength)
+        {
+            float d = MathF.Min(a, to);
+            road.Evaluate(road.Travel(0.0, d), ref sample);
+            stations[stationCount++] = (d, sample.position + sample.up * EyeHeight, sample.Right);
+            if (d >= to - 1e-3f || stationCount == stations.Length)
+                break;
+        }
         for (int lane = laneGroup; lane < LaneCount; lane += Math.Max(1, laneGroups))
-            LookAlongLane(road, from, to, lane, now);
+            LookAlongLane(lane, now);
     }
 
-    private void LookAlongLane(SplinePath road, float from, float to, int lane, float now)
+    private void LookAlongLane(int lane, float now)
     {
         float across = LaneOffset(lane);
         bool inside = false;
         int insideChords = 0;
-        var start = PointAt(road, from, across);
-        for (float a = from; a < to - 1e-3f;)
+        var start = stations[0].eye + stations[0].right * across;
+        for (int k = 1; k < stationCount; k++)
         {
-            float b = MathF.Min(a + ChordLength, to);
-            var end = PointAt(road, b, across);
+            float a = stations[k - 1].along, b = stations[k].along;
+            var end = stations[k].eye + stations[k].right * across;
             var chord = end - start;
             float length = chord.Length();
             if (length > 1e-4f)
@@ -190,7 +202,6 @@ public sealed class RoadView
                 }
             }
             start = end;
-            a = b;
         }
     }
 
@@ -221,12 +232,6 @@ public sealed class RoadView
             origin = hit.Point + dir * PastTheRoad;
         }
         return false;
-    }
-
-    private Vec3 PointAt(SplinePath road, float along, float across)
-    {
-        road.Evaluate(road.Travel(0.0, along), ref sample);
-        return sample.position + sample.Right * across + sample.up * EyeHeight;
     }
 
     private void Take(float from, float to, int lane, float now)

@@ -23,22 +23,25 @@ public sealed record LevelPlayReport(
     long BotBytes,
     string Errors)
 {
-    /// <summary>Most allocating frames among any <paramref name="window"/> frames in a row.</summary>
-    public int MostAllocatingIn(int window)
+    /// <summary>Most warm frames in a row that allocated.</summary>
+    public int LongestAllocatingRun
     {
-        int most = 0;
-        for (int i = 0, j = 0; i < Allocations.Count; i++)
+        get
         {
-            while (Allocations[i].frame - Allocations[j].frame >= window)
-                j++;
-            most = Math.Max(most, i - j + 1);
+            int longest = 0, run = 0, last = int.MinValue;
+            foreach (var (frame, _) in Allocations)
+            {
+                run = frame == last + 1 ? run + 1 : 1;
+                last = frame;
+                longest = Math.Max(longest, run);
+            }
+            return longest;
         }
-        return most;
     }
 
     public override string ToString() =>
         $"{Scene}: {Outcome} in {Seconds:0.00} s (bound {TimeBound:0.0} s, {Frames} frames); {Allocations.Count} of {WarmFrames} warm frames allocated" +
-        $" (at most {MostAllocatingIn(AutoplayKit.Window)} in {AutoplayKit.Window}: {string.Join(", ", Allocations.Take(6).Select(a => $"#{a.frame} {a.bytes} B"))}); the bot {BotBytes} B" +
+        $" (at most {LongestAllocatingRun} in a row: {string.Join(", ", Allocations.Take(6).Select(a => $"#{a.frame} {a.bytes} B"))}); the bot {BotBytes} B" +
         (Broken.Count > 0 ? $"; broken transforms: {string.Join(", ", Broken.Take(3))}" : "") +
         (Errors.Length > 0 ? $"; errors: {Errors}" : "");
 }
@@ -55,9 +58,6 @@ internal static class AutoplayKit
 
     /// <summary>Frames after the level's start that warm it up: first contacts, first sounds, first cuts of their kind.</summary>
     public const int WarmFrames = 150;
-
-    /// <summary>Frames in a window over which allocating frames are counted: a second of play.</summary>
-    public const int Window = 50;
 
     /// <summary>Every 10th frame the transforms of the whole scene are looked at.</summary>
     public const int CheckEvery = 10;

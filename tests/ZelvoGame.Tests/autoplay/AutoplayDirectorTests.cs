@@ -1,0 +1,77 @@
+using Engine;
+using Engine.Content;
+using Engine.Input;
+using Game;
+using ZelvoGame.Autoplay;
+using ZelvoLib.DataManagement;
+
+namespace ZelvoGame.Tests.Autoplay;
+
+/// <summary>The director playing levels of the list one after another through the game's own start-up and scene flow.</summary>
+[Collection(Level.StoreCollection.Name)]
+public class AutoplayDirectorTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("zelvo-director-tests-").FullName;
+    private readonly EngineContext context;
+
+    public AutoplayDirectorTests()
+    {
+        DataManager.Unload();
+        context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = data });
+        GameContent.Register(context);
+        Resources.Root = GameScenes.RepositoryContent();
+    }
+
+    public void Dispose()
+    {
+        Preload.startLevel = null;
+        DataManager.Unload();
+        context.Dispose();
+        Directory.Delete(data, recursive: true);
+    }
+
+    /// <summary>Starts the game at <paramref name="first"/> with a director that plays up to <paramref name="last"/>, and runs it to its end.</summary>
+    private (AutoplayDirector director, List<AutoplayResult> reported) Run(int first, int last, float timeLimit = 120f)
+    {
+        var director = AutoplayDirector.Create(AutoplayBot.Install(context), last, timeLimit);
+        var reported = new List<AutoplayResult>();
+        director.LevelEnded += reported.Add;
+        Preload.startLevel = first;
+        Assert.NotNull(SceneLoader.Of(context).LoadNow(Preload.StartupScene));
+        for (int frame = 0; frame < 10_000 && !director.Finished; frame++)
+            context.RunFrame(AutoplayKit.Frame);
+        return (director, reported);
+    }
+
+    [Fact]
+    public void Director_PlaysEachLevelFromTheFirstToTheLast_ThroughTheSceneFlow_AndReportsEachOnce()
+    {
+        var (director, reported) = Run(first: 2, last: 3);
+
+        Assert.True(director.Finished);
+        Assert.Equal(director.Results, reported);
+        Assert.Equal([2, 3], reported.Select(r => r.Level));
+        Assert.Equal(["levels/Level3", "levels/Level4"], reported.Select(r => r.Scene));
+        Assert.All(reported, r => Assert.Equal(AutoplayOutcome.Won, r.Outcome));
+        Assert.All(reported, r => Assert.InRange(r.Seconds, 5f, 40f));
+        Assert.Equal(reported.Sum(r => r.Seconds), director.PlayedSeconds, 3);
+        // Winning went through the game's own rules: the progress reached the store.
+        Assert.True(CustomSceneManager.LastUnlockedLevel >= 3);
+        Assert.StartsWith("level 2 (levels/Level3): won in ", reported[0].ToString(), StringComparison.Ordinal);
+        // The bot is the input: its finger is off the screen once the last level has ended.
+        Assert.IsType<AutoplayBot>(InputState.Of(context).Source);
+        Assert.False(director.Bot!.Playing);
+    }
+
+    [Fact]
+    public void Director_ALevelNotEndedInItsTime_CountsAsLost_AndPlayGoesOn()
+    {
+        var (director, reported) = Run(first: 0, last: 1, timeLimit: 1f);
+
+        Assert.True(director.Finished);
+        Assert.Equal([0, 1], reported.Select(r => r.Level));
+        Assert.All(reported, r => Assert.Equal(AutoplayOutcome.TimedOut, r.Outcome));
+        Assert.All(reported, r => Assert.InRange(r.Seconds, 1f, 1.1f));
+        Assert.Matches(@"^level 0 \(levels/Level1\): failed \(timed out\) in 1\.0\d s$", reported[0].ToString());
+    }
+}
