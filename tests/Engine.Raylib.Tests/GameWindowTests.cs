@@ -107,8 +107,10 @@ public class GameWindowTests
     {
         Assert.True(run.Code is 0 or 143, $"exit {run.Code}\n{run.Output}");
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
-        // The sound device opened (the sound test's silence is then the switch's doing, not a missing device).
-        Assert.DoesNotContain("No sound device could be opened", run.Output, StringComparison.Ordinal);
+        // Where a sound server runs, the sound device opened (the sound test's silence is then the switch's doing, not
+        // a missing device); without one the game plays on silently, which is what it should do.
+        if (SinkUnavailable() is null)
+            Assert.DoesNotContain("No sound device could be opened", run.Output, StringComparison.Ordinal);
     }
 
     /// <summary>
