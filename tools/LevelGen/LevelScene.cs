@@ -30,15 +30,6 @@ public static class LevelScene
     /// <summary>Height of the ground's top: well below 0, so that a player who falls off is lost in mid-air and lands after.</summary>
     public const float GroundTop = -4f;
 
-    /// <summary>How far the sky's horizon and the view below it are washed from the sky's colour towards white.</summary>
-    public const float HorizonWash = 0.7f, BelowWash = 0.4f;
-
-    /// <summary>Road sampled every this many units along its length: the drawn and colliding mesh.</summary>
-    public const float RoadSegmentLength = 1f;
-
-    /// <summary>Facets of each rounded part of the kerbs.</summary>
-    public const int KerbSegments = 3;
-
     /// <summary>How far beyond the bed's edge a thing may stand (world units): over the kerb.</summary>
     public const float BeyondEdge = 0.4f;
 
@@ -75,7 +66,7 @@ public static class LevelScene
             }
             ways.Check();
             roots.Add(Goal(staging));
-            var (player, camera) = PlayerAndCamera(staging, road, level.colors, level.road.pieces.Any(RoadPlan.IsDrop));
+            var (player, camera) = PlayerAndCamera(staging, road, level.colors, RoadPlan.HasDrops(points));
             roots.Add(player);
             roots.Add(camera);
             roots.Add(Settings(staging, level.colors));
@@ -148,8 +139,8 @@ public static class LevelScene
         generator.width = level.road.width;
         generator.edgeHeight = level.road.edgeHeight;
         generator.edgeRadius = level.road.edgeRadius;
-        generator.segmentLength = RoadSegmentLength;
-        generator.roundSegments = KerbSegments;
+        generator.segmentLength = level.road.segmentLength;
+        generator.roundSegments = level.road.kerbSegments;
         generator.roadColor = level.colors.road;
         generator.stripeColor = level.colors.stripe;
         generator.edgeColor = level.colors.edge;
@@ -296,7 +287,7 @@ public static class LevelScene
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = colors.sky;
-        var (top, horizon, below) = Sky(colors);
+        var (top, horizon, below) = LevelPalette.SkyGradientOf(colors.sky);
         camera.GetComponent<SkyGradient>()?.SetColors(top, horizon, below);
         return (player, camera);
     }
@@ -306,14 +297,10 @@ public static class LevelScene
         var o = NewObject(staging, "LevelSettings");
         var settings = o.AddComponent<LevelSettingsMono>();
         // The sky's three first, as the level start reads them (LevelPalette), then the road's and the ground's.
-        var (top, horizon, below) = Sky(colors);
+        var (top, horizon, below) = LevelPalette.SkyGradientOf(colors.sky);
         settings.levelSettings.levelColors = [top, horizon, below, colors.road, colors.stripe, colors.edge, colors.ground];
         return o;
     }
-
-    /// <summary>The level's sky: its colour overhead, paler towards the horizon and below it.</summary>
-    private static (Color top, Color horizon, Color below) Sky(LevelColors colors) =>
-        (colors.sky, Color.Lerp(colors.sky, Color.White, HorizonWash), Color.Lerp(colors.sky, Color.White, BelowWash));
 
     private static SceneObject Controller(SceneObject staging, ZelvoGame.Mono.GameUIMono? bar, bool moving)
     {

@@ -21,6 +21,13 @@ public sealed class WayCheck(SplinePath road, float width)
     /// <summary>Distance between the places along the road that are checked (world units).</summary>
     public const float Spacing = 0.25f;
 
+    /// <summary>
+    /// How much narrower than <see cref="NarrowestWay"/> a way may measure (world units). A block on a bend stands
+    /// along the road's direction at its middle, so its corners reach a few millimetres further across than at a
+    /// straight; a way laid out at exactly the narrowest width should pass.
+    /// </summary>
+    public const float Tolerance = 0.01f;
+
     private readonly List<(float from, float to, float left, float right, string what)> blocks = new();
 
     /// <summary>Notes what of <paramref name="copy"/> stands in the player's way.</summary>
@@ -80,8 +87,8 @@ public sealed class WayCheck(SplinePath road, float width)
                 at = MathF.Max(at, right);
             }
             widest = MathF.Max(widest, edge - at);
-            if (widest < NarrowestWay)
-                throw new InvalidDataException($"things: at {d:0.#} units along, the widest way past {string.Join(" and ", here.Select(h => h.what))} is {MathF.Max(widest, 0f):0.##} wide; a player needs {NarrowestWay}.");
+            if (widest < NarrowestWay - Tolerance)
+                throw new InvalidDataException($"things: at {d:0.#} units along, the widest way past {string.Join(" and ", here.Select(h => h.what))} is {MathF.Max(widest, 0f):0.###} wide; a player needs {NarrowestWay}.");
         }
     }
 }
