@@ -48,6 +48,22 @@ public sealed class LevelSceneTests
         Assert.Contains("Hazard at 20 and Hazard at 20", e.Message);
     }
 
+    [Fact]
+    public void Build_ThingOnADropsDive_ThrowsNamingIt()
+    {
+        using var kit = new LevelGenKit();
+        var road = LevelGenKit.DrawnRoad();
+        road.points = [new(0f, 8f, 0f), new(0f, 8f, 12f), new(0f, 8f, 24f), new(0f, 4f, 27f), new(0f, 4f, 40f), new(0f, 4f, 52f)];
+        var level = LevelGenKit.Level(road,
+            new RoadThing { kind = RoadThingKind.Saw, at = 14f },
+            new RoadThing { kind = RoadThingKind.MintGate, at = 26.5f });
+
+        Assert.True(RoadPlan.HasDrops(road.points));
+        var e = Assert.Throws<InvalidDataException>(() => LevelScene.Build(kit.Context, level, "levels/Test"));
+
+        Assert.StartsWith("things[1]: the MintGate at 26.5 along stands where the road slopes by ", e.Message);
+    }
+
     private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vec3>
     {
         public bool Equals(Vec3 a, Vec3 b) => Vec3.Distance(a, b) <= tolerance;

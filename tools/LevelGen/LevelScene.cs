@@ -33,6 +33,12 @@ public static class LevelScene
     /// <summary>How far beyond the bed's edge a thing may stand (world units): over the kerb.</summary>
     public const float BeyondEdge = 0.4f;
 
+    /// <summary>
+    /// Steepest slope a thing may stand on (degrees). A drop's dive is far steeper: the player flies past it, and a
+    /// thing snapped onto it would hang on its face.
+    /// </summary>
+    public const float SteepestFooting = 15f;
+
     private const string Author = "tools/LevelGen";
 
     /// <summary>The text of the scene file <paramref name="scene"/> of <paramref name="level"/>.</summary>
@@ -218,8 +224,11 @@ public static class LevelScene
 
     private static SceneObject Place(SceneObject staging, SplinePath road, RoadShape shape, RoadThing thing, int index, float along, float across)
     {
-        var copy = EngineObject.Instantiate(Template(TemplateOf(thing.kind)), staging.Transform);
         var sample = road.Evaluate(road.Travel(0.0, along));
+        float slope = MathF.Asin(Math.Clamp(MathF.Abs(Vec3.Normalize(sample.forward).Y), 0f, 1f)) * (180f / MathF.PI);
+        if (slope > SteepestFooting)
+            throw new InvalidDataException($"things[{index}]: the {thing.kind} at {along:0.#} along stands where the road slopes by {slope:0} degrees, down a drop: place it before the lip or after the foot.");
+        var copy = EngineObject.Instantiate(Template(TemplateOf(thing.kind)), staging.Transform);
         copy.Transform.SetPositionAndRotation(sample.position + sample.Right * across, sample.Rotation);
         bool snapped = copy.GetComponent<CutterSerialized>() is { } saw ? saw.Snap()
             : copy.GetComponent<PaintSerialized>() is { } gate ? gate.Snap()
