@@ -48,6 +48,24 @@ public sealed class LevelSceneTests
         Assert.Contains("Hazard at 20 and Hazard at 20", e.Message);
     }
 
+    [Theory]
+    [InlineData(0.8f, true)]
+    [InlineData(-0.3f, false)]
+    public void Build_GateUnderAPool_ThrowsNamingBoth(float gateAcross, bool refused)
+    {
+        using var kit = new LevelGenKit();
+        var level = LevelGenKit.Level(LevelGenKit.DrawnRoad(),
+            new RoadThing { kind = RoadThingKind.Hazard, at = 20f, across = 1.15f, width = 0.3f },
+            new RoadThing { kind = RoadThingKind.PinkGate, at = 20.5f, across = gateAcross });
+
+        var e = Record.Exception(() => LevelScene.Build(kit.Context, level, "levels/Test"));
+
+        if (refused)
+            Assert.Equal("things: the PinkGate at 20.5 lies under the Hazard at 20: its paint would lead the player into it.", Assert.IsType<InvalidDataException>(e).Message);
+        else
+            Assert.Null(e);
+    }
+
     [Fact]
     public void Build_ThingOnADropsDive_ThrowsNamingIt()
     {
