@@ -30,17 +30,14 @@ public static class LevelScene
     /// <summary>Height of the ground's top: well below 0, so that a player who falls off is lost in mid-air and lands after.</summary>
     public const float GroundTop = -4f;
 
-    /// <summary>How far the sky's horizon and the view below it are washed from the sky's colour towards white.</summary>
-    public const float HorizonWash = 0.7f, BelowWash = 0.4f;
-
-    /// <summary>Road sampled every this many units along its length: the drawn and colliding mesh.</summary>
-    public const float RoadSegmentLength = 1f;
-
-    /// <summary>Facets of each rounded part of the kerbs.</summary>
-    public const int KerbSegments = 3;
-
     /// <summary>How far beyond the bed's edge a thing may stand (world units): over the kerb.</summary>
     public const float BeyondEdge = 0.4f;
+
+    /// <summary>
+    /// Steepest slope a thing may stand on (degrees). A drop's dive is far steeper: the player flies past it, and a
+    /// thing snapped onto it would hang on its face.
+    /// </summary>
+    public const float SteepestFooting = 15f;
 
     private const string Author = "tools/LevelGen";
 
@@ -75,7 +72,7 @@ public static class LevelScene
             }
             ways.Check();
             roots.Add(Goal(staging));
-            var (player, camera) = PlayerAndCamera(staging, road, level.colors, level.road.pieces.Any(RoadPlan.IsDrop));
+            var (player, camera) = PlayerAndCamera(staging, road, level.colors, RoadPlan.HasDrops(points));
             roots.Add(player);
             roots.Add(camera);
             roots.Add(Settings(staging, level.colors));
@@ -148,8 +145,8 @@ public static class LevelScene
         generator.width = level.road.width;
         generator.edgeHeight = level.road.edgeHeight;
         generator.edgeRadius = level.road.edgeRadius;
-        generator.segmentLength = RoadSegmentLength;
-        generator.roundSegments = KerbSegments;
+        generator.segmentLength = level.road.segmentLength;
+        generator.roundSegments = level.road.kerbSegments;
         generator.roadColor = level.colors.road;
         generator.stripeColor = level.colors.stripe;
         generator.edgeColor = level.colors.edge;
@@ -227,8 +224,11 @@ public static class LevelScene
 
     private static SceneObject Place(SceneObject staging, SplinePath road, RoadShape shape, RoadThing thing, int index, float along, float across)
     {
-        var copy = EngineObject.Instantiate(Template(TemplateOf(thing.kind)), staging.Transform);
         var sample = road.Evaluate(road.Travel(0.0, along));
+        float slope = MathF.Asin(Math.Clamp(MathF.Abs(Vec3.Normalize(sample.forward).Y), 0f, 1f)) * (180f / MathF.PI);
+        if (slope > SteepestFooting)
+            throw new InvalidDataException($"things[{index}]: the {thing.kind} at {along:0.#} along stands where the road slopes by {slope:0} degrees, down a drop: place it before the lip or after the foot.");
+        var copy = EngineObject.Instantiate(Template(TemplateOf(thing.kind)), staging.Transform);
         copy.Transform.SetPositionAndRotation(sample.position + sample.Right * across, sample.Rotation);
         bool snapped = copy.GetComponent<CutterSerialized>() is { } saw ? saw.Snap()
             : copy.GetComponent<PaintSerialized>() is { } gate ? gate.Snap()
@@ -296,7 +296,7 @@ public static class LevelScene
         var camera = EngineObject.Instantiate(cameraTemplate, staging.Transform);
         camera.Transform.SetPositionAndRotation(hit.Point + cameraTemplate.Transform.Position, cameraTemplate.Transform.Rotation);
         camera.GetComponent<Camera>()!.backgroundColor = colors.sky;
-        var (top, horizon, below) = Sky(colors);
+        var (top, horizon, below) = LevelPalette.SkyGradientOf(colors.sky);
         camera.GetComponent<SkyGradient>()?.SetColors(top, horizon, below);
         return (player, camera);
     }
@@ -306,14 +306,10 @@ public static class LevelScene
         var o = NewObject(staging, "LevelSettings");
         var settings = o.AddComponent<LevelSettingsMono>();
         // The sky's three first, as the level start reads them (LevelPalette), then the road's and the ground's.
-        var (top, horizon, below) = Sky(colors);
+        var (top, horizon, below) = LevelPalette.SkyGradientOf(colors.sky);
         settings.levelSettings.levelColors = [top, horizon, below, colors.road, colors.stripe, colors.edge, colors.ground];
         return o;
     }
-
-    /// <summary>The level's sky: its colour overhead, paler towards the horizon and below it.</summary>
-    private static (Color top, Color horizon, Color below) Sky(LevelColors colors) =>
-        (colors.sky, Color.Lerp(colors.sky, Color.White, HorizonWash), Color.Lerp(colors.sky, Color.White, BelowWash));
 
     private static SceneObject Controller(SceneObject staging, ZelvoGame.Mono.GameUIMono? bar, bool moving)
     {

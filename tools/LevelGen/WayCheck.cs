@@ -8,7 +8,8 @@ namespace LevelGen;
 /// <summary>
 /// Makes sure a person can steer through a level: all along the road there must be a way past everything that knocks
 /// the player over (candy blocks and syrup pools, with the whole of a moving one's sweep) at least
-/// <see cref="NarrowestWay"/> wide, on the road's bed or hanging a little over its kerbs.
+/// <see cref="NarrowestWay"/> wide, on the road's bed or hanging a little over its kerbs, and no paint gate may lie
+/// under one of them.
 /// </summary>
 public sealed class WayCheck(SplinePath road, float width)
 {
@@ -21,12 +22,22 @@ public sealed class WayCheck(SplinePath road, float width)
     /// <summary>Distance between the places along the road that are checked (world units).</summary>
     public const float Spacing = 0.25f;
 
+    /// <summary>
+    /// How much narrower than <see cref="NarrowestWay"/> a way may measure (world units). A block on a bend stands
+    /// along the road's direction at its middle, so its corners reach a few millimetres further across than at a
+    /// straight; a way laid out at exactly the narrowest width should pass.
+    /// </summary>
+    public const float Tolerance = 0.01f;
+
     private readonly List<(float from, float to, float left, float right, string what)> blocks = new();
 
-    /// <summary>Notes what of <paramref name="copy"/> stands in the player's way.</summary>
+    private readonly List<(float from, float to, float left, float right, string what)> gates = new();
+
+    /// <summary>Notes what of <paramref name="copy"/> stands in the player's way, and where a paint gate lies.</summary>
     public void Add(SceneObject copy, RoadThing thing)
     {
-        if (thing.kind is not (RoadThingKind.Obstacle or RoadThingKind.Hazard))
+        bool gate = thing.kind is RoadThingKind.PinkGate or RoadThingKind.MintGate or RoadThingKind.LemonGate;
+        if (!gate && thing.kind is not (RoadThingKind.Obstacle or RoadThingKind.Hazard))
             return;
         var box = copy.GetComponent<BoxCollider>();
         if (box is null)
@@ -48,17 +59,29 @@ public sealed class WayCheck(SplinePath road, float width)
                 right = MathF.Max(right, across);
             }
         }
-        // A moving thing blocks the whole of its sweep.
+        // A moving thing covers the whole of its sweep.
         from -= MathF.Abs(thing.slide);
         to += MathF.Abs(thing.slide);
         left -= MathF.Abs(thing.sway);
         right += MathF.Abs(thing.sway);
-        blocks.Add((from, to, left, right, $"{thing.kind} at {road.CalculateLength(0.0, road.Project(t.Position).percent):0.#}"));
+        (gate ? gates : blocks).Add((from, to, left, right, $"{thing.kind} at {road.CalculateLength(0.0, road.Project(t.Position).percent):0.#}"));
     }
 
-    /// <summary>Throws <see cref="InvalidDataException"/> at the first place where the way past is too narrow.</summary>
+    /// <summary>
+    /// Throws <see cref="InvalidDataException"/> at the first paint gate that lies under a block or a pool (its colour
+    /// would lead the player into it), or at the first place where the way past is too narrow.
+    /// </summary>
     public void Check()
     {
+        foreach (var g in gates)
+        {
+            foreach (var b in blocks)
+            {
+                if (g.from < b.to && b.from < g.to && g.left < b.right && b.left < g.right)
+                    throw new InvalidDataException($"things: the {g.what} lies under the {b.what}: its paint would lead the player into it.");
+            }
+        }
+
         float edge = width / 2f + Overhang;
         var here = new List<(float left, float right, string what)>();
         float length = road.CalculateLength();
@@ -80,8 +103,8 @@ public sealed class WayCheck(SplinePath road, float width)
                 at = MathF.Max(at, right);
             }
             widest = MathF.Max(widest, edge - at);
-            if (widest < NarrowestWay)
-                throw new InvalidDataException($"things: at {d:0.#} units along, the widest way past {string.Join(" and ", here.Select(h => h.what))} is {MathF.Max(widest, 0f):0.##} wide; a player needs {NarrowestWay}.");
+            if (widest < NarrowestWay - Tolerance)
+                throw new InvalidDataException($"things: at {d:0.#} units along, the widest way past {string.Join(" and ", here.Select(h => h.what))} is {MathF.Max(widest, 0f):0.###} wide; a player needs {NarrowestWay}.");
         }
     }
 }
