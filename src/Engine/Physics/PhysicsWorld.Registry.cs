@@ -157,6 +157,8 @@ public sealed partial class PhysicsWorld
                 }
                 jointScratch.Clear();
             }
+            if (pairsStale || layerMoves.Count > 0)
+                ApplyLayerChanges();
             OptimizeTreeAfterBatch();
         }
         finally
