@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> pairFilter;
     private readonly List<Collider> layerMoves = new();
     private readonly List<bool> proxyActivity = new();
+    private readonly List<(ulong, ulong)> forbiddenContacts = new();
     private bool pairsStale;
     private uint treeRandomState = 0x9E3779B9u;
     private int proxiesAddedSinceOptimize;
@@ -148,8 +149,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         pairsStale = true;
         dirty = true;
         // Pairs already touching are re-tested against the new matrix.
-        for (int i = 0; i < bodies.Count; i++)
-            bodies[i].Body?.SetActivationState(true);
+        WakeAll();
     }
 
     /// <summary>The mask of layers that layer <paramref name="layer"/> collides with.</summary>
@@ -284,11 +284,42 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             c.PairLayer = layer;
             for (int s = 0; s < count; s++)
                 tree.AddProxy(c.ProxyAt(s), proxyActivity[s]);
-            c.Body?.Body?.SetActivationState(true);
+            // Bodies resting against the collider (or, for a static one, against anything) must notice the change.
+            if (c.Body?.Body is { } body)
+                body.SetActivationState(true);
+            else
+                WakeAll();
         }
         layerMoves.Clear();
         if (rebuild)
             tree.Filter = pairFilter;
+        DropForbiddenContacts();
+    }
+
+    private void WakeAll()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].Body?.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Jitter2 keeps a contact while its two shapes stay close, without asking the filters again, so a body resting on
+    /// a floor would stay on it after their layers stopped colliding; such contacts are removed.
+    /// </summary>
+    private void DropForbiddenContacts()
+    {
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (shapeOwners.TryGetValue(cd.Key.Key1, out var c1) && shapeOwners.TryGetValue(cd.Key.Key2, out var c2)
+                && !ReferenceEquals(c1, c2) && (layerCollisionMasks[c1.SceneObject.Layer] & (1u << c2.SceneObject.Layer)) == 0)
+                forbiddenContacts.Add((cd.Key.Key1, cd.Key.Key2));
+        }
+        for (int i = 0; i < forbiddenContacts.Count; i++)
+            if (world.GetArbiter(forbiddenContacts[i].Item1, forbiddenContacts[i].Item2, out var arbiter))
+                world.Remove(arbiter);
+        forbiddenContacts.Clear();
     }
 
     /// <summary>Keeps jointed bodies apart (joints come and go, so this is tested for each candidate pair).</summary>
