@@ -68,7 +68,9 @@ public sealed partial class PhysicsWorld
             moving[i].BeginMove(dt);
 
         stepIndex++;
+        AllocProbe.Begin();
         world.Step(dt, false);
+        AllocProbe.End(3);
 
         for (int i = 0; i < moving.Count; i++)
             moving[i].EndMove();
@@ -76,8 +78,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
             joints[i].Project();
         WriteBack();
+        AllocProbe.End(4);
         ScanContacts();
+        AllocProbe.End(5);
         SweepTriggers();
+        AllocProbe.End(6);
         if (MeasureSteps)
             lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -180,7 +185,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         var h = c.Holder!;
-        h.Orientation = Rotations.NormalizeSafe(rotation);
+        rotation = Rotations.NormalizeSafe(rotation);
+        if ((Quat)h.Data.Orientation == rotation && (Vec3)h.Data.Position == position)
+            return;
+        // One pose setter moves the holder's shapes in the broad phase; the orientation goes in beside it.
+        h.Data.Orientation = rotation;
         h.Position = position;
         RestStaticProxies(h);
     }
