@@ -10,8 +10,11 @@ namespace Engine.Physics;
 /// </summary>
 internal static class BodyLists
 {
-    /// <summary>Contacts a body gets room for; a blob's ball or a limb seldom has more at once.</summary>
-    private const int Contacts = 8;
+    /// <summary>
+    /// Contacts a body gets room for (about 1 KB a body with its list of touching bodies): a body lying on a road
+    /// mesh touches a triangle per contact, and a cut piece on a road was seen with more than 16 at once.
+    /// </summary>
+    private const int Contacts = 32;
 
     private static bool unavailable;
 
