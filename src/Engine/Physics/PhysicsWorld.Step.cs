@@ -68,9 +68,7 @@ public sealed partial class PhysicsWorld
             moving[i].BeginMove(dt);
 
         stepIndex++;
-        AllocProbe.Begin();
         world.Step(dt, false);
-        AllocProbe.End(3);
 
         for (int i = 0; i < moving.Count; i++)
             moving[i].EndMove();
@@ -78,11 +76,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
             joints[i].Project();
         WriteBack();
-        AllocProbe.End(4);
         ScanContacts();
-        AllocProbe.End(5);
         SweepTriggers();
-        AllocProbe.End(6);
         if (MeasureSteps)
             lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
