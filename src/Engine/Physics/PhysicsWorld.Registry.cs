@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld
             }
             if (pairsStale || layerMoves.Count > 0)
                 ApplyLayerChanges();
+            OptimizeTreeAfterBatch();
         }
         finally
         {
