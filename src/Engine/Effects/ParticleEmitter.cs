@@ -7,7 +7,7 @@ namespace Engine.Effects;
 /// <see cref="startColor"/> to <see cref="endColor"/> over their lifetime, and are drawn as camera-facing squares.
 /// Turning emission off stops new particles; the live ones finish their lives.
 /// </summary>
-public sealed class ParticleEmitter : Component, Rendering.ILiveListItem
+public sealed class ParticleEmitter : Component, Rendering.ILiveListItem, Content.IAuthoredCallbacks
 {
     /// <summary>Emission on or off; live particles carry on either way.</summary>
     public bool emissionEnabled = true;
@@ -137,6 +137,7 @@ public sealed class ParticleEmitter : Component, Rendering.ILiveListItem
     {
         playing = playOnAwake || playing;
         ParticleRegistry.Of(Context).emitters.Add(this);
+        Prepare();
     }
 
     protected internal override void OnDisableInternal()
@@ -144,6 +145,20 @@ public sealed class ParticleEmitter : Component, Rendering.ILiveListItem
         ParticleRegistry.Of(Context).emitters.Remove(this);
         count = 0;
         emitDebt = 0f;
+    }
+
+    void Content.IAuthoredCallbacks.OnBeforeWrite()
+    {
+    }
+
+    // An emitter read from content (a level loading) makes its buffer and random sequence there and then, not in the
+    // frame of its first burst, which comes in the middle of play when its object is switched on.
+    void Content.IAuthoredCallbacks.OnAfterRead() => Prepare();
+
+    private void Prepare()
+    {
+        EnsureBuffer();
+        random ??= new RandomState(InstanceId * 7919 + 17);
     }
 
     private void EnsureBuffer()

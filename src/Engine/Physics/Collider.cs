@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Engine.Physics;
@@ -17,6 +18,7 @@ public abstract class Collider : Component
 
     private PhysicsWorld? world;
     private bool pendingQueued;
+    private bool layerQueued;
     private bool reportedUnsupported;
     private int syncedVersion;
 
@@ -111,6 +113,33 @@ public abstract class Collider : Component
     /// <summary>The world took the collider off its rebuild queue.</summary>
     internal void Dequeued() => pendingQueued = false;
 
+    /// <summary>
+    /// The layer the collider's proxies were entered into the broad phase's pair list with; it follows the object's
+    /// layer before the next step or query.
+    /// </summary>
+    internal int PairLayer { get; set; }
+
+    /// <summary>Marks the collider as queued for a layer move; false when it already was.</summary>
+    internal bool TryQueueLayerMove()
+    {
+        if (layerQueued)
+            return false;
+        layerQueued = true;
+        return true;
+    }
+
+    /// <summary>The world applied the queued layer move.</summary>
+    internal void LayerMoveDone() => layerQueued = false;
+
+    /// <summary>The object moved to another layer: its pairs in the broad phase are entered anew.</summary>
+    internal void LayerChanged() => world?.MarkLayerChanged(this);
+
+    /// <summary>Number of Jitter2 shapes the collider has in the world now.</summary>
+    internal abstract int ProxyCount { get; }
+
+    /// <summary>The collider's Jitter2 shape number <paramref name="index"/> (0 to <see cref="ProxyCount"/> − 1).</summary>
+    internal abstract RigidBodyShape ProxyAt(int index);
+
     /// <summary>Unit-density mass of the shape at <paramref name="scale"/>; 0 for shapes that add no mass (meshes).</summary>
     internal abstract float MassVolume(Vec3 scale);
 
@@ -165,6 +194,7 @@ public abstract class Collider : Component
     protected internal override void OnEnableInternal()
     {
         world = PhysicsWorld.Of(Context);
+        PairLayer = SceneObject.Layer;
         world.AddCollider(this);
     }
 

@@ -49,6 +49,10 @@ public sealed class MeshCollider : Collider
 
     internal override bool AllowedOnDynamicBody => false;
 
+    internal override int ProxyCount => triangleCount;
+
+    internal override RigidBodyShape ProxyAt(int index) => triangles[index];
+
     internal override float MassVolume(Vec3 scale) => 0f;
 
     internal override Vec3 ScaledCenter(Vec3 scale) => Vec3.Zero;

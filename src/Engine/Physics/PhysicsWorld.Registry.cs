@@ -157,6 +157,8 @@ public sealed partial class PhysicsWorld
                 }
                 jointScratch.Clear();
             }
+            if (pairsStale || layerMoves.Count > 0)
+                ApplyLayerChanges();
             OptimizeTreeAfterBatch();
         }
         finally
@@ -245,10 +247,22 @@ public sealed partial class PhysicsWorld
         }
         rotation = Rotations.NormalizeSafe(rotation);
         c.PlaceOnBody(Vec3.Zero, Quat.Identity);
+        // A holder without shapes yet (a collider going live) is placed first: its shapes then enter the broad phase
+        // where they belong, where setting the pose after them would take every one (a road's 10,000 triangles) out
+        // of the tree and back in again. Shapes rebuilt in place keep their tree entries, so setting the pose after
+        // them refreshes their bounds.
+        bool fresh = h.Shapes.Count == 0;
+        if (fresh)
+        {
+            h.Data.Orientation = rotation;
+            h.Position = position;
+        }
         c.BuildShapes(this, h, new ShapePose(Vec3.Zero, Quat.Identity, c.BuiltScale));
-        // Setting the pose after the shapes changed also refreshes their bounds in the broad phase.
-        h.Orientation = rotation;
-        h.Position = position;
+        if (!fresh)
+        {
+            h.Data.Orientation = rotation;
+            h.Position = position;
+        }
         RestStaticProxies(h);
     }
 

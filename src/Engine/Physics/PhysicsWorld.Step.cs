@@ -180,7 +180,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         var h = c.Holder!;
-        h.Orientation = Rotations.NormalizeSafe(rotation);
+        rotation = Rotations.NormalizeSafe(rotation);
+        if ((Quat)h.Data.Orientation == rotation && (Vec3)h.Data.Position == position)
+            return;
+        // One pose setter moves the holder's shapes in the broad phase; the orientation goes in beside it.
+        h.Data.Orientation = rotation;
         h.Position = position;
         RestStaticProxies(h);
     }

@@ -23,6 +23,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly uint[] layerCollisionMasks = new uint[Layers.Count];
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly Func<double> treeRandom;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> pairFilter;
+    private readonly List<Collider> layerMoves = new();
+    private readonly List<bool> proxyActivity = new();
+    private readonly List<(ulong, ulong)> forbiddenContacts = new();
+    private bool pairsStale;
     private uint treeRandomState = 0x9E3779B9u;
     private int proxiesAddedSinceOptimize;
     private bool disposed;
@@ -35,7 +40,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             SubstepCount = 2,
             SolverIterations = (8, 4),
         };
-        world.BroadPhaseFilter = new LayerFilter(layerCollisionMasks);
+        // The layer matrix is applied where the broad phase records overlapping pairs, so pairs that can never touch
+        // (a candy blob's bodies among themselves: thousands of them) never enter its pair list at all.
+        pairFilter = PairFilter;
+        world.DynamicTree.Filter = pairFilter;
+        world.BroadPhaseFilter = new JointFilter();
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         Array.Fill(layerCollisionMasks, uint.MaxValue);
         StepSeconds = context.Time.FixedDeltaTime;
@@ -123,6 +132,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
+        uint before = layerCollisionMasks[a];
         if (collide)
         {
             layerCollisionMasks[a] |= 1u << b;
@@ -133,9 +143,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             layerCollisionMasks[a] &= ~(1u << b);
             layerCollisionMasks[b] &= ~(1u << a);
         }
+        if (layerCollisionMasks[a] == before)
+            return;
+        // The broad phase's pair list is rebuilt for the new matrix before the next step or query.
+        pairsStale = true;
+        dirty = true;
         // Pairs already touching are re-tested against the new matrix.
-        for (int i = 0; i < bodies.Count; i++)
-            bodies[i].Body?.SetActivationState(true);
+        WakeAll();
     }
 
     /// <summary>The mask of layers that layer <paramref name="layer"/> collides with.</summary>
@@ -212,17 +226,108 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if ((masks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
             return false;
-        var ba = a.Body;
-        var bb = b.Body;
-        return ba is null || bb is null || ReferenceEquals(ba, bb) || !(ba.JointCount <= bb.JointCount ? ba.IsJointedTo(bb) : bb.IsJointedTo(ba));
+        return !Jointed(a, b);
     }
 
-    /// <summary>Lets two shapes meet only when their objects' layers collide (the layer matrix) and no joint separates them.</summary>
-    private sealed class LayerFilter(uint[] masks) : IBroadPhaseFilter
+    private static bool Jointed(Collider a, Collider b)
+    {
+        var ba = a.Body;
+        var bb = b.Body;
+        return ba is not null && bb is not null && !ReferenceEquals(ba, bb) && (ba.JointCount <= bb.JointCount ? ba.IsJointedTo(bb) : bb.IsJointedTo(ba));
+    }
+
+    /// <summary>
+    /// The broad phase's own test of a pair of proxies, run as pairs enter its list and again each step: Jitter2's
+    /// rule (no two shapes of one body) and the layer matrix, by the layers the colliders' proxies were entered with.
+    /// </summary>
+    private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
+            return false;
+        return proxyA is not IColliderShape a || proxyB is not IColliderShape b
+            || (layerCollisionMasks[a.Owner.PairLayer] & (1u << b.Owner.PairLayer)) != 0;
+    }
+
+    /// <summary>Queues a collider whose object moved to another layer, so its pairs are entered anew.</summary>
+    internal void MarkLayerChanged(Collider c)
+    {
+        dirty = true;
+        if (c.TryQueueLayerMove())
+            layerMoves.Add(c);
+    }
+
+    /// <summary>
+    /// Brings the broad phase's pair list in line with the layers: after a matrix change the whole list is rebuilt
+    /// (Jitter2 does that when its filter is set); a collider that changed layer has its proxies taken out under the
+    /// old layer and put back under the new one, which enters exactly its pairs that the new layer allows.
+    /// </summary>
+    private void ApplyLayerChanges()
+    {
+        bool rebuild = pairsStale;
+        pairsStale = false;
+        var tree = world.DynamicTree;
+        for (int i = 0; i < layerMoves.Count; i++)
+        {
+            var c = layerMoves[i];
+            c.LayerMoveDone();
+            int layer = c.SceneObject.Layer;
+            if (c.PairLayer == layer)
+                continue;
+            int count = rebuild ? 0 : c.ProxyCount;
+            proxyActivity.Clear();
+            for (int s = 0; s < count; s++)
+            {
+                var shape = c.ProxyAt(s);
+                proxyActivity.Add(tree.IsActive(shape));
+                tree.RemoveProxy(shape);
+            }
+            c.PairLayer = layer;
+            for (int s = 0; s < count; s++)
+                tree.AddProxy(c.ProxyAt(s), proxyActivity[s]);
+            // Bodies resting against the collider (or, for a static one, against anything) must notice the change.
+            if (c.Body?.Body is { } body)
+                body.SetActivationState(true);
+            else
+                WakeAll();
+        }
+        layerMoves.Clear();
+        if (rebuild)
+            tree.Filter = pairFilter;
+        DropForbiddenContacts();
+    }
+
+    private void WakeAll()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].Body?.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Jitter2 keeps a contact while its two shapes stay close, without asking the filters again, so a body resting on
+    /// a floor would stay on it after their layers stopped colliding; such contacts are removed.
+    /// </summary>
+    private void DropForbiddenContacts()
+    {
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (shapeOwners.TryGetValue(cd.Key.Key1, out var c1) && shapeOwners.TryGetValue(cd.Key.Key2, out var c2)
+                && !ReferenceEquals(c1, c2) && (layerCollisionMasks[c1.SceneObject.Layer] & (1u << c2.SceneObject.Layer)) == 0)
+                forbiddenContacts.Add((cd.Key.Key1, cd.Key.Key2));
+        }
+        for (int i = 0; i < forbiddenContacts.Count; i++)
+            if (world.GetArbiter(forbiddenContacts[i].Item1, forbiddenContacts[i].Item2, out var arbiter))
+                world.Remove(arbiter);
+        forbiddenContacts.Clear();
+    }
+
+    /// <summary>Keeps jointed bodies apart (joints come and go, so this is tested for each candidate pair).</summary>
+    private sealed class JointFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            return proxyA is not IColliderShape a || proxyB is not IColliderShape b || MayTouch(a.Owner, b.Owner, masks);
+            return proxyA is not IColliderShape a || proxyB is not IColliderShape b || !Jointed(a.Owner, b.Owner);
         }
     }
 }

@@ -42,6 +42,10 @@ public abstract class PrimitiveCollider : Collider
 
     internal sealed override void RemoveShapes(PhysicsWorld physics) => slot.Remove(physics);
 
+    internal sealed override int ProxyCount => slot.Placed is null ? 0 : 1;
+
+    internal sealed override RigidBodyShape ProxyAt(int index) => index == 0 && slot.Placed is { } proxy ? proxy : throw new ArgumentOutOfRangeException(nameof(index));
+
     protected internal override void OnEnableInternal()
     {
         if (!Finite(center))

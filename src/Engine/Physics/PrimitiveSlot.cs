@@ -23,6 +23,9 @@ internal sealed class PrimitiveSlot
 
     private RigidBodyShape? Proxy => wrapper is not null ? wrapper : primitive;
 
+    /// <summary>The shape on a body now (the wrapper or the primitive), else null.</summary>
+    public RigidBodyShape? Placed => target is not null ? Proxy : null;
+
     /// <summary>Installs a freshly made primitive; the previous one, if any, must have been removed.</summary>
     public void SetPrimitive(RigidBodyShape shape) => primitive = shape;
 

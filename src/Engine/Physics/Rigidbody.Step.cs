@@ -48,8 +48,16 @@ public sealed partial class Rigidbody
             return;
         }
         rotation = Rotations.NormalizeSafe(rotation);
-        body.Orientation = rotation;
-        body.Position = position + Vec3.Transform(centerOfMass, rotation);
+        var centre = position + Vec3.Transform(centerOfMass, rotation);
+        ref var data = ref body.Data;
+        // Each pose setter of a Jitter2 body takes its shapes out of the broad phase's tree and back in (with a
+        // search for their overlaps each time): the orientation goes in directly and one setter moves the body.
+        // A pose set to what the body already has (a steering rotation set again each step) moves nothing.
+        if ((Quat)data.Orientation != rotation || (Vec3)data.Position != centre)
+        {
+            data.Orientation = rotation;
+            body.Position = centre;
+        }
         syncedVersion = t.Version;
         if (t.LossyScale != builtScale)
             world?.MarkBodyChanged(this);

@@ -82,6 +82,7 @@ public sealed partial class Rigidbody
     internal void AttachBody(RigidBody b)
     {
         body = b;
+        BodyLists.Reserve(b);
         centerOfMass = Vec3.Zero;
         b.Tag = this;
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -50,7 +50,13 @@ public sealed partial class SceneObject : EngineObject
         {
             if ((uint)value > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{name}' must be between 0 and 31.");
+            if (layer == value)
+                return;
             layer = value;
+            // The physics broad phase keeps its pairs by layer; a collider's pairs are entered anew under the new one.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Physics.Collider c)
+                    c.LayerChanged();
         }
     }
 
