@@ -42,8 +42,8 @@ public sealed partial class RoadMeshGenerator
         Sweep(path!, length, drawn, DrawnRoundSegments(roundSegments), coarse: true);
     }
 
-    /// <summary>Segments per quarter round of the drawn mesh: half those of the collided one (at least 1).</summary>
-    internal static int DrawnRoundSegments(int roundSegments) => Math.Max(1, (roundSegments + 1) / 2);
+    /// <summary>Segments per quarter round of the drawn mesh: one fewer than the collided one has, but not below 2 (nor above it).</summary>
+    private static int DrawnRoundSegments(int roundSegments) => Math.Min(roundSegments, Math.Max(2, roundSegments - 1));
 
     /// <summary>
     /// Sweeps the section with <paramref name="rounds"/> segments per quarter round along the stations into

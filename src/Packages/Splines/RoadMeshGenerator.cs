@@ -8,10 +8,11 @@ namespace Splines;
 /// Sweeps a road's cross-section along a <see cref="SplinePath"/> into meshes on this object: a flat bed between
 /// rounded raised edges, outer walls, an underside and, on an open path, end caps. One mesh collides (through a static
 /// <see cref="MeshCollider"/> on this object, on the object's layer); a coarser one of the same shape is drawn
-/// (through a <see cref="MeshFilter"/> and <see cref="MeshRenderer"/> on this object): half the segments in each
-/// round of the edges, and its cross-sections only where the colour band changes or the road bends, which a software
-/// renderer draws in about a third of the time and which differs from the collided surface by a few thousandths of
-/// a unit. The bed carries alternating bands of
+/// (through a <see cref="MeshFilter"/> and <see cref="MeshRenderer"/> on this object): one segment fewer in each
+/// quarter round of the edges (not below 2), and its cross-sections only where the colour band changes, at least every
+/// 4 × <see cref="segmentLength"/>, and wherever leaving one out would move the surface by more than 0.005 units. A
+/// software renderer pays for every triangle it is given; on the game's levels the drawn mesh has about a quarter of
+/// the collided one's triangles. The bed carries alternating bands of
 /// <see cref="roadColor"/> and <see cref="stripeColor"/> across it, so motion along the road shows; texture
 /// coordinates run across the section (u, 0 to 1) and along the road (v, one unit per <see cref="uvTileLength"/>).
 /// </summary>

@@ -286,8 +286,8 @@ public class RoadMeshGeneratorTests : IDisposable
             Assert.Equal(v[j], v[mesh.VertexCount - p + j]);
     }
 
-    // The drawn mesh halves the rounds (4 to 2 segments a quarter) and, on a straight road, keeps only the ends and
-    // the band changes: it is exactly the mesh of 2 rounds and stations every 1 unit, the bands' own length.
+    // The drawn mesh has one segment fewer a quarter round (4 to 3) and, on a straight road, keeps only the ends and
+    // the band changes: it is exactly the mesh of 3 rounds and stations every 1 unit, the bands' own length.
     [Fact]
     public void DrawnMesh_StraightRoad_KeepsOnlyTheEndsAndTheBandChanges()
     {
@@ -299,7 +299,7 @@ public class RoadMeshGeneratorTests : IDisposable
         });
         var plain = Road(Straight10, g =>
         {
-            g.roundSegments = 2;
+            g.roundSegments = 3;
             g.segmentLength = 1f;
             g.stripeLength = 1f;
         }, "Plain");
@@ -307,7 +307,7 @@ public class RoadMeshGeneratorTests : IDisposable
         Assert.Equal(plain.Mesh!.Vertices.ToArray(), drawn.Vertices.ToArray());
         Assert.Equal(plain.Mesh.Triangles.ToArray(), drawn.Triangles.ToArray());
         Assert.Equal(plain.Mesh.Colors.ToArray(), drawn.Colors.ToArray());
-        Assert.True(drawn.IndexCount * 3 < road.Mesh!.IndexCount, $"{drawn.IndexCount / 3} drawn triangles against {road.Mesh.IndexCount / 3} collided");
+        Assert.True(drawn.IndexCount * 2 < road.Mesh!.IndexCount, $"{drawn.IndexCount / 3} drawn triangles against {road.Mesh.IndexCount / 3} collided");
         Assert.Same(drawn, road.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh);
         Assert.Same(road.Mesh, road.Collider!.SharedMesh);
     }
@@ -325,7 +325,7 @@ public class RoadMeshGeneratorTests : IDisposable
         });
         road.Spline!.Rebuild();
         road.Rebuild();
-        int k = road.roundSegments, kd = (k + 1) / 2;
+        int k = road.roundSegments, kd = k - 1;
         var collided = Corners(road.Mesh!.Vertices, 6 * k + 8, 3 * k + 2);
         var drawn = Corners(road.DrawnMesh!.Vertices, 6 * kd + 8, 3 * kd + 2);
         Assert.InRange(drawn.Count, 8, collided.Count * 3 / 4);
