@@ -9,7 +9,18 @@ namespace Engine.Raylib;
 /// </summary>
 public static class LitShaderSource
 {
-    /// <summary>GLSL 330 vertex stage (the library's standard attribute and matrix names).</summary>
+    /// <summary>
+    /// GLSL 330 vertex stage (the library's standard attribute and matrix names). The light is worked out here, per
+    /// vertex, and handed on as the factor the surface's colour is multiplied by. Colours (texture, material, vertex)
+    /// are authored in sRGB and the light works in linear light, the curve taken as a gamma of 2: encoding
+    /// <c>base² × light</c> back with a square root gives <c>base × √light</c> exactly, so the fragment stage only
+    /// multiplies. The light reaching a surface runs from <c>ambient</c> (facing away) to <c>lightColor</c> (facing
+    /// the light), both linear and capped at 1, so a white light shows a surface that faces it in exactly its
+    /// authored colour, darker as it turns away, and never clips a channel. Uniforms: lightDir (unit direction the
+    /// light travels), lightColor, ambient, unlit (1: the factor is 1). A software renderer runs the fragment stage
+    /// for every pixel and this stage for every vertex, of which a frame has some twenty times fewer; across a
+    /// triangle the factor is interpolated (smooth shading of a light without highlights).
+    /// </summary>
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,8 +30,12 @@ public static class LitShaderSource
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
         out vec4 fragColor;
+        out vec3 fragLight;
         #ifndef UNTEXTURED
         out vec2 fragUv;
         #endif
@@ -29,7 +44,10 @@ public static class LitShaderSource
         #endif
         void main()
         {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float facing = clamp(dot(n, -lightDir), 0.0, 1.0);
+            vec3 light = clamp(mix(ambient, lightColor, facing), 0.0, 1.0);
+            fragLight = mix(sqrt(light), vec3(1.0), unlit);
         #ifdef STRIPES
             fragLocal = vertexPosition;
         #endif
@@ -42,39 +60,22 @@ public static class LitShaderSource
         """;
 
     /// <summary>
-    /// GLSL 330 fragment stage. Colours (texture, material, vertex) are authored in sRGB; the light works in linear
-    /// light and the result is encoded back to sRGB for the plain (non-sRGB) framebuffer. The light reaching a
-    /// surface runs from <c>ambient</c> (facing away) to <c>lightColor</c> (facing the light), both linear and capped
-    /// at 1, so a white light shows a surface that faces it in exactly its authored colour, darker as it turns away,
-    /// and never clips a channel. Uniforms: lightDir (unit direction the light travels), lightColor, ambient, unlit;
-    /// in the striped variant also the material's stripes: stripe (count around the axis, strength, twist in turns
-    /// per unit along the axis, width as a part of the period), stripeAxis (0 X, 1 Y, 2 Z of the mesh) and
-    /// stripeColor. The stripes follow the mesh's own coordinates, so they turn with the object.
+    /// GLSL 330 fragment stage: the surface's colour (vertex colour times material colour, times the texture in the
+    /// textured variants, clamped to 0..1) times the vertex stage's light factor. In the striped variant also the
+    /// material's stripes, mixed in before the light: stripe (count around the axis, strength, twist in turns per
+    /// unit along the axis, width as a part of the period), stripeAxis (0 X, 1 Y, 2 Z of the mesh) and stripeColor.
+    /// The stripes follow the mesh's own coordinates, so they turn with the object.
     /// </summary>
     public const string Fragment = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         #ifndef UNTEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform float unlit;
         out vec4 finalColor;
-        // The sRGB curve taken as a gamma of 2 (square, square root) instead of its exact form (about 2.2): a
-        // software renderer pays far less for it than for the exact curve's powers, and it undoes itself exactly.
-        vec3 toLinear(vec3 c)
-        {
-            return c * c;
-        }
-        vec3 toSrgb(vec3 c)
-        {
-            return sqrt(c);
-        }
         #ifdef STRIPES
         in vec3 fragLocal;
         uniform vec4 stripe;
@@ -105,11 +106,7 @@ public static class LitShaderSource
         #ifdef STRIPES
             base.rgb = mix(base.rgb, stripeColor, clamp(stripe.y, 0.0, 1.0) * stripeMask());
         #endif
-            vec3 n = normalize(fragNormal);
-            float facing = clamp(dot(n, -lightDir), 0.0, 1.0);
-            vec3 light = clamp(mix(ambient, lightColor, facing), 0.0, 1.0);
-            vec3 lit = toSrgb(toLinear(base.rgb) * light);
-            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            finalColor = vec4(base.rgb * fragLight, base.a);
         }
         """;
 

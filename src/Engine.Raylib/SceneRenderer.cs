@@ -209,12 +209,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.ClearColor(c.R, c.G, c.B, 255);
         if (cam.clearFlags == ClearFlags.DepthOnly)
         {
+            if (FullClear.TryClear(color: false))
+                return;
             // Clearing with the colours masked off leaves only the depth cleared.
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
-        else
+        else if (!FullClear.TryClear(color: true))
         {
             Rlgl.ClearScreenBuffers();
         }

@@ -19,16 +19,41 @@ public sealed partial class RoadMeshGenerator
     private readonly List<Color> colors = new();
     private readonly List<Vec2> uvs = new();
     private readonly List<int> triangles = new();
+    private readonly List<SplineSample> samples = new();
+    private readonly List<bool> kept = new();
 
-    private void Build(SplinePath? path, Mesh target)
+    // The drawn mesh skips a station where the straight joint between its neighbours passes within this distance
+    // (world units) of where the station's ring would have put the road's centre and outer corners.
+    private const float DrawnTolerance = 0.005f;
+
+    // The drawn mesh's rings stay at most this many times segmentLength apart, however straight the road.
+    private const int DrawnMaxSkip = 4;
+
+    private void Build(SplinePath? path, Mesh collided, Mesh drawn)
     {
         if (!CheckSettings(path, out float length))
         {
-            target.Clear();
+            collided.Clear();
+            drawn.Clear();
             return;
         }
-        RoadProfile.Build(outline, width, edgeHeight, edgeRadius, depth, roundSegments);
         PlaceStations(length);
+        Sweep(path!, length, collided, roundSegments, coarse: false);
+        Sweep(path!, length, drawn, DrawnRoundSegments(roundSegments), coarse: true);
+    }
+
+    /// <summary>Segments per quarter round of the drawn mesh: one fewer than the collided one has, but not below 2 (nor above it).</summary>
+    private static int DrawnRoundSegments(int roundSegments) => Math.Min(roundSegments, Math.Max(2, roundSegments - 1));
+
+    /// <summary>
+    /// Sweeps the section with <paramref name="rounds"/> segments per quarter round along the stations into
+    /// <paramref name="target"/>; a <paramref name="coarse"/> sweep keeps only the stations that change the colour
+    /// band, end the road, or are needed where it bends (see <see cref="KeepStations"/>).
+    /// </summary>
+    private void Sweep(SplinePath path, float length, Mesh target, int rounds, bool coarse)
+    {
+        RoadProfile.Build(outline, width, edgeHeight, edgeRadius, depth, rounds);
+        KeepStations(path, coarse);
         vertices.Clear();
         normals.Clear();
         colors.Clear();
@@ -41,9 +66,11 @@ public sealed partial class RoadMeshGenerator
         float previous = float.NaN;
         for (int s = 0; s < stations.Count; s++)
         {
+            if (!kept[s])
+                continue;
             var (distance, bandBefore, bandAfter) = stations[s];
-            bool wrap = path!.closed && s == stations.Count - 1;
-            path.Evaluate(path.Travel(0.0, distance), ref sample);
+            bool wrap = path.closed && s == stations.Count - 1;
+            sample = samples[s];
             int copies = bandBefore == bandAfter ? 1 : 2;
             for (int c = 0; c < copies; c++)
             {
@@ -59,7 +86,7 @@ public sealed partial class RoadMeshGenerator
                 ring++;
             }
         }
-        if (!path!.closed)
+        if (!path.closed)
         {
             BuildCapOutline();
             path.Evaluate(0.0, ref sample);
@@ -115,6 +142,7 @@ public sealed partial class RoadMeshGenerator
     private void PlaceStations(float length)
     {
         stations.Clear();
+        samples.Clear();
         int n = Math.Max(1, (int)MathF.Ceiling(length / segmentLength - 1e-4f));
         float step = length / n;
         int band = 0;
@@ -138,6 +166,68 @@ public sealed partial class RoadMeshGenerator
             stations.Add((d, band, band));
         }
     }
+
+    /// <summary>
+    /// Samples the path at every station into <see cref="samples"/> (once per build) and marks in <see cref="kept"/>
+    /// the stations this sweep uses: all of them, or for a <paramref name="coarse"/> sweep the ends, every change
+    /// of colour band, and the plain stations where the road bends, twists or changes size across them.
+    /// </summary>
+    private void KeepStations(SplinePath path, bool coarse)
+    {
+        if (samples.Count != stations.Count)
+        {
+            samples.Clear();
+            var sample = new SplineSample();
+            foreach (var (distance, _, _) in stations)
+            {
+                path.Evaluate(path.Travel(0.0, distance), ref sample);
+                samples.Add(sample);
+            }
+        }
+        kept.Clear();
+        int last = 0;
+        float lastDistance = 0f;
+        for (int s = 0; s < stations.Count; s++)
+        {
+            var (distance, bandBefore, bandAfter) = stations[s];
+            bool keep = !coarse || s == 0 || s == stations.Count - 1 || bandBefore != bandAfter
+                || distance - lastDistance >= DrawnMaxSkip * segmentLength - StationMerge
+                || Deviates(last, s + 1);
+            kept.Add(keep);
+            if (keep)
+            {
+                last = s;
+                lastDistance = distance;
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when a station between <paramref name="from"/> and <paramref name="to"/> lies farther than
+    /// <see cref="DrawnTolerance"/> from the straight joint of the two: its centre or either outer corner against the
+    /// same point of the two rings interpolated at its distance. A bend, a twist, a climb or a change of size all
+    /// move these points off the joint.
+    /// </summary>
+    private bool Deviates(int from, int to)
+    {
+        float start = stations[from].distance, span = stations[to].distance - start;
+        if (!(span > 0f))
+            return false;
+        float half = width * 0.5f + edgeHeight + 2f * edgeRadius;
+        for (int i = from + 1; i < to; i++)
+        {
+            float t = (stations[i].distance - start) / span;
+            for (int side = -1; side <= 1; side++)
+            {
+                var expected = Vec3.Lerp(Point(samples[from], side * half), Point(samples[to], side * half), t);
+                if (Vec3.Distance(Point(samples[i], side * half), expected) > DrawnTolerance)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static Vec3 Point(in SplineSample sample, float across) => sample.position + sample.Right * (across * sample.size);
 
     private Color BedColor(int band) => (band & 1) == 0 ? roadColor : stripeColor;
 

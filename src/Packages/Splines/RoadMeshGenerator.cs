@@ -5,15 +5,19 @@ using Engine.Rendering;
 namespace Splines;
 
 /// <summary>
-/// Sweeps a road's cross-section along a <see cref="SplinePath"/> into a mesh on this object: a flat bed between
-/// rounded raised edges, outer walls, an underside and, on an open path, end caps. The same mesh is drawn (through a
-/// <see cref="MeshFilter"/> and <see cref="MeshRenderer"/> on this object) and collides (through a static
-/// <see cref="MeshCollider"/> on this object, on the object's layer). The bed carries alternating bands of
+/// Sweeps a road's cross-section along a <see cref="SplinePath"/> into meshes on this object: a flat bed between
+/// rounded raised edges, outer walls, an underside and, on an open path, end caps. One mesh collides (through a static
+/// <see cref="MeshCollider"/> on this object, on the object's layer); a coarser one of the same shape is drawn
+/// (through a <see cref="MeshFilter"/> and <see cref="MeshRenderer"/> on this object): one segment fewer in each
+/// quarter round of the edges (not below 2), and its cross-sections only where the colour band changes, at least every
+/// 4 × <see cref="segmentLength"/>, and wherever leaving one out would move the surface by more than 0.005 units. A
+/// software renderer pays for every triangle it is given; on the game's levels the drawn mesh has about a quarter of
+/// the collided one's triangles. The bed carries alternating bands of
 /// <see cref="roadColor"/> and <see cref="stripeColor"/> across it, so motion along the road shows; texture
 /// coordinates run across the section (u, 0 to 1) and along the road (v, one unit per <see cref="uvTileLength"/>).
 /// </summary>
 /// <remarks>
-/// The mesh is rebuilt when the generator wakes, whenever the path's <see cref="SplinePath.Version"/> or point count
+/// The meshes are rebuilt when the generator wakes, whenever the path's <see cref="SplinePath.Version"/> or point count
 /// changes (checked once per frame), when the path sits on another object and either object moves, and on
 /// <see cref="Rebuild"/>. Neighbouring triangles share their corners, at exactly the same positions where colours or
 /// normals split, so the physics treats the surface as one connected sheet and a body rolling over it does not catch
@@ -58,6 +62,7 @@ public sealed partial class RoadMeshGenerator : Behaviour
     public Color edgeColor = new(1f, 0.97f, 0.93f);
 
     private Mesh? mesh;
+    private Mesh? drawnMesh;
     private MeshCollider? meshCollider;
     private SplinePath? builtFrom;
     private int builtVersion = -1;
@@ -68,8 +73,11 @@ public sealed partial class RoadMeshGenerator : Behaviour
     /// <summary>The path this generator sweeps: <see cref="spline"/>, else the path on this object; null if neither.</summary>
     public SplinePath? Spline => spline ?? GetComponent<SplinePath>();
 
-    /// <summary>The generated mesh (drawn and collided); null before the generator first woke.</summary>
+    /// <summary>The generated mesh that collides; null before the generator first woke.</summary>
     public Mesh? Mesh => mesh;
+
+    /// <summary>The coarser generated mesh that is drawn; null before the generator first woke.</summary>
+    public Mesh? DrawnMesh => drawnMesh;
 
     /// <summary>The collider made from the mesh; null before the generator first woke.</summary>
     public MeshCollider? Collider => meshCollider;
@@ -99,7 +107,7 @@ public sealed partial class RoadMeshGenerator : Behaviour
         builtPointCount = path?.PointCount ?? -1;
         builtSplinePose = path?.Transform.Version ?? -1;
         builtOwnPose = Transform.Version;
-        Build(path, mesh!);
+        Build(path, mesh!, drawnMesh!);
     }
 
     protected override void Awake() => Rebuild();
@@ -124,8 +132,9 @@ public sealed partial class RoadMeshGenerator : Behaviour
     private void EnsureComponents()
     {
         mesh ??= new Mesh($"{Name} road");
+        drawnMesh ??= new Mesh($"{Name} road (drawn)");
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
-        filter.sharedMesh = mesh;
+        filter.sharedMesh = drawnMesh;
         var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         renderer.sharedMaterial ??= new Material(Color.White) { Name = $"{Name} road" };
         if (meshCollider is null || meshCollider.IsDestroyed)

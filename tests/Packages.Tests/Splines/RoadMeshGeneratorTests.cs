@@ -285,4 +285,75 @@ public class RoadMeshGeneratorTests : IDisposable
         for (int j = 0; j < p; j++)
             Assert.Equal(v[j], v[mesh.VertexCount - p + j]);
     }
+
+    // The drawn mesh has one segment fewer a quarter round (4 to 3) and, on a straight road, keeps only the ends and
+    // the band changes: it is exactly the mesh of 3 rounds and stations every 1 unit, the bands' own length.
+    [Fact]
+    public void DrawnMesh_StraightRoad_KeepsOnlyTheEndsAndTheBandChanges()
+    {
+        var road = Road(Straight10, g =>
+        {
+            g.roundSegments = 4;
+            g.segmentLength = 0.5f;
+            g.stripeLength = 1f;
+        });
+        var plain = Road(Straight10, g =>
+        {
+            g.roundSegments = 3;
+            g.segmentLength = 1f;
+            g.stripeLength = 1f;
+        }, "Plain");
+        var drawn = road.DrawnMesh!;
+        Assert.Equal(plain.Mesh!.Vertices.ToArray(), drawn.Vertices.ToArray());
+        Assert.Equal(plain.Mesh.Triangles.ToArray(), drawn.Triangles.ToArray());
+        Assert.Equal(plain.Mesh.Colors.ToArray(), drawn.Colors.ToArray());
+        Assert.True(drawn.IndexCount * 2 < road.Mesh!.IndexCount, $"{drawn.IndexCount / 3} drawn triangles against {road.Mesh.IndexCount / 3} collided");
+        Assert.Same(drawn, road.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh);
+        Assert.Same(road.Mesh, road.Collider!.SharedMesh);
+    }
+
+    // On a winding loop with a plain bed the drawn rings stand only where the road bends; the bed's left corner of
+    // every collided ring must still lie on the drawn mesh's line of left corners, within a hundredth of a unit.
+    [Fact]
+    public void DrawnMesh_WindingLoop_StaysOnTheCollidedSurface()
+    {
+        var road = Road([new Vec3(0, 0, 0), new Vec3(60, 4, 0), new Vec3(72, 0, 42), new Vec3(18, -3, 72), new Vec3(-12, 0, 30)], g =>
+        {
+            g.Spline!.closed = true;
+            g.stripeLength = 0f;
+            g.segmentLength = 0.5f;
+        });
+        road.Spline!.Rebuild();
+        road.Rebuild();
+        int k = road.roundSegments, kd = k - 1;
+        var collided = Corners(road.Mesh!.Vertices, 6 * k + 8, 3 * k + 2);
+        var drawn = Corners(road.DrawnMesh!.Vertices, 6 * kd + 8, 3 * kd + 2);
+        Assert.InRange(drawn.Count, 8, collided.Count * 3 / 4);
+        float worst = 0f;
+        foreach (var c in collided)
+        {
+            float nearest = float.MaxValue;
+            for (int i = 0; i + 1 < drawn.Count; i++)
+                nearest = MathF.Min(nearest, DistanceToSegment(c, drawn[i], drawn[i + 1]));
+            worst = MathF.Max(worst, nearest);
+        }
+        Assert.InRange(worst, 0f, 0.01f);
+    }
+
+    /// <summary>Outline point <paramref name="index"/> of each ring of <paramref name="ringSize"/> vertices (a closed road has rings only).</summary>
+    private static List<Vec3> Corners(ReadOnlySpan<Vec3> vertices, int ringSize, int index)
+    {
+        Assert.Equal(0, vertices.Length % ringSize);
+        var corners = new List<Vec3>();
+        for (int r = 0; r < vertices.Length; r += ringSize)
+            corners.Add(vertices[r + index]);
+        return corners;
+    }
+
+    private static float DistanceToSegment(Vec3 p, Vec3 a, Vec3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0f ? Math.Clamp(Vec3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vec3.Distance(p, a + ab * t);
+    }
 }
