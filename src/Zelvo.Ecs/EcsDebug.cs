@@ -14,57 +14,10 @@ internal static class EcsDebug
 #endif
 
     /// <summary>Readable name of a type, with generic arguments and nesting: Filter&lt;A, B&gt;.Exclude&lt;C&gt;.</summary>
-    internal static string TypeName(Type type)
-    {
-        var text = new StringBuilder();
-        AppendTypeName(text, type);
-        return text.ToString();
-    }
+    internal static string TypeName(Type type) => TypeNames.Of(type);
 
     /// <summary>" in SomeSystem.Update" while a system hook runs, else empty.</summary>
     internal static string Where() => EcsDebugContext.Describe();
-
-    private static void AppendTypeName(StringBuilder text, Type type)
-    {
-        Type[] arguments = type.GetGenericArguments();
-        AppendTypeName(text, type, arguments, arguments.Length);
-    }
-
-    // Nested generic types carry their outer type's arguments first; hand each level its own share.
-    private static void AppendTypeName(StringBuilder text, Type type, Type[] arguments, int end)
-    {
-        int own = 0;
-        string name = type.Name;
-        int tick = name.IndexOf('`', StringComparison.Ordinal);
-        if (tick >= 0)
-        {
-            own = int.Parse(name.AsSpan(tick + 1), global::System.Globalization.CultureInfo.InvariantCulture);
-            name = name[..tick];
-        }
-
-        if (type.IsNested && !type.IsGenericParameter)
-        {
-            AppendTypeName(text, type.DeclaringType!, arguments, end - own);
-            text.Append('.');
-        }
-
-        text.Append(name);
-        if (own > 0)
-        {
-            text.Append('<');
-            for (int i = end - own; i < end; i++)
-            {
-                if (i > end - own)
-                {
-                    text.Append(", ");
-                }
-
-                AppendTypeName(text, arguments[i]);
-            }
-
-            text.Append('>');
-        }
-    }
 }
 
 /// <summary>Which system and pass are running on this thread, for the checked builds' misuse errors.</summary>

@@ -111,4 +111,12 @@ public class MisuseTests
         e.Destroy();
         Assert.False(world.IsEntityAlive(e));
     }
+
+    [Theory]
+    [InlineData(typeof(Position), "Position")]
+    [InlineData(typeof(Filter<Position, Velocity>.Exclude<Frozen>), "Filter<Position, Velocity>.Exclude<Frozen>")]
+    [InlineData(typeof(Position[]), "Position[]")]
+    [InlineData(typeof(Dictionary<int, List<Position[]>>), "Dictionary<Int32, List<Position[]>>")]
+    public void TypeNamesOf_WritesTheTypeAsCodeDoes(Type type, string expected) =>
+        Assert.Equal(expected, TypeNames.Of(type));
 }

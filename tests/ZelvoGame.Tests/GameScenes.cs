@@ -1,3 +1,4 @@
+using System.Runtime;
 using Engine;
 using Engine.Content;
 using Engine.Input;
@@ -12,19 +13,18 @@ using Zelvo.Ecs;
 
 /// <summary>
 /// A headless engine for one test with scripted input, the repository's content folder, and builders for the scenes
-/// the game's rules run in: roads, the player and camera from their templates, and a host that runs chosen systems.
+/// the game's rules run in: roads, content templates (the player, the camera), soft blobs and a stand-in player, and
+/// a host that runs chosen systems.
 /// </summary>
 internal sealed class GameScenes : IDisposable
 {
     public const float Dt = 0.02f;
 
-    public GameScenes(float dpi = 128f)
+    public GameScenes(float dpi = 128f, int seed = 7)
     {
-        Context = new EngineContext(new EngineOptions { RandomSeed = 7, RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
-        GameContent.Register(Context);
+        Context = NewContext(seed);
         Input = ScriptedInput.Install(Context);
         Input.Dpi = dpi;
-        Resources.Root = RepositoryContent();
     }
 
     public EngineContext Context { get; }
@@ -35,6 +35,7 @@ internal sealed class GameScenes : IDisposable
 
     public void Dispose() => Context.Dispose();
 
+    /// <summary>The repository's content folder, found above the test binaries.</summary>
     public static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -44,6 +45,27 @@ internal sealed class GameScenes : IDisposable
         }
         throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
     }
+
+    /// <summary>
+    /// A context made current on this thread, whose callback exceptions fail the test, which knows the game's types
+    /// and reads the repository's content; its random generator starts from <paramref name="seed"/> (from the clock
+    /// when null), and its persistent data go to <paramref name="dataDir"/> (the temporary folder when null).
+    /// </summary>
+    public static EngineContext NewContext(int? seed, string? dataDir = null)
+    {
+        var context = new EngineContext(new EngineOptions { RandomSeed = seed, RethrowCallbackExceptions = true, PersistentDataPath = dataDir ?? Path.GetTempPath() });
+        GameContent.Register(context);
+        Resources.Root = RepositoryContent();
+        return context;
+    }
+
+    /// <summary>A copy of the content template <paramref name="name"/> ("templates/goal") at a pose.</summary>
+    public static SceneObject Instance(string name, Vec3 position, Quat rotation) =>
+        EngineObject.Instantiate(Template(name), position, rotation);
+
+    /// <summary>The content template <paramref name="name"/>, loaded.</summary>
+    public static SceneObject Template(string name) =>
+        Resources.Load<SceneObject>(name) ?? throw new InvalidOperationException($"Template '{name}' did not load.");
 
     /// <summary>Starts a world running <paramref name="systems"/> in this order, after the level's objects became entities.</summary>
     public SystemsHost Host(params Zelvo.Ecs.System[] systems)
@@ -56,14 +78,24 @@ internal sealed class GameScenes : IDisposable
         return host;
     }
 
-    /// <summary>The real level frame: a level controller running the game's system list.</summary>
-    public LevelController Level()
+    /// <summary>
+    /// The real level frame over the objects made so far: a level controller running the game's system list, with the
+    /// content's result popups when <paramref name="popups"/> is set. <paramref name="configure"/> sees the controller
+    /// before it comes up (to give it the in-game bar or other systems).
+    /// </summary>
+    public static LevelController Level(bool popups = false, Action<LevelController>? configure = null)
     {
-        var o = new SceneObject("LevelController");
+        var o = new SceneObject("Level");
         o.SetActive(false);
         var templates = o.AddComponent<TemplateReferences>();
+        if (popups)
+        {
+            templates.levelCompletePopupTemplate = Template("templates/popupLevelComplete");
+            templates.levelFailedPopupTemplate = Template("templates/popupLevelFailed");
+        }
         var controller = o.AddComponent<LevelController>();
         controller.templateReferences = templates;
+        configure?.Invoke(controller);
         o.SetActive(true);
         return controller;
     }
@@ -71,8 +103,7 @@ internal sealed class GameScenes : IDisposable
     /// <summary>The player template, placed at <paramref name="position"/> facing +z.</summary>
     public static SceneObject Player(Vec3 position)
     {
-        var template = Resources.Load<SceneObject>("templates/Player") ?? throw new InvalidOperationException("templates/Player did not load.");
-        var player = EngineObject.Instantiate(template, position, Quat.Identity);
+        var player = Instance("templates/Player", position, Quat.Identity);
         // The cylinder takes its working radius from its rest radius when it is created.
         var cylinder = player.GetComponentInChildren<DynamicCylinderMono>()!;
         if (!(cylinder.currentRadius > 0f))
@@ -85,7 +116,7 @@ internal sealed class GameScenes : IDisposable
     /// <summary>The follower camera template at its authored pose shifted by <paramref name="by"/>.</summary>
     public static SceneObject Camera(Vec3 by = default)
     {
-        var template = Resources.Load<SceneObject>("templates/FollowerCamera") ?? throw new InvalidOperationException("templates/FollowerCamera did not load.");
+        var template = Template("templates/FollowerCamera");
         return EngineObject.Instantiate(template, template.Transform.Position + by, template.Transform.Rotation);
     }
 
@@ -136,6 +167,50 @@ internal sealed class GameScenes : IDisposable
     }
 
     /// <summary>
+    /// A bound blob at <paramref name="position"/>: a sphere mesh of <paramref name="radius"/> on a child squashed to
+    /// 60 % height, with its bodies made by Setup.
+    /// </summary>
+    public static JiggleMeshSerialized Blob(Vec3 position, float radius = 0.3f, int rings = 4, int segments = 6)
+    {
+        var root = new SceneObject("Blob");
+        root.Transform.Position = position;
+        root.AddComponent<SceneObjectEntity>();
+        var meshObject = new SceneObject("Blob Mesh");
+        meshObject.Transform.SetParent(root.Transform, false);
+        meshObject.Transform.LocalScale = new Vec3(1f, 0.6f, 1f);
+        var filter = meshObject.AddComponent<MeshFilter>();
+        filter.sharedMesh = MeshPrimitives.Sphere(radius, rings, segments, new Color(1f, 0.5f, 0.75f));
+        meshObject.AddComponent<MeshRenderer>();
+        var jiggle = root.AddComponent<JiggleMeshSerialized>();
+        jiggle.meshFilter = filter;
+        jiggle.Setup();
+        return jiggle;
+    }
+
+    /// <summary>Largest distance of a body of <paramref name="jiggle"/> from where Setup put it.</summary>
+    public static float LargestDrift(JiggleMeshSerialized jiggle)
+    {
+        float worst = 0f;
+        var meshTransform = jiggle.meshFilter!.Transform;
+        for (int i = 0; i < jiggle.rigidbodies.Length; i++)
+        {
+            var rest = meshTransform.TransformPoint(jiggle.vertexInitLocalPositions[i]);
+            worst = MathF.Max(worst, Vec3.Distance(rest, jiggle.rigidbodies[i].Transform.Position));
+        }
+        return worst;
+    }
+
+    /// <summary>A bound object that the rules of soft scenery see as the player (a <see cref="PlayerComp"/> and no body).</summary>
+    public static SceneObject PlayerStandIn(Vec3 position)
+    {
+        var o = new SceneObject("Player");
+        o.Transform.Position = position;
+        o.AddComponent<SceneObjectEntity>();
+        o.AddComponent<PlayerMark>();
+        return o;
+    }
+
+    /// <summary>
     /// The entity of the first <typeparamref name="T"/> in <paramref name="world"/>, through the filter of that one type
     /// (a filter made after its entities does not see them: a system of the world must declare it).
     /// </summary>
@@ -146,6 +221,58 @@ internal sealed class GameScenes : IDisposable
         Assert.False(filter.IsEmpty(), $"no entity has a {typeof(T).Name}");
         return filter.GetEntity(0);
     }
+}
+
+/// <summary>
+/// The tests that count what steady frames allocate run in this collection, after the others and one at a time, and
+/// measure through <see cref="Allocations.Of"/>: while other tests run in the process, their garbage collections move
+/// the calling thread's count although the measured code allocates nothing.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation counts";
+}
+
+/// <summary>Counts what code allocates on the calling thread; for the tests of <see cref="AllocationCollection"/>.</summary>
+public static class Allocations
+{
+    // Room for what the test host's own threads allocate during one measurement.
+    private const long Budget = 64L << 20;
+
+    /// <summary>
+    /// The bytes the calling thread allocates while <paramref name="run"/> runs, with no garbage collection allowed to
+    /// start meanwhile: the pauses of a background collection, set off by whatever else the process does, move the
+    /// thread's count by up to the unused rest of its allocation buffer although nothing was allocated. A collection
+    /// that runs all the same (the budget used up) fails the measurement rather than passing off its count as the code's.
+    /// </summary>
+    public static long Of(Action run)
+    {
+        if (!GC.TryStartNoGCRegion(Budget))
+            throw new InvalidOperationException("The runtime refused a region without garbage collection for the measurement.");
+        long allocated;
+        bool held;
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            held = GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
+            if (held)
+                GC.EndNoGCRegion();
+        }
+        Assert.True(held, "a garbage collection ran during the measurement, so its count is not the measured code's alone");
+        return allocated;
+    }
+}
+
+/// <summary>Adds a bare <see cref="PlayerComp"/>: enough for rules that only look where the player is.</summary>
+internal sealed class PlayerMark : SerializedComponent
+{
+    public override void AddComponent(Entity entity, World world) => entity.AddComponent<PlayerComp>();
 }
 
 /// <summary>Runs a world with chosen systems the way the level controller does: loading first, then every pass.</summary>

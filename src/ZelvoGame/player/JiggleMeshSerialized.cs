@@ -62,14 +62,7 @@ public sealed class JiggleMeshSerialized : SerializedComponent
     /// <summary>Keeps edited spring settings and drag acting at once; setting an unchanged value costs nothing.</summary>
     protected override void Update()
     {
-        for (int i = 0; i < joints.Length; i++)
-        {
-            var joint = joints[i];
-            if (joint is null || joint.IsDestroyed)
-                continue;
-            joint.Damper = damper;
-            joint.Spring = spring;
-        }
+        VertexSprings.SetSprings(joints, spring, damper);
         for (int i = 0; i < rigidbodies.Length; i++)
         {
             var body = rigidbodies[i];
@@ -89,38 +82,10 @@ public sealed class JiggleMeshSerialized : SerializedComponent
     {
         var shared = meshFilter?.sharedMesh
             ?? throw new InvalidOperationException($"JiggleMeshSerialized on '{Name}': Setup needs a mesh filter with a mesh.");
-        foreach (var old in rigidbodies)
-        {
-            if (old is not null && !old.IsDestroyed)
-                EngineObject.DestroyImmediate(old.SceneObject);
-        }
         var anchor = SceneObject.GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         anchor.IsKinematic = true;
-
-        vertexInitLocalPositions = shared.Vertices.ToArray();
-        rigidbodies = new Rigidbody[vertexInitLocalPositions.Length];
-        joints = new SpringJoint[vertexInitLocalPositions.Length];
-        int layer = Layers.NameToLayer(BodyLayer);
-        var meshTransform = meshFilter!.Transform;
-        for (int i = 0; i < vertexInitLocalPositions.Length; i++)
-        {
-            var p = Transform.InverseTransformPoint(meshTransform.TransformPoint(vertexInitLocalPositions[i]));
-            var o = new SceneObject("RB " + i) { Layer = layer };
-            o.Transform.SetParent(Transform, false);
-            o.Transform.LocalPosition = p;
-            o.AddComponent<SphereCollider>().Radius = SphereRadius;
-            var body = o.AddComponent<Rigidbody>();
-            body.Drag = drag;
-            var joint = o.AddComponent<SpringJoint>();
-            joint.ConnectedBody = anchor;
-            joint.AutoConfigureConnectedAnchor = false;
-            joint.Anchor = Vec3.Zero;
-            joint.ConnectedAnchor = p;
-            joint.Spring = spring;
-            joint.Damper = damper;
-            rigidbodies[i] = body;
-            joints[i] = joint;
-        }
+        var settings = new VertexSprings.Settings(Layers.NameToLayer(BodyLayer), SphereRadius, drag, Mass: 0f, spring, damper);
+        VertexSprings.Replace(Transform, meshFilter!.Transform, shared, anchor, settings, ref vertexInitLocalPositions, ref rigidbodies, ref joints);
     }
 
     /// <summary>For each vertex, the first vertex within a hair of its position (itself when none comes earlier).</summary>

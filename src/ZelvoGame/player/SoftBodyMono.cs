@@ -52,14 +52,7 @@ public sealed class SoftBodyMono : ZelvoMono
 
     protected override void Update()
     {
-        for (int i = 0; i < joints.Length; i++)
-        {
-            var joint = joints[i];
-            if (joint is null || joint.IsDestroyed)
-                continue;
-            joint.Damper = damper;
-            joint.Spring = spring;
-        }
+        VertexSprings.SetSprings(joints, spring, damper);
         if (mesh is null)
             return;
         var toLocal = Transform.WorldToLocalMatrix;
@@ -93,36 +86,8 @@ public sealed class SoftBodyMono : ZelvoMono
             ?? throw new InvalidOperationException($"SoftBodyMono on '{Name}': Setup needs a mesh filter with a mesh.");
         if (!(mass > 0f) || !float.IsFinite(mass))
             throw new InvalidOperationException($"SoftBodyMono on '{Name}': mass {mass} must be a positive number of kilograms before Setup.");
-        foreach (var old in rigidbodies)
-        {
-            if (old is not null && !old.IsDestroyed)
-                EngineObject.DestroyImmediate(old.SceneObject);
-        }
         var anchor = SceneObject.GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
-
-        vertexInitLocalPositions = shared.Vertices.ToArray();
-        rigidbodies = new Rigidbody[vertexInitLocalPositions.Length];
-        joints = new SpringJoint[vertexInitLocalPositions.Length];
-        int layer = Layers.NameToLayer(PhysicsLayers.Jiggle);
-        var meshTransform = meshFilter!.Transform;
-        for (int i = 0; i < vertexInitLocalPositions.Length; i++)
-        {
-            var p = Transform.InverseTransformPoint(meshTransform.TransformPoint(vertexInitLocalPositions[i]));
-            var o = new SceneObject("RB " + i) { Layer = layer };
-            o.Transform.SetParent(Transform, false);
-            o.Transform.LocalPosition = p;
-            var body = o.AddComponent<Rigidbody>();
-            body.Drag = drag;
-            body.Mass = mass;
-            var joint = o.AddComponent<SpringJoint>();
-            joint.ConnectedBody = anchor;
-            joint.AutoConfigureConnectedAnchor = false;
-            joint.Anchor = Vec3.Zero;
-            joint.ConnectedAnchor = p;
-            joint.Spring = spring;
-            joint.Damper = damper;
-            rigidbodies[i] = body;
-            joints[i] = joint;
-        }
+        var settings = new VertexSprings.Settings(Layers.NameToLayer(PhysicsLayers.Jiggle), SphereRadius: 0f, drag, mass, spring, damper);
+        VertexSprings.Replace(Transform, meshFilter!.Transform, shared, anchor, settings, ref vertexInitLocalPositions, ref rigidbodies, ref joints);
     }
 }

@@ -19,17 +19,8 @@ public sealed class PeriodicRotationSerialized : SerializedComponent
 
     public override void AddComponent(Entity entity, World world)
     {
-        if (!(duration > 0f))
-        {
-            Log.Error($"PeriodicRotationSerialized on '{Name}': duration: must be more than 0 seconds, is {duration}. The object does not turn.");
+        if (PeriodicMotion.Curve(nameof(PeriodicRotationSerialized), Name, duration, easingFunction, "not turn") is not { } ease)
             return;
-        }
-        var ease = Easing.GetEasingFunction(easingFunction);
-        if (ease is null)
-        {
-            Log.Error($"PeriodicRotationSerialized on '{Name}': easingFunction: {easingFunction} is no easing curve. The object does not turn.");
-            return;
-        }
         ref var comp = ref entity.AddComponent<PeriodicRotateComp>();
         comp.startRotation = Transform.LocalRotation;
         comp.deltaRotation = deltaRotation;

@@ -41,17 +41,8 @@ public sealed class PeriodicTranslateSerialized : SerializedComponent
 
     public override void AddComponent(Entity entity, World world)
     {
-        if (!(duration > 0f))
-        {
-            Log.Error($"PeriodicTranslateSerialized on '{Name}': duration: must be more than 0 seconds, is {duration}. The object does not move.");
+        if (PeriodicMotion.Curve(nameof(PeriodicTranslateSerialized), Name, duration, easingFunction, "not move") is not { } ease)
             return;
-        }
-        var ease = Easing.GetEasingFunction(easingFunction);
-        if (ease is null)
-        {
-            Log.Error($"PeriodicTranslateSerialized on '{Name}': easingFunction: {easingFunction} is no easing curve. The object does not move.");
-            return;
-        }
         GetPointLocalPoints(out var p1, out var p2);
         var t = Transform;
         p1 = t.TransformPoint(p1);

@@ -39,6 +39,7 @@ internal sealed class ListSource : IInspectorSource
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class InspectorTests
 {
     [Fact]
@@ -254,13 +255,14 @@ public class InspectorTests
         using var attachment = Inspector.Of(engine.Context).Attach(source);
         input.MoveMouse(30, 700);
         engine.Frames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            input.TapKey(KeyCode.Tab);
-            engine.Frames(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                input.TapKey(KeyCode.Tab);
+                engine.Frames(1);
+            }
+        }));
         Assert.Equal(0, source.fills);
     }
 

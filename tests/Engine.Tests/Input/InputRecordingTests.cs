@@ -33,6 +33,7 @@ internal sealed class InputJournal : Behaviour
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class InputRecordingTests
 {
     /// <summary>A script of mouse, keys, taps, scrolls, touches, gamepad and screen changes over 40 frames.</summary>
@@ -135,10 +136,11 @@ public class InputRecordingTests
         }
         for (int i = 0; i < 300; i++)
             Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                Frame(i);
+        }));
     }
 
     private const string Head = "input-recording 1\nseed 3\nscene levels/Level1\nstep 0.02\n";

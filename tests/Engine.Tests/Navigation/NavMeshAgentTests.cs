@@ -3,6 +3,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.Navigation;
 
+[Collection(AllocationCollection.Name)]
 public class NavMeshAgentTests : IDisposable
 {
     private const float Dt = 0.02f;
@@ -180,16 +181,17 @@ public class NavMeshAgentTests : IDisposable
         NavScenes.Surface(Settings);
         var agent = NavScenes.Agent(new Vec3(0f, 0f, -8f), speed: 1f);
         agent.SetDestination(new Vec3(0f, 0f, 8f));
-        // Warm well past the runtime's tiered recompilation, whose one-off allocations are not the agent's.
+        // Warm past the first use of every path the walk takes (buffers grown, methods compiled).
         engine.Frames(150);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Of(() =>
         {
-            agent.SetDestination(new Vec3(0f, 0f, 8f + (i % 2) * 0.5f));
-            engine.Context.RunFrame(Dt);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                agent.SetDestination(new Vec3(0f, 0f, 8f + (i % 2) * 0.5f));
+                engine.Context.RunFrame(Dt);
+            }
+        });
 
         Assert.True(agent.HasPath);
         Assert.Equal(0, allocated);

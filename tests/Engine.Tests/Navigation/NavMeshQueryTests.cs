@@ -2,6 +2,7 @@ using Engine.Navigation;
 
 namespace Engine.Tests.Navigation;
 
+[Collection(AllocationCollection.Name)]
 public class NavMeshQueryTests
 {
     // An L-shaped corridor: a 10 x 2 strip along +X and a 2 x 10 strip going up +Z from its far end.
@@ -92,10 +93,11 @@ public class NavMeshQueryTests
         // Each of the 15 walls is passed at its opening, two corners a pass.
         Assert.InRange(path.CornerCount, 30, 33);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            query.CalculatePath(start, end, path);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                query.CalculatePath(start, end, path);
+        });
 
         Assert.Equal(0, allocated);
     }

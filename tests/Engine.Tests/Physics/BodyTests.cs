@@ -3,6 +3,7 @@ using static Engine.Tests.Physics.PhysicsScenes;
 
 namespace Engine.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class BodyTests
 {
     [Fact]
@@ -314,9 +315,7 @@ public class BodyTests
         // Jitter2 grows its contact pools whenever more contacts than ever before are alive at once, which gets rarer
         // as the run goes on; once warm, a step allocates nothing.
         engine.Frames(1500);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Frames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => engine.Frames(200));
         Assert.Equal(0, allocated);
     }
 }

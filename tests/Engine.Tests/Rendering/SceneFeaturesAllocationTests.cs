@@ -7,6 +7,7 @@ using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class SceneFeaturesAllocationTests
 {
     /// <summary>Rewrites a mesh in place, queues a direct draw and a debug line every frame, as the game's systems do.</summary>
@@ -103,9 +104,7 @@ public class SceneFeaturesAllocationTests
         }
 
         Frames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(400);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => Frames(400));
 
         Assert.Equal(0, allocated);
         Assert.True(clicks >= 10, $"the button was clicked {clicks} times");

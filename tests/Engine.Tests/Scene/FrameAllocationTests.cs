@@ -3,6 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Scene;
 
+[Collection(AllocationCollection.Name)]
 public class FrameAllocationTests
 {
     private sealed class Busy : Behaviour
@@ -39,9 +40,7 @@ public class FrameAllocationTests
                 o.Transform.SetParent(SceneObject.Find("o" + (i - 1))!.Transform);
         }
         engine.Frames(30, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Frames(300, 1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => engine.Frames(300, 1f / 60f));
         Assert.Equal(0, allocated);
     }
 }

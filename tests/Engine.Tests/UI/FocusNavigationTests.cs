@@ -4,6 +4,7 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>Keyboard and gamepad focus: a menu that takes the screen can be worked without the pointer.</summary>
+[Collection(AllocationCollection.Name)]
 public class FocusNavigationTests
 {
     /// <summary>
@@ -226,9 +227,10 @@ public class FocusNavigationTests
         var keys = new[] { KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.LeftArrow };
         for (int i = 0; i < 300; i++)
             Tap(engine, ui, keys[i % 4]);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Tap(engine, ui, keys[i % 4]);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                Tap(engine, ui, keys[i % 4]);
+        }));
     }
 }

@@ -128,7 +128,7 @@ public class AutoplayBotTests : IDisposable
         Place("templates/hazard", 34f, -0.7f, width: 0.5f);            // the middle and the left: pass on the right
         var player = GameScenes.Player(new Vec3(0f, 5f, 0.5f));
         GameScenes.Camera(by: new Vec3(0f, 5f, 0.5f));
-        var controller = game.Level();
+        var controller = GameScenes.Level();
         var bot = new AutoplayBot();
         var meter = new Metered(bot);
         var input = InputState.Of(game.Context);

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Content;
 using Engine.Physics;
 using Game;
 using Splines;
@@ -57,9 +56,7 @@ public sealed class LevelKit : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "zelvo-rules-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
-        GameContent.Register(context);
-        Resources.Root = RepositoryContent();
+        context = GameScenes.NewContext(seed: null, dataDir);
         DataManager.Reset();
         CustomSceneManager.currentLevel = 0;
     }
@@ -75,18 +72,9 @@ public sealed class LevelKit : IDisposable
         Directory.Delete(dataDir, recursive: true);
     }
 
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
-    }
-
     /// <summary>A copy of the content template <paramref name="name"/> ("templates/goal") at <paramref name="position"/>.</summary>
     public static SceneObject Place(string name, Vec3 position, Quat? rotation = null) =>
-        EngineObject.Instantiate(Resources.Load<SceneObject>(name) ?? throw new InvalidOperationException($"No template '{name}'."),
-            position + new Vec3(0f, Lift, 0f), rotation ?? Quat.Identity);
+        GameScenes.Instance(name, position + new Vec3(0f, Lift, 0f), rotation ?? Quat.Identity);
 
     /// <summary>The road template along <paramref name="points"/> (world space), rebuilt at once.</summary>
     public static RoadMeshGenerator Road(params Vec3[] points)
@@ -134,18 +122,7 @@ public sealed class LevelKit : IDisposable
     }
 
     /// <summary>Starts the level: its controller with the game's systems and the result popups of the content.</summary>
-    public LevelController Start()
-    {
-        var o = new SceneObject("Level");
-        o.SetActive(false);
-        var templates = o.AddComponent<TemplateReferences>();
-        templates.levelCompletePopupTemplate = Resources.Load<SceneObject>("templates/popupLevelComplete");
-        templates.levelFailedPopupTemplate = Resources.Load<SceneObject>("templates/popupLevelFailed");
-        Controller = o.AddComponent<LevelController>();
-        Controller.templateReferences = templates;
-        o.SetActive(true);
-        return Controller;
-    }
+    public LevelController Start() => Controller = GameScenes.Level(popups: true);
 
     /// <summary>
     /// Runs frames while steering <paramref name="body"/> at <paramref name="velocity"/> (keeping its fall), until

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Content;
 using Engine.Input;
 using Game;
 using Engine.Physics;
@@ -36,11 +35,9 @@ public sealed class LevelPlay : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "zelvo-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        Context = new EngineContext(new EngineOptions { RandomSeed = 5, RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
-        GameContent.Register(Context);
+        Context = GameScenes.NewContext(seed: 5, dataDir);
         Input = ScriptedInput.Install(Context);
         Input.Dpi = 128f;
-        Resources.Root = Level.LevelKit.RepositoryContent();
         DataManager.Reset();
         CustomSceneManager.currentLevel = 0;
         Scene = SceneManager.LoadScene(scene) ?? throw new InvalidOperationException($"{scene} did not load: {Errors()}");

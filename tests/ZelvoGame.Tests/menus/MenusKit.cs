@@ -34,7 +34,7 @@ public sealed class MenusKit : IDisposable
     public MenusKit(int levelCount = 3, bool haptics = false)
     {
         root = Directory.CreateTempSubdirectory("zelvo-menus-").FullName;
-        CopyContent(RepositoryContent(), ContentDir);
+        CopyContent(GameScenes.RepositoryContent(), ContentDir);
         WriteLevelList(Enumerable.Range(0, levelCount).Select(LevelScene));
         for (int i = 0; i < levelCount; i++)
             WriteScene(LevelScene(i), $$"""{ "name": "{{LevelScene(i)}}", "components": [ { "type": "LevelNumberProbe" } ] }""");
@@ -100,8 +100,7 @@ public sealed class MenusKit : IDisposable
     }
 
     /// <summary>A copy of the template <paramref name="name"/> of the content.</summary>
-    public static SceneObject Instantiate(string name) =>
-        EngineObject.Instantiate(Resources.Load<SceneObject>(name) ?? throw new InvalidOperationException($"No template '{name}'."));
+    public static SceneObject Instantiate(string name) => EngineObject.Instantiate(GameScenes.Template(name));
 
     /// <summary>
     /// A level frame as level scenes author it: the in-game bar from its template and a level controller that
@@ -112,16 +111,7 @@ public sealed class MenusKit : IDisposable
         var road = Instantiate("templates/road");
         road.GetComponent<Splines.SplinePath>()!.SetPoints([new Splines.SplinePoint(new Vec3(0f, 1f, 0f)), new Splines.SplinePoint(new Vec3(0f, 1f, 40f))]);
         var bar = Instantiate("templates/GameUI").GetComponent<GameUIMono>()!;
-        var o = new SceneObject("Level");
-        o.SetActive(false);
-        var templates = o.AddComponent<TemplateReferences>();
-        templates.levelCompletePopupTemplate = Resources.Load<SceneObject>("templates/popupLevelComplete");
-        templates.levelFailedPopupTemplate = Resources.Load<SceneObject>("templates/popupLevelFailed");
-        var controller = o.AddComponent<LevelController>();
-        controller.templateReferences = templates;
-        controller.gameUIMono = bar;
-        o.SetActive(true);
-        return (controller, bar);
+        return (GameScenes.Level(popups: true, c => c.gameUIMono = bar), bar);
     }
 
     /// <summary>
@@ -150,14 +140,6 @@ public sealed class MenusKit : IDisposable
     }
 
     public bool Logged(LogLevel level, string text) => context.Log.Contains(level, text);
-
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
-    }
 
     // Everything but the game's own levels and their list, which each test writes for itself.
     private static void CopyContent(string from, string to)

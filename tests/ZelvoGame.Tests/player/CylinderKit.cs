@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 using Splines;
@@ -22,9 +21,7 @@ public sealed class CylinderKit : IDisposable
 
     public CylinderKit()
     {
-        Context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
-        GameContent.Register(Context);
-        Resources.Root = RepositoryContent();
+        Context = GameScenes.NewContext(seed: null);
     }
 
     public EngineContext Context { get; }
@@ -32,14 +29,6 @@ public sealed class CylinderKit : IDisposable
     public LevelController? Level { get; private set; }
 
     public void Dispose() => Context.Dispose();
-
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
-    }
 
     /// <summary>A live cylinder with the given authored values, under <paramref name="parent"/> when one is given.</summary>
     public static DynamicCylinderMono Cylinder(int nLoops = 25, int vertexPerLoop = 50, Transform? parent = null)
@@ -91,11 +80,8 @@ public sealed class CylinderKit : IDisposable
     }
 
     /// <summary>An instance of a content template at a pose.</summary>
-    public static SceneObject Instance(string template, Vec3 position, float yaw = 0f)
-    {
-        var t = Resources.Load<SceneObject>(template) ?? throw new InvalidOperationException($"Template '{template}' did not load.");
-        return EngineObject.Instantiate(t, position, Rotations.Euler(0f, yaw, 0f));
-    }
+    public static SceneObject Instance(string template, Vec3 position, float yaw = 0f) =>
+        GameScenes.Instance(template, position, Rotations.Euler(0f, yaw, 0f));
 
     /// <summary>
     /// Starts a level over the objects made so far, with the cylinder's systems in their order; the player rigs get
@@ -105,20 +91,14 @@ public sealed class CylinderKit : IDisposable
     {
         var road = new SceneObject("Road") { Tag = LevelController.RoadTag };
         road.AddComponent<SplinePath>();
-        var o = new SceneObject("Level");
-        o.SetActive(false);
-        var controller = o.AddComponent<LevelController>();
-        controller.templateReferences = o.AddComponent<TemplateReferences>();
         // Only the systems under test, in the level's order: steering and the level rules would drive the player.
-        controller.addSystems = m =>
+        Level = GameScenes.Level(configure: c => c.addSystems = m =>
         {
             m.AddSystem(new LevelLoadingSystem());
             m.AddSystem(new PlayerBinding(players));
             m.AddSystem(new CutSystem());
             m.AddSystem(new CylinderSystem());
-        };
-        o.SetActive(true);
-        Level = controller;
+        });
     }
 
     public World World => Level?.gameWorld ?? throw new InvalidOperationException("The level has not started.");

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -30,8 +29,8 @@ public class JiggleTests
     [Fact]
     public void Setup_MakesOneSpringBodyPerVertex_AndReplacesTheOldSetWhenRunAgain()
     {
-        using var scenes = new SoftScenes();
-        var jiggle = SoftScenes.Blob(new Vec3(2, 0.5f, 3));
+        using var scenes = new GameScenes(seed: 11);
+        var jiggle = GameScenes.Blob(new Vec3(2, 0.5f, 3));
         var firstSet = jiggle.rigidbodies;
         var mesh = jiggle.meshFilter!.sharedMesh!;
 
@@ -68,19 +67,19 @@ public class JiggleTests
     [Fact]
     public void System_PushesTheBodiesNearThePlayerAway_TheMeshFollowsThem_AndTheSpringsBringThemBack()
     {
-        using var scenes = new SoftScenes();
-        var near = SoftScenes.Blob(new Vec3(0, 0.5f, 0));
-        var far = SoftScenes.Blob(new Vec3(6, 0.5f, 0));
-        var player = SoftScenes.PlayerStandIn(new Vec3(0, 0.3f, -0.35f));
-        SoftScenes.Host(new JiggleMeshSystem());
+        using var scenes = new GameScenes(seed: 11);
+        var near = GameScenes.Blob(new Vec3(0, 0.5f, 0));
+        var far = GameScenes.Blob(new Vec3(6, 0.5f, 0));
+        var player = GameScenes.PlayerStandIn(new Vec3(0, 0.3f, -0.35f));
+        scenes.Host(new JiggleMeshSystem());
         var mesh = near.meshFilter!.Mesh;
         var meshTransform = near.meshFilter.Transform;
         var restNormals = mesh.Normals.ToArray();
 
         scenes.Frames(10);
 
-        Assert.True(SoftScenes.LargestDrift(near) > 0.05f, "the player's push moves the near blob");
-        Assert.True(SoftScenes.LargestDrift(far) < 0.02f, "a blob out of reach only sags under its own weight");
+        Assert.True(GameScenes.LargestDrift(near) > 0.05f, "the player's push moves the near blob");
+        Assert.True(GameScenes.LargestDrift(far) < 0.02f, "a blob out of reach only sags under its own weight");
         // Every vertex sits where its body is.
         for (int i = 0; i < mesh.VertexCount; i++)
         {
@@ -96,15 +95,15 @@ public class JiggleTests
 
         player.Transform.Position = new Vec3(0, 0.3f, 20f);
         scenes.Frames(150);
-        Assert.True(SoftScenes.LargestDrift(near) < 0.03f, $"the springs bring the bodies back ({SoftScenes.LargestDrift(near)})");
+        Assert.True(GameScenes.LargestDrift(near) < 0.03f, $"the springs bring the bodies back ({GameScenes.LargestDrift(near)})");
     }
 
     [Fact]
     public void System_WithoutAPlayer_LeavesTheMeshAsItIs()
     {
-        using var scenes = new SoftScenes();
-        var blob = SoftScenes.Blob(new Vec3(0, 0.5f, 0));
-        SoftScenes.Host(new JiggleMeshSystem());
+        using var scenes = new GameScenes(seed: 11);
+        var blob = GameScenes.Blob(new Vec3(0, 0.5f, 0));
+        scenes.Host(new JiggleMeshSystem());
         var mesh = blob.meshFilter!.Mesh;
         var before = mesh.Vertices.ToArray();
         scenes.Frames(5);
@@ -114,10 +113,10 @@ public class JiggleTests
     [Fact]
     public void JiggleBodies_DoNotCollideWithEachOther_SoABlobAtRestStaysAtRest()
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         // A fine sphere: near its poles the bodies of neighbouring vertices overlap, and its seam repeats positions.
-        var blob = SoftScenes.Blob(new Vec3(0, 1f, 0), radius: 0.3f, rings: 8, segments: 16);
-        SoftScenes.Host(new JiggleMeshSystem());
+        var blob = GameScenes.Blob(new Vec3(0, 1f, 0), radius: 0.3f, rings: 8, segments: 16);
+        scenes.Host(new JiggleMeshSystem());
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle)));
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player)));
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), Layers.NameToLayer(ZelvoLib.PhysicsLayers.Ragdoll)));
@@ -126,7 +125,7 @@ public class JiggleTests
         scenes.Frames(100);
 
         // Only the sag under gravity: m·g/k ≈ 0.01.
-        Assert.True(SoftScenes.LargestDrift(blob) < 0.02f, $"drift {SoftScenes.LargestDrift(blob)}");
+        Assert.True(GameScenes.LargestDrift(blob) < 0.02f, $"drift {GameScenes.LargestDrift(blob)}");
         // Vertices that share a position (the seam, the poles) keep one normal, so the surface shades without a crease.
         var mesh = blob.meshFilter!.Mesh;
         var top = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Vertices[i].Y > 0.29f).ToArray();
@@ -140,16 +139,16 @@ public class JiggleTests
     [InlineData("templates/candy/jiggle_blob_lemon")]
     public void BlobOnTheRoad_PartsForTheDrivingPlayer_AndSettlesAgain(string template)
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         var floor = new SceneObject("Road");
         floor.Transform.Position = new Vec3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vec3(10, 1, 40);
-        var blob = EngineObject.Instantiate(Resources.Load<SceneObject>(template)!, new Vec3(0.2f, 0, 3), Quat.Identity);
+        var blob = GameScenes.Instance(template, new Vec3(0.2f, 0, 3), Quat.Identity);
         var jiggle = blob.GetComponent<JiggleMeshSerialized>()!;
         Assert.Equal(jiggle.meshFilter!.sharedMesh!.VertexCount, jiggle.rigidbodies.Length);
         Assert.All(jiggle.rigidbodies, b => Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), b.SceneObject.Layer));
         // The player as the game builds it: a capsule across the road on a body driven at a steady speed, the rider on top.
-        var player = SoftScenes.PlayerStandIn(Vec3.Zero);
+        var player = GameScenes.PlayerStandIn(Vec3.Zero);
         player.Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player);
         var body = player.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -158,21 +157,21 @@ public class JiggleTests
         var seat = new SceneObject("Character");
         seat.Transform.SetParent(player.Transform, false);
         seat.Transform.LocalPosition = new Vec3(0, 0.1f, 0);
-        EngineObject.Instantiate(Resources.Load<SceneObject>("templates/rider")!, seat.Transform);
-        SoftScenes.Host(new JiggleMeshSystem());
+        EngineObject.Instantiate(GameScenes.Template("templates/rider"), seat.Transform);
+        scenes.Host(new JiggleMeshSystem());
 
         float parted = 0f;
         for (int f = 0; f < 100; f++)
         {
             body.Velocity = new Vec3(0, body.Velocity.Y, 4f);
             scenes.Frames(1);
-            parted = MathF.Max(parted, SoftScenes.LargestDrift(jiggle));
+            parted = MathF.Max(parted, GameScenes.LargestDrift(jiggle));
             Assert.True(MathF.Abs(player.Transform.Position.X) < 0.01f, $"the blob turned the player aside at frame {f}");
         }
         Assert.True(player.Transform.Position.Z > 7.5f, $"the blob held the player back ({player.Transform.Position.Z})");
         Assert.True(parted > 0.1f, $"the blob parted by {parted}");
         scenes.Frames(150);
-        Assert.True(SoftScenes.LargestDrift(jiggle) < 0.03f, "the blob settles where it was");
+        Assert.True(GameScenes.LargestDrift(jiggle) < 0.03f, "the blob settles where it was");
         // ... and falls asleep, clear of the road under it and untouched by the rider's limbs that brushed it.
         Assert.All(jiggle.rigidbodies, b => Assert.True(b.IsSleeping, $"{b.Name} is awake at {b.Transform.Position}"));
     }
@@ -180,7 +179,7 @@ public class JiggleTests
     [Fact]
     public void SoftBody_FollowsItsBodies_AndRefusesSetupWithoutAMass()
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         var o = new SceneObject("Soft");
         o.SetActive(false);
         o.Transform.Position = new Vec3(0, 2, 0);

@@ -21,15 +21,14 @@ public class RiderTests
         floor.AddComponent<BoxCollider>().Size = new Vec3(20, 1, 60);
         var carrier = new SceneObject("Character");
         carrier.Transform.Position = new Vec3(0, 0.1f, 0);
-        var template = Resources.Load<SceneObject>("templates/rider") ?? throw new InvalidOperationException("templates/rider did not load.");
-        var rider = EngineObject.Instantiate(template, carrier.Transform);
+        var rider = EngineObject.Instantiate(GameScenes.Template("templates/rider"), carrier.Transform);
         return (carrier, rider, rider.GetComponent<ZelvoEcsIntegration.RagdollMono>()!);
     }
 
     [Fact]
     public void Template_IsAHumanoidFigureOfKinematicLimbsOnCharacterJoints()
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         var (_, rider, ragdoll) = Rider();
         var animator = ragdoll.animator!;
         Assert.Same(rider.GetComponent<Animator>(), animator);
@@ -62,7 +61,7 @@ public class RiderTests
     [Fact]
     public void Riding_BouncesInTheKneesWithTheFeetOnTheCylinder_AndCheersAtTheGoal()
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         var (carrier, rider, ragdoll) = Rider();
         var animator = ragdoll.animator!;
         var hips = animator.GetBoneTransform(HumanBodyBones.Hips)!;
@@ -97,7 +96,7 @@ public class RiderTests
     [Fact]
     public void KnockedOver_TheRiderFallsWithThePlayersSpeed_LimbsApartAndJointsHolding()
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         var (carrier, rider, ragdoll) = Rider();
         scenes.Frames(10);
         var relativeBefore = Relatives(ragdoll);
@@ -134,7 +133,7 @@ public class RiderTests
     [InlineData("animations/paint_gate", "Idle", new[] { "Idle", "Jiggle" })]
     public void Controllers_InTheContent_HaveTheStatesTheGameAsksFor(string name, string first, string[] states)
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         var controller = Resources.Load<AnimatorController>(name);
         Assert.NotNull(controller);
         Assert.Empty(controller.Problems());
@@ -145,7 +144,7 @@ public class RiderTests
     [Fact]
     public void GameAutoSetup_TakesTheAuthoredLayer_AndRefusesWithoutOne()
     {
-        using var scenes = new SoftScenes();
+        using var scenes = new GameScenes(seed: 11);
         var figure = new SceneObject("Figure");
         var limb = new SceneObject("Limb");
         limb.Transform.SetParent(figure.Transform, false);

@@ -20,7 +20,7 @@ public class SteeringSceneTests : IDisposable
         var camera = GameScenes.Camera(by: new Vec3(0f, 0f, 2f));
         var body = player.GetComponent<Rigidbody>()!;
         var smoke = player.GetComponentInChildren<ParticleEmitter>()!;
-        game.Level();
+        GameScenes.Level();
         // The level start puts the player on the road just past its first point.
         float startZ = body.Position.Z;
 
@@ -68,7 +68,7 @@ public class SteeringSceneTests : IDisposable
         var player = GameScenes.Player(new Vec3(0.2f, Height(2f) + 0.01f, 2f));
         var body = player.GetComponent<Rigidbody>()!;
         var smoke = player.GetComponentInChildren<ParticleEmitter>()!;
-        game.Level();
+        GameScenes.Level();
         game.Frames(10, Frame);
 
         float worst = 0f;
@@ -97,7 +97,7 @@ public class SteeringSceneTests : IDisposable
         floor.AddComponent<Splines.SplinePath>();
         var player = GameScenes.Player(new Vec3(0f, GameScenes.Ground, 2f));
         GameScenes.Camera(by: new Vec3(0f, GameScenes.Ground, 2f));
-        game.Level();
+        GameScenes.Level();
         game.Input.MoveMouse(400, 300);
         game.Input.Press();
         game.Frames(60, Frame);

@@ -6,6 +6,7 @@ using ZelvoGame.Templates;
 
 namespace ZelvoGame.Tests.Templates;
 
+[Collection(AllocationCollection.Name)]
 public class PeriodicMovementTests : IDisposable
 {
     private readonly GameWorldFixture fixture = new(new PeriodicTransformationSystem());
@@ -116,10 +117,11 @@ public class PeriodicMovementTests : IDisposable
         }
         for (int i = 0; i < 5; i++)
             fixture.Pass(0.05f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            fixture.Pass(0.05f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                fixture.Pass(0.05f);
+        }));
     }
 
     [Theory]

@@ -4,7 +4,6 @@
 // </auto-generated>
 namespace ZelvoLib;
 
-using Engine.Physics;
 public static class PhysicsLayers
 {
 	public const string Default = "Default";
@@ -19,16 +18,16 @@ public static class PhysicsLayers
 	public const string Character = "Character";
 	public const string PlayerListener = "PlayerListener";
 	
-	public static readonly int DefaultLayer = Layers.NameToLayer(Default);
-	public static readonly int TransparentFXLayer = Layers.NameToLayer(TransparentFX);
-	public static readonly int IgnoreRaycastLayer = Layers.NameToLayer(IgnoreRaycast);
-	public static readonly int WaterLayer = Layers.NameToLayer(Water);
-	public static readonly int UILayer = Layers.NameToLayer(UI);
-	public static readonly int JiggleLayer = Layers.NameToLayer(Jiggle);
-	public static readonly int PlayerLayer = Layers.NameToLayer(Player);
-	public static readonly int PaintLayer = Layers.NameToLayer(Paint);
-	public static readonly int RagdollLayer = Layers.NameToLayer(Ragdoll);
-	public static readonly int CharacterLayer = Layers.NameToLayer(Character);
-	public static readonly int PlayerListenerLayer = Layers.NameToLayer(PlayerListener);
+	public const int DefaultLayer = 0;
+	public const int TransparentFXLayer = 1;
+	public const int IgnoreRaycastLayer = 2;
+	public const int WaterLayer = 3;
+	public const int UILayer = 4;
+	public const int JiggleLayer = 8;
+	public const int PlayerLayer = 9;
+	public const int PaintLayer = 10;
+	public const int RagdollLayer = 11;
+	public const int CharacterLayer = 12;
+	public const int PlayerListenerLayer = 13;
 
 }

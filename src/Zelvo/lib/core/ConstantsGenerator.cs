@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine.Physics;
 
 namespace ZelvoLib;
 
@@ -110,19 +112,20 @@ public static class ConstantsGenerator
 
     private static string BuildLayers(List<(int Number, string Name)> layers)
     {
+        // The numbers are written out as constants, not looked up when the class is first used: a lookup would
+        // fix, for the whole process, whatever layer table happened to be current at that moment (a test or tool
+        // with layers of its own would give every later user its numbers).
         var gen = new ClassGenerator("PhysicsLayers", true);
-        gen.Use("Engine.Physics");
         var ids = new Identifiers(LayersFile);
-        var names = new List<(string Id, string NumberId)>();
-        foreach (var (_, name) in layers)
+        var numbers = new List<(string NumberId, int Number)>();
+        foreach (var (number, name) in layers)
         {
-            var pair = (ids.Claim(name, "", name), ids.Claim(name, "Layer", name));
-            names.Add(pair);
-            gen.DefineConstString(pair.Item1, name);
+            gen.DefineConstString(ids.Claim(name, "", name), name);
+            numbers.Add((ids.Claim(name, "Layer", name), number));
         }
         gen.WriteLine();
-        foreach (var (id, numberId) in names)
-            gen.WriteLine($"public static readonly int {numberId} = Layers.NameToLayer({id});");
+        foreach (var (numberId, number) in numbers)
+            gen.WriteLine($"public const int {numberId} = {number.ToString(CultureInfo.InvariantCulture)};");
         return Header(LayersFile) + gen.CloseClass();
     }
 
@@ -208,6 +211,12 @@ public static class ConstantsGenerator
             if (!e.TryGetProperty("number", out var n) || n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out int number) || number is < 0 or > 31)
                 throw Error(LayersFile, at + ".number", "expected a layer number from 0 to 31");
             string name = Text(e.TryGetProperty("name", out var nm) ? nm : default, at + ".name", LayersFile);
+            // The engine's own layers may be listed, under the engine's names only: their numbers become constants
+            // in code, which must agree with the layer table of every context.
+            if (number < LayerTable.FirstProjectLayer && Layers.LayerToName(number) is var engineName && engineName != name)
+                throw Error(LayersFile, at + ".name", engineName.Length > 0
+                    ? $"layer {number} is the engine's \"{engineName}\", not \"{name}\""
+                    : $"layer {number} is kept free by the engine; a project names layers {LayerTable.FirstProjectLayer} to 31");
             if (layers.Exists(l => l.Number == number))
                 throw Error(LayersFile, at + ".number", $"layer {number} is named twice");
             if (layers.Exists(l => l.Name == name))

@@ -39,12 +39,7 @@ public static class InspectorValues
     }
 
     /// <summary>Readable name of a type with its generic arguments: Filter&lt;PlayerComp, TransformComp&gt;.</summary>
-    public static string TypeName(Type type) => NamesByType.GetOrAdd(type, static t =>
-    {
-        var text = new StringBuilder();
-        AppendTypeName(text, t);
-        return text.ToString();
-    });
+    public static string TypeName(Type type) => NamesByType.GetOrAdd(type, TypeNames.Of);
 
     /// <summary>One line for <paramref name="value"/>: numbers, vectors, engine objects by type and name, collections by count, records by their fields.</summary>
     public static string Format(object? value) => Cut(FormatCore(value, 0));
@@ -113,45 +108,4 @@ public static class InspectorValues
     }
 
     private static string Cut(string text) => text.Length <= MaxLength ? text : string.Concat(text.AsSpan(0, MaxLength - 1), "…");
-
-    private static void AppendTypeName(StringBuilder text, Type type)
-    {
-        if (type.IsArray)
-        {
-            AppendTypeName(text, type.GetElementType()!);
-            text.Append("[]");
-            return;
-        }
-        Type[] arguments = type.GetGenericArguments();
-        AppendTypeName(text, type, arguments, arguments.Length);
-    }
-
-    // Nested generic types carry their outer type's arguments first; each level takes its own share.
-    private static void AppendTypeName(StringBuilder text, Type type, Type[] arguments, int end)
-    {
-        int own = 0;
-        string name = type.Name;
-        int tick = name.IndexOf('`', StringComparison.Ordinal);
-        if (tick >= 0)
-        {
-            own = int.Parse(name.AsSpan(tick + 1), Inv);
-            name = name[..tick];
-        }
-        if (type.IsNested && !type.IsGenericParameter)
-        {
-            AppendTypeName(text, type.DeclaringType!, arguments, end - own);
-            text.Append('.');
-        }
-        text.Append(name);
-        if (own <= 0)
-            return;
-        text.Append('<');
-        for (int i = end - own; i < end; i++)
-        {
-            if (i > end - own)
-                text.Append(", ");
-            AppendTypeName(text, arguments[i]);
-        }
-        text.Append('>');
-    }
 }

@@ -72,6 +72,28 @@ public class ConstantTablesTests
     }
 
     [Fact]
+    public void PhysicsLayers_NumbersStayTheProjects_WhateverLayersTheFirstUserSees()
+    {
+        // A context of other content names "Jiggle" elsewhere; the table's numbers are the project's all the same,
+        // and they are constants, so they can stand in a switch or another constant.
+        string content = Path.Combine(Path.GetTempPath(), "zelvo-gen-layers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            using var other = new EngineContext(new EngineOptions { ContentRoot = content, RandomSeed = 1 });
+            other.Layers.Define(20, PhysicsLayers.Jiggle);
+            Assert.Equal(20, Layers.NameToLayer(PhysicsLayers.Jiggle));
+            Assert.Equal(-1, Layers.NameToLayer(PhysicsLayers.Player));
+            const int jiggle = PhysicsLayers.JiggleLayer;
+            Assert.Equal((8, 9), (jiggle, PhysicsLayers.PlayerLayer));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Tags_AgreeWithTheEnginesOwnNames()
     {
         Assert.Equal(SceneObject.Untagged, Tags.Untagged);
@@ -116,8 +138,10 @@ public class ConstantTablesTests
         { ConstantsGenerator.TagsFile, "{\"tags\":[\"?\"]}", "\"?\"", "no character" },
         { ConstantsGenerator.TagsFile, "{\"tags\":", "tags.json", "not valid JSON" },
         { ConstantsGenerator.LayersFile, "{\"layers\":[{\"number\":32,\"name\":\"X\"}]}", "layers[0].number", "0 to 31" },
-        { ConstantsGenerator.LayersFile, "{\"layers\":[{\"number\":1,\"name\":\"X\"},{\"number\":2,\"name\":\"X\"}]}", "layers[1].name", "two layers" },
-        { ConstantsGenerator.LayersFile, "{\"layers\":[{\"number\":1,\"name\":\"Player\"},{\"number\":2,\"name\":\"PlayerLayer\"}]}", "PlayerLayer", "also the name of" },
+        { ConstantsGenerator.LayersFile, "{\"layers\":[{\"number\":8,\"name\":\"X\"},{\"number\":9,\"name\":\"X\"}]}", "layers[1].name", "two layers" },
+        { ConstantsGenerator.LayersFile, "{\"layers\":[{\"number\":8,\"name\":\"Player\"},{\"number\":9,\"name\":\"PlayerLayer\"}]}", "PlayerLayer", "also the name of" },
+        { ConstantsGenerator.LayersFile, "{\"layers\":[{\"number\":2,\"name\":\"Raycast\"}]}", "layers[0].name", "the engine's \"Ignore Raycast\"" },
+        { ConstantsGenerator.LayersFile, "{\"layers\":[{\"number\":6,\"name\":\"Six\"}]}", "layers[0].name", "kept free" },
         { ConstantsGenerator.AnimatorStatesFile, "{\"controllers\":[{\"name\":\"c\",\"states\":[{\"name\":\"s\",\"layer\":-1}]}]}", "controllers[0].states[0].layer", "0 or more" },
         { ConstantsGenerator.AnimatorStatesFile, "{\"controllers\":[{\"name\":\"c\"}]}", "controllers[0].states", "expected an array" },
     };
