@@ -1,14 +1,13 @@
 namespace Zelvo.Ecs.Tests;
 
 // Steady-state paths of the frame loop allocate nothing once their slots exist.
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     internal static long AllocatedBy(Action warmLoop)
     {
         warmLoop();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        warmLoop();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.Of(warmLoop);
     }
 
     [Fact]
@@ -39,6 +38,7 @@ public class AllocationTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class FilterAllocationTests
 {
     [Fact]
@@ -89,6 +89,7 @@ public class FilterAllocationTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class SystemAllocationTests
 {
     private sealed class QuietSystem : System

@@ -1,5 +1,6 @@
 namespace Zelvo.Ecs.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class SystemManagerTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Engine.Tests.Physics;
 /// The layer matrix keeps pairs out of the broad phase's pair list, so a pair that was left out must come back when
 /// an object changes layer or the matrix changes, and a pair that was let in must go when they forbid it.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class LayerPairTests
 {
     private const int Ghost = 11;
@@ -124,10 +125,11 @@ public class LayerPairTests
         // The first two rounds warm up Jitter2's own lists (the second still grows one by about 4 KB).
         Cycle();
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle();
-        Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            Cycle();
+            Cycle();
+        });
         Assert.Equal(0, allocated);
         Assert.All(cluster, rb => Assert.True(rb.Position.Y > 2.9f && rb.Position.Y < 3.7f, $"{rb.Name} at {rb.Position}"));
     }

@@ -4,6 +4,7 @@ using ZelvoEcsIntegration;
 
 namespace Zelvo.Tests.Tween;
 
+[Collection(AllocationCollection.Name)]
 public class TweenSystemTests
 {
     private static Transform T(Zelvo.Ecs.Entity e) => e.GetComponent<TransformComp>().transform!;
@@ -156,9 +157,10 @@ public class TweenSystemTests
         // Warm well past the runtime's tiered recompilation, whose one-off allocations are not the tweens'.
         for (int i = 0; i < 200; i++)
             f.Pass(0.001f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            f.Pass(0.001f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                f.Pass(0.001f);
+        }));
     }
 }

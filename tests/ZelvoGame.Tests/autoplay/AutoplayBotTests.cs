@@ -8,6 +8,7 @@ using ZelvoGame.Autoplay;
 namespace ZelvoGame.Tests.Autoplay;
 
 /// <summary>The bot's eyes, its choice of line and its finger, on roads built in code from the content's templates.</summary>
+[Collection(AllocationCollection.Name)]
 public class AutoplayBotTests : IDisposable
 {
     private readonly GameScenes game = new();
@@ -139,8 +140,11 @@ public class AutoplayBotTests : IDisposable
         float farthestLeft = 0f, farthestRight = 0f, biggestStep = 0f;
         bool pressed = false;
         long allocated = 0;
-        for (int frame = 0; frame < 60 * 9 && !controller.levelState.IsLevelOver && body.Position.Z < 60f; frame++)
+        int frame = 0;
+        bool Step()
         {
+            if (frame >= 60 * 9 || controller.levelState.IsLevelOver || body.Position.Z >= 60f)
+                return false;
             meter.Bytes = 0;
             game.Frames(1);
             if (frame > 30)
@@ -153,7 +157,21 @@ public class AutoplayBotTests : IDisposable
                 farthestLeft = MathF.Min(farthestLeft, p.X);
             if (p.Z is > 31f and < 36f)
                 farthestRight = MathF.Max(farthestRight, p.X);
+            frame++;
+            return true;
         }
+
+        while (frame <= 30 && Step())
+        {
+        }
+        // The warm frames run with no garbage collection allowed to start, so the meter counts the bot's bytes alone;
+        // what the frames themselves allocate (the physics library's contact bookkeeping on the road) is not the bot's.
+        _ = Allocations.Of(() =>
+        {
+            while (Step())
+            {
+            }
+        });
 
         Assert.False(controller.levelState.levelFailed, $"failed at {body.Position}");
         Assert.True(body.Position.Z >= 60f, $"stopped at {body.Position}");

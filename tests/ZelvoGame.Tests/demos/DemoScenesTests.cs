@@ -6,6 +6,7 @@ using ZelvoGame.Demos;
 
 namespace ZelvoGame.Tests.Demos;
 
+[Collection(AllocationCollection.Name)]
 public class DemoScenesTests
 {
     public static TheoryData<string> SceneNames()
@@ -64,9 +65,7 @@ public class DemoScenesTests
         long fewest = long.MaxValue;
         for (int stretch = 0; stretch < 3 && fewest > 0; stretch++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            game.Frames(20);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            fewest = Math.Min(fewest, Allocations.Of(() => game.Frames(20)));
         }
         Assert.Equal(0, fewest);
     }

@@ -4,6 +4,7 @@ using Zelvo.Ecs;
 
 namespace ZelvoGame.Tests.Input;
 
+[Collection(AllocationCollection.Name)]
 public class JoystickInputTests : IDisposable
 {
     private const float R = 100f;   // half the base's width
@@ -150,15 +151,16 @@ public class JoystickInputTests : IDisposable
         Frame(400, 300, down: true);
         for (int i = 0; i < 5; i++)
             Frame(400 + i * 40, 300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            ref var raw = ref rawEntity.GetComponent<RawInputComp>();
-            raw.isFingerDownThisFrame = false;
-            raw.mouseScreenPos = new Vec3(600 + i * 3, 300 + i, 0f);
-            fixture.Pass();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                ref var raw = ref rawEntity.GetComponent<RawInputComp>();
+                raw.isFingerDownThisFrame = false;
+                raw.mouseScreenPos = new Vec3(600 + i * 3, 300 + i, 0f);
+                fixture.Pass();
+            }
+        }));
     }
 
     [Fact]

@@ -193,13 +193,14 @@ public class LevelRulesTests : IDisposable
         // in amounts that vary with its per-process hashing) stays out of the figure.
         player.Velocity = Vec3.Zero;
         kit.context.RunFrames(20, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.Of(() =>
         {
-            player.Velocity = new Vec3(0f, player.Velocity.Y, 0f);
-            kit.context.RunFrame(Frame);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 100; i++)
+            {
+                player.Velocity = new Vec3(0f, player.Velocity.Y, 0f);
+                kit.context.RunFrame(Frame);
+            }
+        });
         Assert.False(kit.State.IsLevelOver);
         Assert.Equal(0, allocated);
     }

@@ -280,15 +280,11 @@ public class InterfaceTests : IDisposable
     {
         var (_, bar) = StartLevel();
         kit.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        kit.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => kit.Frames(120)));
 
         bar.OnSettingsButtonClicked();
         kit.Frames(60);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        kit.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => kit.Frames(120)));
     }
 
     public static TheoryData<int, int> ScreenSizes() => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 }, { 1000, 1400 } };

@@ -6,6 +6,7 @@ using ZelvoGame;
 
 namespace ZelvoGame.Tests.Player;
 
+[Collection(AllocationCollection.Name)]
 public class CylinderSystemTests : IDisposable
 {
     private const int V = 50;
@@ -173,14 +174,10 @@ public class CylinderSystemTests : IDisposable
         }
 
         Roll(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Roll(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Roll(200)));
         gate.SetActive(false);
         Roll(30);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Roll(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Roll(200)));
         Assert.Equal(Pink, player.Cylinder.colors[100]);
     }
 

@@ -5,6 +5,7 @@ using Engine.Physics;
 namespace ZelvoGame.Tests.Player;
 
 /// <summary>The player from its template on triangle-mesh roads, run by the level's own system list.</summary>
+[Collection(AllocationCollection.Name)]
 public class SteeringSceneTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -102,14 +103,15 @@ public class SteeringSceneTests : IDisposable
         game.Input.Press();
         game.Frames(60, Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++)
+        long allocated = Allocations.Of(() =>
         {
-            game.Input.MoveMouse(400 + (i % 40 < 20 ? i % 20 : 20 - i % 20), 300);
-            Steer(i % 120);
-            game.Frames(1, Frame);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 240; i++)
+            {
+                game.Input.MoveMouse(400 + (i % 40 < 20 ? i % 20 : 20 - i % 20), 300);
+                Steer(i % 120);
+                game.Frames(1, Frame);
+            }
+        });
         Assert.True(player.Transform.Position.Z > 30f);
         Assert.Equal(0, allocated);
     }

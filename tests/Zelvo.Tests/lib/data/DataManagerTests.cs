@@ -212,15 +212,16 @@ public class DataManagerTests : DataManagerTestBase
         DataManager.SetBool("SoundOn", true);
         DataManager.SetFloat("volume", 0.5f);
         DataManager.SetLong("ticks", 1L);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            DataManager.SetInt("last_unlocked_level", DataManager.GetInt("last_unlocked_level", 0) + 1);
-            DataManager.SetBool("SoundOn", !DataManager.GetBool("SoundOn", true));
-            DataManager.SetFloat("volume", DataManager.GetFloat("volume", 0f) + 1f);
-            DataManager.SetLong("ticks", DataManager.GetLong("ticks", 0L) * 2);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                DataManager.SetInt("last_unlocked_level", DataManager.GetInt("last_unlocked_level", 0) + 1);
+                DataManager.SetBool("SoundOn", !DataManager.GetBool("SoundOn", true));
+                DataManager.SetFloat("volume", DataManager.GetFloat("volume", 0f) + 1f);
+                DataManager.SetLong("ticks", DataManager.GetLong("ticks", 0L) * 2);
+            }
+        }));
         Assert.Equal(1001, DataManager.GetInt("last_unlocked_level", 0));
     }
 

@@ -59,6 +59,7 @@ public sealed class CrateLevel : EasyLevelController
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class EcsInspectorTests
 {
     private sealed class Scene : IDisposable
@@ -159,9 +160,7 @@ public class EcsInspectorTests
     {
         using var scene = new Scene();
         scene.lib.Frames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.lib.Frames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => scene.lib.Frames(100)));
         Assert.Empty(scene.Inspector.Sheet.Items);
         Assert.False(scene.level.systemManager!.systemUpdateGroup.MeasurePasses);
     }
