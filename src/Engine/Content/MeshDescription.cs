@@ -10,7 +10,7 @@ public sealed record MeshDescription
     public static readonly IReadOnlyDictionary<string, string[]> Generators = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
         ["box"] = ["size", "color"],
-        ["sphere"] = ["radius", "segments", "rings", "color"],
+        ["sphere"] = ["radius", "segments", "rings", "welded", "color"],
         ["capsule"] = ["radius", "height", "segments", "rings", "color"],
         ["cylinder"] = ["radius", "height", "segments", "caps", "color"],
         ["plane"] = ["size", "segments", "color"],
@@ -34,6 +34,13 @@ public sealed record MeshDescription
 
     /// <summary>Divisions from pole to pole (sphere) or of each end cap (capsule).</summary>
     public int Rings { get; init; } = 12;
+
+    /// <summary>
+    /// Sphere: one vertex per place, so a single vertex on each pole and none repeated along the seam, with no
+    /// texture seam (the last column of texture coordinates wraps back to the first). For meshes that something
+    /// follows vertex by vertex, such as soft scenery; files write it only when set.
+    /// </summary>
+    public bool Welded { get; init; }
 
     /// <summary>Cylinder: whether the flat ends are closed.</summary>
     public bool Caps { get; init; } = true;

@@ -4,8 +4,8 @@ using Engine.Rendering;
 namespace Engine.Content;
 
 /// <summary>
-/// Builds the meshes that content describes by a generator and its parameters: box, sphere, capsule, cylinder,
-/// plane and disc, with normals, texture coordinates and vertex colours. Triangles are wound so that (B−A)×(C−A)
+/// Builds the meshes that content describes by a generator and its parameters: box, sphere (welded or not), capsule,
+/// cylinder, plane and disc, with normals, texture coordinates and vertex colours. Triangles are wound so that (B−A)×(C−A)
 /// points out of the shape, the engine's front face.
 /// </summary>
 public static class ProceduralMesh
@@ -32,6 +32,11 @@ public static class ProceduralMesh
                 break;
             case "plane":
                 mesh = MeshPrimitives.Plane(d.Size.X, d.Size.Z, d.Segments, d.Color, name);
+                break;
+            case "sphere" when d.Welded:
+                var welded = new Builder(d.Color);
+                welded.WeldedSphere(d.Radius, d.Rings, d.Segments);
+                mesh = welded.ToMesh(name);
                 break;
             case "sphere":
                 mesh = MeshPrimitives.Sphere(d.Radius, d.Rings, d.Segments, d.Color, name);
@@ -62,8 +67,8 @@ public static class ProceduralMesh
         Generate(new MeshDescription { Generator = "box", Size = size, Color = color ?? Color.White }, "box");
 
     /// <summary>A sphere of <paramref name="radius"/> centred on the origin.</summary>
-    public static Mesh Sphere(float radius, int segments = 24, int rings = 12, Color? color = null) =>
-        Generate(new MeshDescription { Generator = "sphere", Radius = radius, Segments = segments, Rings = rings, Color = color ?? Color.White }, "sphere");
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 12, Color? color = null, bool welded = false) =>
+        Generate(new MeshDescription { Generator = "sphere", Radius = radius, Segments = segments, Rings = rings, Welded = welded, Color = color ?? Color.White }, "sphere");
 
     /// <summary>A capsule along Y, <paramref name="height"/> from tip to tip.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 24, int rings = 6, Color? color = null) =>
@@ -162,6 +167,35 @@ public static class ProceduralMesh
                     int d = a + stride;
                     Quad(a, b, c, d);
                 }
+            }
+        }
+
+        /// <summary>
+        /// A sphere with one vertex per place: the north pole, <paramref name="rings"/> − 1 rows of
+        /// <paramref name="segments"/> vertices from the top down, then the south pole.
+        /// </summary>
+        public void WeldedSphere(float radius, int rings, int segments)
+        {
+            int north = Vertex(new Vec3(0f, radius, 0f), Vec3.UnitY, new Vec2(0.5f, 1f));
+            int first = positions.Count;
+            for (int i = 1; i < rings; i++)
+            {
+                float theta = MathF.PI * i / rings;
+                for (int j = 0; j < segments; j++)
+                {
+                    float phi = 2f * MathF.PI * j / segments;
+                    var n = new Vec3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                    Vertex(n * radius, n, new Vec2((float)j / segments, 1f - (float)i / rings));
+                }
+            }
+            int south = Vertex(new Vec3(0f, -radius, 0f), -Vec3.UnitY, new Vec2(0.5f, 0f));
+            int At(int row, int column) => first + (row - 1) * segments + column % segments;
+            for (int j = 0; j < segments; j++)
+            {
+                Triangle(north, At(1, j), At(1, j + 1));
+                Triangle(south, At(rings - 1, j + 1), At(rings - 1, j));
+                for (int i = 1; i + 1 < rings; i++)
+                    Quad(At(i, j), At(i, j + 1), At(i + 1, j + 1), At(i + 1, j));
             }
         }
 

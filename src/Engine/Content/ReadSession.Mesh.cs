@@ -58,10 +58,12 @@ internal sealed partial class ReadSession
                         d = d with { Rings = rings };
                     break;
                 case "caps":
-                    if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                        d = d with { Caps = p.Value.GetBoolean() };
-                    else
-                        Error(path, Key(p.Name), "expected true or false");
+                    if (ReadBoolean(p.Value, path, Key(p.Name), out bool caps))
+                        d = d with { Caps = caps };
+                    break;
+                case "welded":
+                    if (ReadBoolean(p.Value, path, Key(p.Name), out bool welded))
+                        d = d with { Welded = welded };
                     break;
                 case "color":
                     if (ReadColor(p.Value, path, Key(p.Name)) is ConstantNode { Value: Color c })
@@ -78,6 +80,15 @@ internal sealed partial class ReadSession
             return null;
         }
         return d;
+    }
+
+    private bool ReadBoolean(JsonElement e, string path, FieldName field, out bool value)
+    {
+        value = e.ValueKind == JsonValueKind.True;
+        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            return true;
+        Error(path, field, "expected true or false");
+        return false;
     }
 
     private bool ReadCount(JsonElement e, string path, FieldName field, out int value)

@@ -449,6 +449,11 @@ internal sealed class WriteSession
                 case "caps":
                     w.WriteBoolean(p, d.Caps);
                     break;
+                case "welded":
+                    // Left out when not set, so that the many ordinary spheres of the content read as before.
+                    if (d.Welded)
+                        w.WriteBoolean(p, true);
+                    break;
                 case "color":
                     w.WritePropertyName(p);
                     WriteColor(w, d.Color);

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -132,6 +133,7 @@ public class ResourceTests
     {
         { "box", ProceduralMesh.Box(new Vec3(1f, 2f, 3f)) },
         { "sphere", ProceduralMesh.Sphere(0.5f, 12, 8) },
+        { "welded sphere", ProceduralMesh.Sphere(0.5f, 12, 8, welded: true) },
         { "capsule", ProceduralMesh.Capsule(0.5f, 3f, 10, 4) },
         { "cylinder", ProceduralMesh.Cylinder(1f, 2f, 9) },
         { "open cylinder", ProceduralMesh.Cylinder(1f, 2f, 9, caps: false) },
@@ -158,5 +160,76 @@ public class ResourceTests
             Assert.True(Vec3.Dot(face, outward) > 0f, $"{generator}: triangle {i / 3} faces inward");
             Assert.True(Vec3.Dot(face, n[t[i]]) > 0f, $"{generator}: triangle {i / 3} disagrees with its normals");
         }
+    }
+
+    [Theory]
+    [InlineData(12, 6)]
+    [InlineData(3, 2)]
+    public void WeldedSphere_HasOneVertexPerPlaceOfTheOrdinarySphere_AndIsClosed(int segments, int rings)
+    {
+        var ordinary = ProceduralMesh.Sphere(0.35f, segments, rings);
+        var welded = ProceduralMesh.Sphere(0.35f, segments, rings, welded: true);
+
+        // The ordinary sphere repeats its poles on every column and its seam on every inner row.
+        Assert.Equal((rings + 1) * (segments + 1), ordinary.VertexCount);
+        Assert.Equal((rings - 1) * segments + 2, welded.VertexCount);
+        var v = welded.Vertices.ToArray();
+        var places = ordinary.Vertices.ToArray();
+        for (int i = 0; i < v.Length; i++)
+        {
+            for (int k = 0; k < i; k++)
+                Assert.True(Vec3.Distance(v[i], v[k]) > 1e-4f, $"vertices {k} and {i} share a place");
+            var here = v[i];
+            Assert.Contains(places, o => Vec3.Distance(o, here) < 1e-5f);
+            Assert.True(Vec3.Distance(v[i] / 0.35f, welded.Normals[i]) < 1e-5f, $"vertex {i}: the normal is not the sphere's");
+        }
+        foreach (var o in places)
+            Assert.Contains(v, w => Vec3.Distance(o, w) < 1e-5f);
+
+        // The same surface: as many triangles, and every edge shared by exactly two of them (no hole, no seam).
+        var t = welded.Triangles;
+        Assert.Equal(ordinary.Triangles.Length, t.Length);
+        var edges = new Dictionary<(int, int), int>();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            for (int e = 0; e < 3; e++)
+            {
+                int a = t[i + e], b = t[i + (e + 1) % 3];
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+    }
+
+    [Fact]
+    public void WeldedSphere_ReadsAndWritesAsTheSphereGeneratorsOption()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent()
+            .Add("meshes/Blob.json", """{ "kind": "mesh", "generator": "sphere", "radius": 1, "segments": 8, "rings": 4, "welded": true }""")
+            .Add("meshes/Ball.json", """{ "kind": "mesh", "generator": "sphere", "radius": 1, "segments": 8, "rings": 4, "welded": false }""")
+            .Add("meshes/Bad.json", """{ "kind": "mesh", "generator": "sphere", "welded": 1 }""")
+            .Add("meshes/Box.json", """{ "kind": "mesh", "generator": "box", "welded": true }""")
+            .Use();
+
+        Assert.Equal(3 * 8 + 2, Resources.Load<Mesh>("meshes/Blob")!.VertexCount);
+        Assert.Equal(5 * 9, Resources.Load<Mesh>("meshes/Ball")!.VertexCount);
+        Assert.Equal(0, engine.Context.Log.ErrorCount);
+        Assert.Null(Resources.Load<Mesh>("meshes/Bad"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "welded: expected true or false"), string.Join("\n", engine.Context.Log.Entries()));
+        Assert.Null(Resources.Load<Mesh>("meshes/Box"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "the box generator takes no \"welded\""));
+
+        // Written inline, the option is kept when set and left out otherwise.
+        var holder = new SceneObject("Holder");
+        var a = holder.AddComponent<KitchenSink>();
+        a.mesh = ProceduralMesh.Sphere(1f, 8, 4, welded: true);
+        var text = Encoding.UTF8.GetString(ContentWriter.WriteTemplate(holder, "Holder"));
+        Assert.Contains("\"welded\": true", text);
+        var copy = ContentReader.Build(ContentReader.Read("Holder", Encoding.UTF8.GetBytes(text)))[0];
+        Assert.Equal(3 * 8 + 2, copy.GetComponent<KitchenSink>()!.mesh!.VertexCount);
+        a.mesh = ProceduralMesh.Sphere(1f, 8, 4);
+        Assert.DoesNotContain("welded", Encoding.UTF8.GetString(ContentWriter.WriteTemplate(holder, "Holder")));
     }
 }

@@ -145,8 +145,20 @@ public class JiggleTests
         floor.AddComponent<BoxCollider>().Size = new Vec3(10, 1, 40);
         var blob = GameScenes.Instance(template, new Vec3(0.2f, 0, 3), Quat.Identity);
         var jiggle = blob.GetComponent<JiggleMeshSerialized>()!;
-        Assert.Equal(jiggle.meshFilter!.sharedMesh!.VertexCount, jiggle.rigidbodies.Length);
+        var shape = jiggle.meshFilter!.sharedMesh!;
+        Assert.Equal(shape.VertexCount, jiggle.rigidbodies.Length);
         Assert.All(jiggle.rigidbodies, b => Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), b.SceneObject.Layer));
+        // The template's bodies were made from its mesh as it is now (tools/JiggleSetup), one per place: a body on
+        // top of another would only cost springs, contacts and solver time.
+        var places = new Vec3[jiggle.rigidbodies.Length];
+        for (int i = 0; i < places.Length; i++)
+        {
+            Assert.True(Vec3.Distance(shape.Vertices[i], jiggle.vertexInitLocalPositions[i]) < 1e-5f, $"vertex {i} moved since the bodies were made");
+            places[i] = jiggle.rigidbodies[i].Transform.Position;
+            Assert.True(Vec3.Distance(jiggle.meshFilter.Transform.TransformPoint(shape.Vertices[i]), places[i]) < 1e-4f, $"body {i} is off its vertex");
+            for (int k = 0; k < i; k++)
+                Assert.True(Vec3.Distance(places[i], places[k]) > 0.01f, $"bodies {k} and {i} sit on top of each other");
+        }
         // The player as the game builds it: a capsule across the road on a body driven at a steady speed, the rider on top.
         var player = GameScenes.PlayerStandIn(Vec3.Zero);
         player.Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player);
