@@ -51,7 +51,7 @@ internal sealed class CommandLineFolder : IDisposable
     /// </summary>
     public CommandLineFolder GameContent(params string[] levels)
     {
-        var from = RepositoryContent();
+        var from = Repository.Content;
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(from, file);
@@ -64,14 +64,6 @@ internal sealed class CommandLineFolder : IDisposable
         var list = string.Join(", ", levels.Select(l => $$"""{ "scenePath": "{{l}}" }"""));
         File.WriteAllText(Path.Combine(Content, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
         return this;
-    }
-
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
     }
 
     /// <summary><paramref name="args"/> with "{root}" replaced by the folder's path.</summary>
@@ -95,7 +87,7 @@ internal sealed class ReplayContent : IDisposable
         Directory.CreateDirectory(Content);
         Directory.CreateDirectory(Data);
         // A copy: the content loader refuses links that lead out of the content folder.
-        string repository = RepositoryContent();
+        string repository = Repository.Content;
         foreach (var file in Directory.EnumerateFiles(repository, "*", SearchOption.AllDirectories))
         {
             string copy = Path.Combine(Content, Path.GetRelativePath(repository, file));
@@ -112,14 +104,6 @@ internal sealed class ReplayContent : IDisposable
     public string Data => Path.Combine(Root, "data");
 
     public string File(string name) => Path.Combine(Root, name);
-
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
-    }
 
     /// <summary>
     /// Writes the scene <paramref name="name"/>: a straight road along +z at height 1 from z = 0 to <paramref name="length"/>,
@@ -165,7 +149,7 @@ internal sealed class ReplayContent : IDisposable
     public JsonObject Template(string name, float x, float y, float z)
     {
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        var file = JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(RepositoryContent(), name + ".json")), documentOptions: options)!;
+        var file = JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(Repository.Content, name + ".json")), documentOptions: options)!;
         var copy = (JsonObject)JsonNode.Parse(file["object"]!.ToJsonString())!;
         copy["position"] = new JsonArray(x, y, z);
         MoveIds(copy, 1000 * nextIdBlock++);

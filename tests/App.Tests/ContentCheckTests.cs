@@ -4,20 +4,12 @@ namespace App.Tests;
 
 public class ContentCheckTests
 {
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
-    }
-
     [Fact]
     public void CheckContent_TheGamesContent_HasNoProblems()
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = Program.CheckContent(RepositoryContent(), output, errors);
+        int code = Program.CheckContent(Repository.Content, output, errors);
         Assert.True(code == 0, errors.ToString());
         Assert.Contains("no problems", output.ToString());
     }

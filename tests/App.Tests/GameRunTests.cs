@@ -94,7 +94,7 @@ public class GameRunTests : IDisposable
         {
             var target = Path.Combine(folder.Content, "levels", level + ".json");
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(Path.Combine(CommandLineFolder.RepositoryContent(), "levels", level + ".json"), target);
+            File.Copy(Path.Combine(Repository.Content, "levels", level + ".json"), target);
         }
         var run = AppRun.Run(folder.Args("--autoplay --headless --level 1 --content {root}/content"));
 

@@ -66,7 +66,7 @@ public class RecordReplayTests : IDisposable
         LevelDriver? driver = null;
         int after = 0;
         ZelvoGame.LevelController? level = null;
-        var recorded = ScriptedRun.Record(ReplayContent.RepositoryContent(), "levels/Level1", seed: 3, file, 60 * 40, (_, input) =>
+        var recorded = ScriptedRun.Record(Repository.Content, "levels/Level1", seed: 3, file, 60 * 40, (_, input) =>
         {
             driver ??= new LevelDriver();
             level ??= Engine.SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>();
@@ -74,7 +74,7 @@ public class RecordReplayTests : IDisposable
         }, more: () => level is null || !level.levelState.levelCompleted || ++after < 60);
         Assert.True(recorded.State.levelCompleted, $"the driven run did not win; it ended at {recorded.Player}");
 
-        var run = AppRun.Run("--replay", file, "--headless", "--content", ReplayContent.RepositoryContent());
+        var run = AppRun.Run("--replay", file, "--headless", "--content", Repository.Content);
 
         Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
         Assert.Contains("outcome: completed", run.Output, StringComparison.Ordinal);

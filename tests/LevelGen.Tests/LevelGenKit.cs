@@ -9,23 +9,13 @@ internal sealed class LevelGenKit : IDisposable
 {
     public LevelGenKit()
     {
-        Context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ContentRoot = RepositoryContent() });
+        Context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ContentRoot = Repository.Content });
         ZelvoGame.GameContent.Register(Context);
     }
 
     public EngineContext Context { get; }
 
     public void Dispose() => Context.Dispose();
-
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
-    }
 
     /// <summary>A road drawn point by point: 44 units straight along +z at height 6, then a bend to the right, 3 wide.</summary>
     public static RoadShape DrawnRoad() => new()

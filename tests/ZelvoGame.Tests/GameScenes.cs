@@ -34,17 +34,6 @@ internal sealed class GameScenes : IDisposable
 
     public void Dispose() => Context.Dispose();
 
-    /// <summary>The repository's content folder, found above the test binaries.</summary>
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository root (Zelvo.slnx) is not above the test binaries.");
-    }
-
     /// <summary>
     /// A context made current on this thread, whose callback exceptions fail the test, which knows the game's types
     /// and reads the repository's content; its random generator starts from <paramref name="seed"/> (from the clock
@@ -54,7 +43,7 @@ internal sealed class GameScenes : IDisposable
     {
         var context = new EngineContext(new EngineOptions { RandomSeed = seed, RethrowCallbackExceptions = true, PersistentDataPath = dataDir ?? Path.GetTempPath() });
         GameContent.Register(context);
-        Resources.Root = RepositoryContent();
+        Resources.Root = Repository.Content;
         return context;
     }
 

@@ -19,7 +19,7 @@ public class AutoplayDirectorTests : IDisposable
         DataManager.Unload();
         context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = data });
         GameContent.Register(context);
-        Resources.Root = GameScenes.RepositoryContent();
+        Resources.Root = Repository.Content;
     }
 
     public void Dispose()

@@ -177,7 +177,7 @@ internal static class AutoplayKit
     {
         var context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
         GameContent.Register(context);
-        Resources.Root = GameScenes.RepositoryContent();
+        Resources.Root = Repository.Content;
         return context;
     }
 

@@ -21,7 +21,7 @@ public class DemoScenesTests
     [Fact]
     public void All_ListsEveryDemoSceneFile_WithinTheTenNumberKeys()
     {
-        var files = Directory.GetFiles(Path.Combine(GameScenes.RepositoryContent(), "demos"), "*.json")
+        var files = Directory.GetFiles(Path.Combine(Repository.Content, "demos"), "*.json")
             .Select(f => "demos/" + Path.GetFileNameWithoutExtension(f))
             .Order(StringComparer.Ordinal);
         var listed = DemoScenes.All.Select(d => d.Scene).Append(DemoScenes.ListScene).Order(StringComparer.Ordinal);

@@ -34,7 +34,7 @@ public sealed class MenusKit : IDisposable
     public MenusKit(int levelCount = 3, bool haptics = false)
     {
         root = Directory.CreateTempSubdirectory("zelvo-menus-").FullName;
-        CopyContent(GameScenes.RepositoryContent(), ContentDir);
+        CopyContent(Repository.Content, ContentDir);
         WriteLevelList(Enumerable.Range(0, levelCount).Select(LevelScene));
         for (int i = 0; i < levelCount; i++)
             WriteScene(LevelScene(i), $$"""{ "name": "{{LevelScene(i)}}", "components": [ { "type": "LevelNumberProbe" } ] }""");
