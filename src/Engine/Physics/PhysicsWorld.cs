@@ -124,8 +124,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
-        return (layerCollisionMasks[a] & (1u << b)) != 0;
+        return Collide(layerCollisionMasks, a, b);
     }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> collide in <paramref name="masks"/> (unchecked).</summary>
+    private static bool Collide(uint[] masks, int a, int b) => (masks[a] & (1u << b)) != 0;
 
     /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
     public void SetLayersCollide(int a, int b, bool collide)
@@ -224,9 +227,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>True when two colliders may touch: their layers collide and no joint between their bodies forbids it.</summary>
     internal static bool MayTouch(Collider a, Collider b, uint[] masks)
     {
-        if ((masks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
-            return false;
-        return !Jointed(a, b);
+        return Collide(masks, a.SceneObject.Layer, b.SceneObject.Layer) && !Jointed(a, b);
     }
 
     private static bool Jointed(Collider a, Collider b)
@@ -245,7 +246,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
             return false;
         return proxyA is not IColliderShape a || proxyB is not IColliderShape b
-            || (layerCollisionMasks[a.Owner.PairLayer] & (1u << b.Owner.PairLayer)) != 0;
+            || Collide(layerCollisionMasks, a.Owner.PairLayer, b.Owner.PairLayer);
     }
 
     /// <summary>Queues a collider whose object moved to another layer, so its pairs are entered anew.</summary>
@@ -313,7 +314,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             ref var cd = ref contacts[i];
             if (shapeOwners.TryGetValue(cd.Key.Key1, out var c1) && shapeOwners.TryGetValue(cd.Key.Key2, out var c2)
-                && !ReferenceEquals(c1, c2) && (layerCollisionMasks[c1.SceneObject.Layer] & (1u << c2.SceneObject.Layer)) == 0)
+                && !ReferenceEquals(c1, c2) && !Collide(layerCollisionMasks, c1.SceneObject.Layer, c2.SceneObject.Layer))
                 forbiddenContacts.Add((cd.Key.Key1, cd.Key.Key2));
         }
         for (int i = 0; i < forbiddenContacts.Count; i++)
