@@ -13,13 +13,14 @@ public sealed class SystemUpdateGroup
     public bool active = true;
 
     // Stopwatch ticks of the last run of each system's hooks, three per system (Update, FixedUpdate, LateUpdate);
-    // written only while measuring.
+    // written only while measuring. NotMeasured marks a hook that has not run since measuring began, so that a pass
+    // shorter than the clock's resolution (0 ticks) still reads as measured.
     private long[] passTicks = [];
     private bool measurePasses;
 
     /// <summary>
     /// When true, every per-frame, physics-step and late pass takes the time of each system's hook (inspection tools
-    /// switch it on while they show it; see <see cref="GetLastPassTime"/>). Off by default: a pass then pays one test
+    /// switch it on while they show it; see <see cref="GetLastPassTicks"/>). Off by default: a pass then pays one test
     /// of this flag per system and allocates nothing either way.
     /// </summary>
     public bool MeasurePasses
@@ -29,24 +30,28 @@ public sealed class SystemUpdateGroup
         {
             if (value && !measurePasses)
             {
-                Array.Clear(passTicks);
+                Array.Fill(passTicks, NotMeasured);
             }
 
             measurePasses = value;
         }
     }
 
+    /// <summary>Returned by <see cref="GetLastPassTicks"/> for a hook that has not run since measuring began.</summary>
+    public const long NotMeasured = -1;
+
     /// <summary>
     /// How long the hook of <paramref name="pass"/> of the system at <paramref name="systemIndex"/> took when it last ran
-    /// while <see cref="MeasurePasses"/> was on; zero when it has not run since measuring began.
+    /// while <see cref="MeasurePasses"/> was on, in <see cref="Stopwatch"/> ticks (<see cref="Stopwatch.Frequency"/> per
+    /// second; a hook faster than one tick reads 0); <see cref="NotMeasured"/> when it has not run since measuring began.
     /// </summary>
     /// <param name="systemIndex">Position in <see cref="systems"/>.</param>
     /// <param name="pass">Which hook: Update, FixedUpdate or LateUpdate.</param>
-    public TimeSpan GetLastPassTime(int systemIndex, SystemPass pass)
+    public long GetLastPassTicks(int systemIndex, SystemPass pass)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)systemIndex, (uint)systems.Count, nameof(systemIndex));
         int slot = (systemIndex * PassesMeasured) + (int)pass;
-        return slot < passTicks.Length ? Stopwatch.GetElapsedTime(0, passTicks[slot]) : TimeSpan.Zero;
+        return slot < passTicks.Length ? passTicks[slot] : NotMeasured;
     }
 
     /// <summary>
@@ -153,7 +158,9 @@ public sealed class SystemUpdateGroup
         if (slot >= passTicks.Length)
         {
             // Systems added since measuring began; grows once per new system, not per pass.
+            int old = passTicks.Length;
             Array.Resize(ref passTicks, Math.Max(systems.Count * PassesMeasured, slot + 1));
+            Array.Fill(passTicks, NotMeasured, old, passTicks.Length - old);
         }
 
         passTicks[slot] = elapsed;

@@ -104,7 +104,7 @@ public class RecordReplayTests : IDisposable
         var record = AppRun.Run("--record", file, "--headless", "--frames", "50", "--seed", "42", "--scene", Level, "--content", content.Content, "--data-dir", content.Data);
         Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
         var lines = File.ReadAllLines(file);
-        Assert.Equal(["input-recording 1", "seed 42", $"scene {Level}", "step 0.02"], lines[..4]);
+        Assert.Equal(["input-recording 2", "seed 42", $"scene {Level}", "step 0.02"], lines[..4]);
         Assert.Matches("^level [0-9]+$", lines[4]);
         Assert.Equal("end 50", lines[^1]);
         Assert.Equal(50, lines.Count(l => l == "f 0.02"));
@@ -122,7 +122,7 @@ public class RecordReplayTests : IDisposable
         var record = AppRun.Run("--record", file, "--headless", "--frames", "120", "--level", "1", "--seed", "9", "--data-dir", content.Data, "--content", content.Content);
         Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
         var lines = File.ReadAllLines(file);
-        Assert.Equal(["input-recording 1", "seed 9", "scene Startup", "step 0.02", "level 1"], lines[..5]);
+        Assert.Equal(["input-recording 2", "seed 9", "scene Startup", "step 0.02", "level 1"], lines[..5]);
 
         // The replay keeps no saved progress, yet starts at the recorded level, through the start-up scene and the loading popup.
         var replay = Replay(file);
@@ -136,11 +136,12 @@ public class RecordReplayTests : IDisposable
         { "missing.txt", null, "zelvo: --replay: there is no file '{root}/missing.txt'" },
         { "empty.txt", "", "zelvo: --replay {file}: the file is empty, not an input recording" },
         { "scene.txt", "{ \"kind\": \"scene\", \"objects\": [] }\n", "zelvo: --replay {file}: line 1: this is not an input recording: it starts with '{ \"kind\": \"scene\", \"objects\": [] }'" },
-        { "newer.txt", "input-recording 7\nseed 1\nscene ReplayTest\nstep 0.02\nend 0\n", "zelvo: --replay {file}: line 1: the recording is of version 7; this build reads version 1" },
-        { "cut.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02\nf 0.02 kLeftArrow:h", "zelvo: --replay {file}: the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
-        { "garbled.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m3;4\nend 1\n", "zelvo: --replay {file}: line 5: 'm3;4': a mouse position is 'mX,Y' in pixels" },
-        { "level.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nlevel first\nend 0\n", "zelvo: --replay {file}: the recording's level 'first' is not a level number" },
-        { "elsewhere.txt", "input-recording 1\nseed 1\nscene levels/NoSuchLevel\nstep 0.02\nend 0\n", "zelvo: --replay {file}: the recorded scene cannot be played: --scene levels/NoSuchLevel: no resource 'levels/NoSuchLevel'" },
+        { "newer.txt", "input-recording 7\nseed 1\nscene ReplayTest\nstep 0.02\nend 0\n", "zelvo: --replay {file}: line 1: the recording is of version 7; this build reads version 2" },
+        { "older.txt", "input-recording 1\nseed 1\nscene ReplayTest\nstep 0.02\nend 0\n", "zelvo: --replay {file}: line 1: the recording is of version 1, made before the physics solved contacts in a fixed order, so it would not replay the same way; this build reads version 2 (record it again)" },
+        { "cut.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02\nf 0.02 kLeftArrow:h", "zelvo: --replay {file}: the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
+        { "garbled.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m3;4\nend 1\n", "zelvo: --replay {file}: line 5: 'm3;4': a mouse position is 'mX,Y' in pixels" },
+        { "level.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel first\nend 0\n", "zelvo: --replay {file}: the recording's level 'first' is not a level number" },
+        { "elsewhere.txt", "input-recording 2\nseed 1\nscene levels/NoSuchLevel\nstep 0.02\nend 0\n", "zelvo: --replay {file}: the recorded scene cannot be played: --scene levels/NoSuchLevel: no resource 'levels/NoSuchLevel'" },
     };
 
     [Theory]

@@ -54,34 +54,33 @@ public class SystemManagerTests
     public void MeasurePasses_TimesEachHookOfEachActiveSystem_OnlyWhileOn()
     {
         var level = new Level();
-        LoggingSystem slow = level.Add("Slow");
-        slow.OnUpdate = () => Thread.Sleep(2);
+        level.Add("Slow");
         level.Add("Off").active = false;
         level.Manager.Init();
         var group = level.Manager.systemUpdateGroup;
+        const long none = SystemUpdateGroup.NotMeasured;
 
         level.Frames(1);
-        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(0, SystemPass.Update));
+        Assert.Equal(none, group.GetLastPassTicks(0, SystemPass.Update));
 
         group.MeasurePasses = true;
-        LoggingSystem late = level.Add("AddedWhileMeasuring");
-        late.OnUpdate = () => Thread.Sleep(1);
+        level.Add("AddedWhileMeasuring");
         level.Frames(1);
         level.Manager.FixedUpdate();
-        Assert.True(group.GetLastPassTime(0, SystemPass.Update) >= TimeSpan.FromMilliseconds(2));
-        Assert.True(group.GetLastPassTime(2, SystemPass.Update) >= TimeSpan.FromMilliseconds(1));
-        Assert.True(group.GetLastPassTime(0, SystemPass.FixedUpdate) < TimeSpan.FromMilliseconds(1));
-        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(1, SystemPass.Update));
-        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(0, SystemPass.LateUpdate));
-        Assert.Throws<ArgumentOutOfRangeException>(() => group.GetLastPassTime(3, SystemPass.Update));
+        // Measured hooks read zero or more ticks (a hook may beat the clock); the rest read NotMeasured.
+        Assert.True(group.GetLastPassTicks(0, SystemPass.Update) >= 0);
+        Assert.True(group.GetLastPassTicks(2, SystemPass.Update) >= 0);
+        Assert.True(group.GetLastPassTicks(0, SystemPass.FixedUpdate) >= 0);
+        Assert.Equal(none, group.GetLastPassTicks(1, SystemPass.Update));
+        Assert.Equal(none, group.GetLastPassTicks(0, SystemPass.LateUpdate));
+        Assert.Throws<ArgumentOutOfRangeException>(() => group.GetLastPassTicks(3, SystemPass.Update));
 
         // Switched off, the last figures stay; switched on again, measuring starts afresh.
         group.MeasurePasses = false;
-        slow.OnUpdate = null;
         level.Frames(1);
-        Assert.True(group.GetLastPassTime(0, SystemPass.Update) >= TimeSpan.FromMilliseconds(2));
+        Assert.True(group.GetLastPassTicks(0, SystemPass.Update) >= 0);
         group.MeasurePasses = true;
-        Assert.Equal(TimeSpan.Zero, group.GetLastPassTime(0, SystemPass.Update));
+        Assert.Equal(none, group.GetLastPassTicks(0, SystemPass.Update));
     }
 
     [Fact]

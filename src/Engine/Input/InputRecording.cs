@@ -10,7 +10,7 @@ namespace Engine.Input;
 /// <remarks>
 /// <para>The file is UTF-8 text, one item per line:</para>
 /// <code>
-/// input-recording 1          the header: the format's name and version
+/// input-recording 2          the header: the format's name and version
 /// seed 1234                  the shared generator's seed
 /// scene levels/Level1        the first scene (its resource name)
 /// step 0.02                  seconds of game time per physics step
@@ -34,8 +34,11 @@ public sealed class InputRecording
     /// <summary>Name of the format, the first word of the header line.</summary>
     public const string FormatName = "input-recording";
 
-    /// <summary>The version this build writes and reads.</summary>
-    public const int Version = 1;
+    /// <summary>
+    /// The version this build writes and reads. Version 2 is the first whose physics solves contacts in a fixed order,
+    /// so it replays bit for bit in any process; a version 1 recording would play differently and is refused.
+    /// </summary>
+    public const int Version = 2;
 
     /// <summary>The header line this build writes.</summary>
     public static readonly string HeaderLine = FormatName + " " + Version.ToString(CultureInfo.InvariantCulture);

@@ -22,6 +22,8 @@ internal sealed class InputRecordingParser
         var versionText = header.AsSpan(prefix.Length);
         if (!int.TryParse(versionText, NumberStyles.None, CultureInfo.InvariantCulture, out int version))
             throw Error($"the header's version '{Shown(versionText.ToString())}' is not a whole number");
+        if (version == 1)
+            throw Error($"the recording is of version 1, made before the physics solved contacts in a fixed order, so it would not replay the same way; this build reads version {InputRecording.Version} (record it again)");
         if (version != InputRecording.Version)
             throw Error($"the recording is of version {version}; this build reads version {InputRecording.Version}");
 

@@ -35,10 +35,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private PhysicsWorld(EngineContext context)
     {
         this.context = context;
+        // Deterministic: contacts are solved in the order of their shapes' ids instead of a hash seeded afresh in
+        // every process, so a recording replays bit for bit in any later run of the app, not only in its own.
         world = new World
         {
             SubstepCount = 2,
             SolverIterations = (8, 4),
+            SolveMode = SolveMode.Deterministic,
         };
         // The layer matrix is applied where the broad phase records overlapping pairs, so pairs that can never touch
         // (a candy blob's bodies among themselves: thousands of them) never enter its pair list at all.

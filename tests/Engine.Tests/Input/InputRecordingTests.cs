@@ -106,7 +106,7 @@ public class InputRecordingTests
     {
         var (_, text) = Record();
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["input-recording 1", "seed 5", "scene levels/Test", "step 0.02", "level 2"], lines[..5]);
+        Assert.Equal(["input-recording 2", "seed 5", "scene levels/Test", "step 0.02", "level 2"], lines[..5]);
         Assert.Equal(5 + 40 + 1, lines.Length);
         Assert.Equal("end 40", lines[^1]);
         // A frame with nothing new is its time alone; a held key is written when it goes down and when it comes up.
@@ -143,21 +143,22 @@ public class InputRecordingTests
         }));
     }
 
-    private const string Head = "input-recording 1\nseed 3\nscene levels/Level1\nstep 0.02\n";
+    private const string Head = "input-recording 2\nseed 3\nscene levels/Level1\nstep 0.02\n";
 
     public static TheoryData<string, string, string> Broken() => new()
     {
         { "empty", "", "the file is empty, not an input recording" },
         { "foreign", "{ \"kind\": \"scene\" }\n", "line 1: this is not an input recording: it starts with '{ \"kind\": \"scene\" }'" },
         { "binary", "\u0089PNG\r\n\u001a\n", "line 1: this is not an input recording: it starts with '?PNG'" },
-        { "newer version", "input-recording 2\nseed 3\n", "line 1: the recording is of version 2; this build reads version 1" },
+        { "newer version", "input-recording 3\nseed 3\n", "line 1: the recording is of version 3; this build reads version 2" },
+        { "older version", "input-recording 1\nseed 3\n", "line 1: the recording is of version 1, made before the physics solved contacts in a fixed order, so it would not replay the same way; this build reads version 2 (record it again)" },
         { "bad version", "input-recording one\n", "line 1: the header's version 'one' is not a whole number" },
-        { "no seed", "input-recording 1\nscene levels/Level1\nstep 0.02\nend 0\n", "line 4: the header has no 'seed' line (the shared generator's seed)" },
-        { "bad seed", "input-recording 1\nseed 1.5\nscene S\nstep 0.02\nend 0\n", "line 5: the seed '1.5' is not a whole number" },
+        { "no seed", "input-recording 2\nscene levels/Level1\nstep 0.02\nend 0\n", "line 4: the header has no 'seed' line (the shared generator's seed)" },
+        { "bad seed", "input-recording 2\nseed 1.5\nscene S\nstep 0.02\nend 0\n", "line 5: the seed '1.5' is not a whole number" },
         { "seed twice", Head + "seed 4\nend 0\n", "line 5: the header names 'seed' twice" },
-        { "bad header line", "input-recording 1\nSeed 3\n", "line 2: expected a named line of the header ('seed N', 'scene NAME', 'step SECONDS', ...) or the first frame, found 'Seed 3'" },
-        { "header cut", "input-recording 1\nseed 3\n", "the recording is cut short: it ends in its header" },
-        { "zero step", "input-recording 1\nseed 3\nscene S\nstep 0\n", "line 4: the physics step 0 is not a positive number of seconds" },
+        { "bad header line", "input-recording 2\nSeed 3\n", "line 2: expected a named line of the header ('seed N', 'scene NAME', 'step SECONDS', ...) or the first frame, found 'Seed 3'" },
+        { "header cut", "input-recording 2\nseed 3\n", "the recording is cut short: it ends in its header" },
+        { "zero step", "input-recording 2\nseed 3\nscene S\nstep 0\n", "line 4: the physics step 0 is not a positive number of seconds" },
         { "no end", Head + "f 0.02\nf 0.02 kA:hp\n", "the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
         { "cut mid-line", Head + "f 0.02\nf 0.0", "the recording is cut short: it ends after 2 frame(s)" },
         { "wrong count", Head + "f 0.02\nend 3\n", "line 6: the closing line counts 3 frame(s) but the file holds 1" },

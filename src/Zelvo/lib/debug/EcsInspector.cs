@@ -138,18 +138,26 @@ public sealed class EcsInspector : IInspectorSource, IDisposable
             return;
         var group = manager.systemUpdateGroup;
         var systems = group.systems;
-        sheet.AddOverview(string.Format(Inv, "Systems ({0}), ms per pass: update / fixed / late", systems.Count), InspectorRowStyle.Heading);
+        sheet.AddOverview(string.Format(Inv, "Systems ({0}), us per pass: update / fixed / late", systems.Count), InspectorRowStyle.Heading);
         for (int i = 0; i < systems.Count; i++)
         {
             var system = systems[i];
-            double update = group.GetLastPassTime(i, SystemPass.Update).TotalMilliseconds;
-            double fixedStep = group.GetLastPassTime(i, SystemPass.FixedUpdate).TotalMilliseconds;
-            double late = group.GetLastPassTime(i, SystemPass.LateUpdate).TotalMilliseconds;
-            string text = string.Format(Inv, "{0,2} {1}  {2:0.000} / {3:0.000} / {4:0.000}{5}",
-                i + 1, InspectorValues.TypeName(system.GetType()), update, fixedStep, late, system.active ? "" : "  (off)");
+            string text = string.Format(Inv, "{0,2} {1}  {2} / {3} / {4}{5}",
+                i + 1, InspectorValues.TypeName(system.GetType()),
+                Microseconds(group.GetLastPassTicks(i, SystemPass.Update)),
+                Microseconds(group.GetLastPassTicks(i, SystemPass.FixedUpdate)),
+                Microseconds(group.GetLastPassTicks(i, SystemPass.LateUpdate)),
+                system.active ? "" : "  (off)");
             sheet.AddOverview(text, system.active && group.active ? InspectorRowStyle.Normal : InspectorRowStyle.Inactive, 1);
         }
     }
+
+    // A pass time in microseconds, or "-" for a hook that has not run while measuring. Kept in stopwatch ticks up to
+    // here: a tiny system's pass is well under the 100 ns that a TimeSpan can tell apart.
+    private static string Microseconds(long ticks) =>
+        ticks == SystemUpdateGroup.NotMeasured
+            ? "-"
+            : (ticks * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency).ToString("0.0", Inv);
 
     private void DescribeFilters(InspectorSheet sheet)
     {

@@ -144,10 +144,13 @@ public class EcsInspectorTests
         var overview = scene.Inspector.Sheet.Overview.Select(r => r.Text).ToList();
         int systems = overview.FindIndex(t => t.StartsWith("Systems (2)", StringComparison.Ordinal));
         Assert.True(systems >= 0, string.Join(" | ", overview));
-        Assert.StartsWith(" 1 CrateSystem  0.0", overview[systems + 1], StringComparison.Ordinal);
-        Assert.Matches(@"^ 2 IdleSystem  0\.000 / 0\.000 / 0\.000  \(off\)$", overview[systems + 2]);
+        Assert.StartsWith("Systems (2), us per pass", overview[systems], StringComparison.Ordinal);
+        // A pass that ran shows its time in microseconds (0.0 for one faster than the clock); one that did not, a dash.
+        Assert.Matches(@"^ 1 CrateSystem  \d+\.\d / (\d+\.\d|-) / (\d+\.\d|-)$", overview[systems + 1]);
+        Assert.Matches(@"^ 2 IdleSystem  - / - / -  \(off\)$", overview[systems + 2]);
         Assert.Equal(InspectorRowStyle.Inactive, scene.Inspector.Sheet.Overview[systems + 2].Style);
-        Assert.True(group.GetLastPassTime(0, SystemPass.Update) > TimeSpan.Zero);
+        Assert.True(group.GetLastPassTicks(0, SystemPass.Update) >= 0);
+        Assert.Equal(SystemUpdateGroup.NotMeasured, group.GetLastPassTicks(1, SystemPass.Update));
         Assert.Contains("Filter<CrateComp, TransformComp>  1", overview);
         Assert.Contains("Filter<HeavyTag>  1", overview);
 
