@@ -17,6 +17,33 @@ internal static class PathChecks
     }
 
     /// <summary>
+    /// Why <paramref name="folder"/> (a full path) cannot hold saved files: it cannot be made (it is a file, lies under
+    /// one, under a file system that refuses new folders such as /proc, or its name is too long) or a file cannot be
+    /// written in it. Null when a probe file was written and removed there. Makes the folder when it is missing, as
+    /// the first save would.
+    /// </summary>
+    public static string? WritableFolderProblem(string folder)
+    {
+        if (FolderProblem(folder) is { } problem)
+            return problem;
+        string probe = Path.Combine(folder, $".zelvo-write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"'{folder}' cannot be used for saved progress: {OneLine(e.Message)}";
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").TrimEnd('.', ' ');
+
+    /// <summary>
     /// Why a file cannot be written at <paramref name="file"/> (a full path): it is a folder, or the folder it goes in
     /// cannot be one. Null when it can be tried (permissions and disk space show only when writing).
     /// </summary>

@@ -103,7 +103,7 @@ public static class Program
             PersistentDataPath = replayData ?? (options.DataDir is null ? autoplayData : Path.GetFullPath(options.DataDir)),
             ContentRoot = contentRoot,
         });
-        if (PathChecks.FolderProblem(context.PersistentDataPath) is { } dataProblem)
+        if (PathChecks.WritableFolderProblem(context.PersistentDataPath) is { } dataProblem)
             return Refuse(errors, options.DataDir is null
                 ? $"the data folder {dataProblem} (set {DataDirectoryVariable} or --data-dir to a folder)"
                 : $"--data-dir: {dataProblem}");
@@ -198,6 +198,8 @@ public static class Program
                     Input = replay is not null || recordFile is not null ? ChooseInput : null,
                     TargetFps = options.Fps,
                 });
+                // The window closed: whatever the player changed and nothing has written yet goes to the save file.
+                Game.SettingsStore.SaveChanges();
             }
         }
         finally

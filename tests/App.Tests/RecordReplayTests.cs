@@ -9,7 +9,7 @@ public sealed class ReplayCollection
     public const string Name = "Replay";
 }
 
-/// <summary>--record and --replay: a recorded run played back, in this process, headless.</summary>
+/// <summary>--record and --replay: a recorded run played back headless, in this process and in a fresh one.</summary>
 [Collection(ReplayCollection.Name)]
 public class RecordReplayTests : IDisposable
 {
@@ -36,9 +36,10 @@ public class RecordReplayTests : IDisposable
             input.ReleaseKey(KeyCode.LeftArrow);
     }
 
-    private (int Code, string Frames, string Outcome, string Poses, string[] Errors) Replay(string file)
+    private (int Code, string Frames, string Outcome, string Poses, string[] Errors) Replay(string file, bool freshProcess = false)
     {
-        var run = AppRun.Run("--replay", file, "--headless", "--content", content.Content);
+        string[] args = ["--replay", file, "--headless", "--content", content.Content];
+        var run = freshProcess ? ChildApp.Run(args) : AppRun.Run(args);
         string Line(string key) => run.Output.Split('\n').FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal))?[key.Length..].Trim() ?? "";
         return (run.Code, Line("frames:"), Line("outcome:"), Line("poses:"), run.ErrorLines);
     }
@@ -52,15 +53,18 @@ public class RecordReplayTests : IDisposable
 
         var first = Replay(file);
         var second = Replay(file);
+        var fresh = Replay(file, freshProcess: true);
 
         Assert.True(first.Code == 0, string.Join(" | ", first.Errors));
         Assert.Equal((Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "completed"), (first.Frames, first.Outcome));
         Assert.Equal(first, second);
         Assert.Equal(recorded.Poses.HashText, first.Poses);
+        // Contacts are solved in a fixed order, so another process of the app plays the same run bit for bit.
+        Assert.Equal(first, fresh);
     }
 
     [Fact]
-    public void Replay_OfAWinOnTheFirstLevel_WinsAgainInTheRecordedPoses()
+    public void Replay_OfAWinOnTheFirstLevel_InAFreshProcess_WinsAgainInTheRecordedPoses()
     {
         string file = content.File("level1.txt");
         LevelDriver? driver = null;
@@ -74,7 +78,8 @@ public class RecordReplayTests : IDisposable
         }, more: () => level is null || !level.levelState.levelCompleted || ++after < 60);
         Assert.True(recorded.State.levelCompleted, $"the driven run did not win; it ended at {recorded.Player}");
 
-        var run = AppRun.Run("--replay", file, "--headless", "--content", Repository.Content);
+        // Cut pieces, candy blobs and the rider's limbs all tumble here: every one of them lands the same in a new process.
+        var run = ChildApp.Run("--replay", file, "--headless", "--content", Repository.Content);
 
         Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
         Assert.Contains("outcome: completed", run.Output, StringComparison.Ordinal);

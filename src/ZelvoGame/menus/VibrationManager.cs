@@ -1,4 +1,5 @@
 using Engine;
+using Game;
 using Haptics;
 using ZelvoLib.Core;
 using ZelvoLib.DataManagement;
@@ -22,7 +23,7 @@ public sealed class VibrationManager : SceneSingleton<VibrationManager>
 
     /// <summary>
     /// The stored switch (default on; reading it with nothing stored stores true). Turning it off switches the
-    /// device's output off at once; turning it on only stores the value. Changes reach the save file at the next save.
+    /// device's output off at once; turning it on only stores the value. A change is written to the save file at once.
     /// </summary>
     public static bool VibrationOn
     {
@@ -32,6 +33,7 @@ public sealed class VibrationManager : SceneSingleton<VibrationManager>
             if (!value)
                 Device.SwitchOutputOff();
             DataManager.SetBool(VibrationOnKey, value);
+            SettingsStore.SaveChanges();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Animation;
 using Engine.UI;
+using Game;
 using ZelvoLib.DataManagement;
 using Timer = ZelvoLib.Utils.Timer;
 
@@ -66,7 +67,7 @@ public sealed class SettingsMono : Behaviour
 
     /// <summary>
     /// The stored sound switch (default on; reading it with nothing stored stores true). The game's sounds are heard
-    /// only while it is on: setting it mutes or unmutes the mixer at once.
+    /// only while it is on: setting it mutes or unmutes the mixer at once, and a change is written to the save file at once.
     /// </summary>
     public static bool SoundOn
     {
@@ -75,6 +76,7 @@ public sealed class SettingsMono : Behaviour
         {
             DataManager.SetBool(SoundOnKey, value);
             GameSounds.ApplySoundSwitch();
+            SettingsStore.SaveChanges();
         }
     }
 

@@ -150,14 +150,53 @@ public class InterfaceTests : IDisposable
         Assert.Equal(heard, kit.Mixer.HeardCount);   // the switch's own click is already silent
         GameSounds.Play(GameSounds.Cut);
         Assert.Equal(silenced + 2, kit.Mixer.SilencedCount);
-        // Only the stored value and the sprite changed; nothing reached the file.
-        Assert.False(File.Exists(DataManager.FilePath));
 
         PressSwitch(menu.soundSlider!, 0.9f);
         Assert.True(SettingsMono.SoundOn);
         Assert.False(kit.Mixer.Muted);
         Assert.Equal(heard + 1, kit.Mixer.HeardCount);
         Assert.Same(menu.sliderActiveSprite, menu.soundBackground!.sprite);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switch_PressedOff_IsWrittenAtOnce_AndAFreshStartOnTheSameFolderReadsItBack(bool sound)
+    {
+        var (_, bar) = StartLevel();
+        kit.Click(bar.settingsButton!);
+        kit.Frames(20);
+        var menu = Menu(bar);
+        // Opening the menu shows the stored states; showing them writes nothing.
+        Assert.False(File.Exists(DataManager.FilePath));
+
+        PressSwitch(sound ? menu.soundSlider! : menu.vibrationSlider!, 0.1f);
+        Assert.True(File.Exists(DataManager.FilePath));
+        Assert.False(DataManager.HasUnsavedChanges);
+
+        // What a new process of the game does first: read the file, with nothing of this run in memory.
+        DataManager.Unload();
+        Assert.False(sound ? SettingsMono.SoundOn : VibrationManager.VibrationOn);
+        Assert.True(sound ? VibrationManager.VibrationOn : SettingsMono.SoundOn);
+    }
+
+    [Fact]
+    public void Switch_WhenTheSaveCannotBeWritten_LogsOneWarning_AndPlayGoesOn()
+    {
+        var (_, bar) = StartLevel();
+        kit.Click(bar.settingsButton!);
+        kit.Frames(20);
+        var menu = Menu(bar);
+        // A folder where the save file should be: every write fails.
+        Directory.CreateDirectory(DataManager.FilePath);
+        int warnings = kit.context.Log.WarningCount;
+
+        PressSwitch(menu.soundSlider!, 0.1f);
+        Assert.False(SettingsMono.SoundOn);
+        Assert.Equal(warnings + 1, kit.context.Log.WarningCount);
+        Assert.Equal(0, kit.context.Log.ErrorCount);
+        kit.Frames(10);
+        Assert.True(DataManager.HasUnsavedChanges);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public static partial class DataManager
     {
         if (data is not null)
             return;
+        HasUnsavedChanges = false;
         string path = FilePath;
         if (!File.Exists(path))
         {
@@ -60,6 +61,7 @@ public static partial class DataManager
     internal static void Unload()
     {
         data = null;
+        HasUnsavedChanges = false;
         unreadableFileInPlace = null;
     }
 
@@ -120,6 +122,7 @@ public static partial class DataManager
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            HasUnsavedChanges = false;
         }
         catch
         {
@@ -135,6 +138,7 @@ public static partial class DataManager
         if (File.Exists(path))
             File.Delete(path);
         data = null;
+        HasUnsavedChanges = false;
         unreadableFileInPlace = null;
     }
 

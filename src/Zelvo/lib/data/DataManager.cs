@@ -34,20 +34,33 @@ public static partial class DataManager
         }
     }
 
-    public static void SetInt(string key, int val) => Data.intTable[key] = val;
+    /// <summary>
+    /// True when a setter changed the store since it was loaded or last saved (a getter storing its default does not
+    /// count; a list changed through its live reference is not seen).
+    /// </summary>
+    public static bool HasUnsavedChanges { get; private set; }
 
-    public static void SetBool(string key, bool val) => Data.boolTable[key] = val;
+    public static void SetInt(string key, int val) => Set(Data.intTable, key, val);
 
-    public static void SetLong(string key, long val) => Data.longTable[key] = val;
+    public static void SetBool(string key, bool val) => Set(Data.boolTable, key, val);
 
-    public static void SetString(string key, string val) => Data.stringTable[key] = val;
+    public static void SetLong(string key, long val) => Set(Data.longTable, key, val);
+
+    public static void SetString(string key, string val) => Set(Data.stringTable, key, val);
 
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="val"/> is NaN or infinite, which the save file cannot hold.</exception>
     public static void SetFloat(string key, float val)
     {
         if (!float.IsFinite(val))
             throw new ArgumentOutOfRangeException(nameof(val), val, $"The float '{key}' must be a finite number to be saved.");
-        Data.floatTable[key] = val;
+        Set(Data.floatTable, key, val);
+    }
+
+    private static void Set<T>(OrderedDictionary<string, T> table, string key, T val)
+    {
+        if (!table.TryGetValue(key, out var old) || !EqualityComparer<T>.Default.Equals(old, val))
+            HasUnsavedChanges = true;
+        table[key] = val;
     }
 
     public static int GetInt(string key, int defVal) => GetVal(Data.intTable, key, defVal);

@@ -208,10 +208,14 @@ public class DataManagerTests : DataManagerTestBase
     [Fact]
     public void TypedGetAndSet_AllocateNothingOnceKeysExist()
     {
-        DataManager.SetInt("last_unlocked_level", 1);
-        DataManager.SetBool("SoundOn", true);
-        DataManager.SetFloat("volume", 0.5f);
-        DataManager.SetLong("ticks", 1L);
+        // Twice: the second set of an existing key compares the values, which makes each type's comparer once.
+        for (int i = 0; i < 2; i++)
+        {
+            DataManager.SetInt("last_unlocked_level", 1);
+            DataManager.SetBool("SoundOn", true);
+            DataManager.SetFloat("volume", 0.5f);
+            DataManager.SetLong("ticks", 1L);
+        }
         Assert.Equal(0, Allocations.Of(() =>
         {
             for (int i = 0; i < 1000; i++)
