@@ -3,10 +3,7 @@ using Raylib_cs;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>
-/// The window tests run one at a time: each starts its own Xvfb, and several starting and stopping at once on a busy
-/// machine sometimes trip over each other's setup (xvfb-run then exits with its own error code).
-/// </summary>
+/// <summary>The window tests run one at a time: each starts its own Xvfb, and they share the machine's software renderer.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
@@ -26,9 +23,9 @@ internal static class WindowRun
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable()
     {
-        if (OnPath("xvfb-run") is not null)
+        if (OnPath("Xvfb") is not null)
             return null;
-        return RaylibHost.DisplayAvailable() ? null : "neither Xvfb (xvfb-run) nor a display (DISPLAY) is available";
+        return RaylibHost.DisplayAvailable() ? null : "neither Xvfb nor a display (DISPLAY) is available";
     }
 
     public static string? OnPath(string tool)
@@ -71,10 +68,14 @@ internal static class WindowRun
         var script = whileRunning is null
             ? run
             : $"{run} & app=$!; xdotool search --sync --onlyvisible --name Zelvo >/dev/null; {whileRunning}; wait $app";
-        var useXvfb = OnPath("xvfb-run") is not null;
-        var psi = useXvfb
-            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "sh", "-c", script])
-            : new ProcessStartInfo("sh", ["-c", script]);
+        // A private X server of our own rather than xvfb-run: xvfb-run picks its display number by looking for a free
+        // one (two runs at once on a machine, from other checkouts say, can pick the same) and exits with its own code
+        // when removing its temporary folder fails, which a test then takes for the app's. Xvfb's -displayfd takes a
+        // free number itself and says which once it accepts connections.
+        using var server = OnPath("Xvfb") is not null ? XServer.Start(Width, Height) : null;
+        var psi = new ProcessStartInfo("sh", ["-c", script]);
+        if (server is not null)
+            psi.Environment["DISPLAY"] = server.Display;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = AppContext.BaseDirectory;
@@ -88,6 +89,57 @@ internal static class WindowRun
             return (-1, "timed out\n" + stdout.Result, stderr.Result);
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>An Xvfb server on a free display, stopped when disposed.</summary>
+    private sealed class XServer : IDisposable
+    {
+        private readonly Process process;
+
+        private XServer(Process process, string display)
+        {
+            this.process = process;
+            Display = display;
+        }
+
+        /// <summary>The DISPLAY value of the server, e.g. ":3".</summary>
+        public string Display { get; }
+
+        public static XServer Start(int width, int height)
+        {
+            var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            var process = Process.Start(psi)!;
+            _ = process.StandardError.ReadToEndAsync();
+            // The display number arrives once the server accepts connections; an early end of the stream means it failed.
+            string? number = process.StandardOutput.ReadLine();
+            if (string.IsNullOrWhiteSpace(number))
+            {
+                process.WaitForExit(5000);
+                throw new InvalidOperationException($"Xvfb did not start (exit {(process.HasExited ? process.ExitCode : -1)}).");
+            }
+            return new XServer(process, ":" + number.Trim());
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill();
+                    process.WaitForExit(10_000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Already gone.
+            }
+            process.Dispose();
+        }
     }
 
     /// <summary>The pixels of a PNG, row by row from the top.</summary>
