@@ -29,7 +29,8 @@ public sealed class AppOptions
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
           --seed N               seed of the shared random generator
           --record FILE          write the run's seed, first scene, frame times and mouse, key and gamepad input
-                                 to FILE (a small text file), to be played back with --replay
+                                 to FILE (a small text file), to be played back with --replay; with --autoplay
+                                 the bot's pointer input over every level it plays
           --replay FILE          play the recording FILE back: its seed, scene and frame times, with its input in
                                  place of the devices, in a window or with --headless; prints the frames, how the
                                  level ended and a hash of every pose. Saved progress is kept in a fresh temporary
@@ -184,7 +185,7 @@ public sealed class AppOptions
         if (o.Autoplay)
         {
             string? clash = o.ShowDemo ? "--demo" : o.Scene is not null ? "--scene" : o.ScreenshotPath is not null ? "--screenshot"
-                : o.ReplayPath is not null ? "--replay" : o.RecordPath is not null ? "--record" : null;
+                : o.ReplayPath is not null ? "--replay" : null;
             if (clash is not null)
                 return Fail(out error, $"--autoplay plays the level list; it cannot be combined with {clash}");
         }

@@ -19,7 +19,6 @@ public class AppOptionsTests
     [InlineData(new[] { "--demo", "--autoplay" }, "--autoplay plays the level list; it cannot be combined with --demo")]
     [InlineData(new[] { "--autoplay", "--frames", "5", "--screenshot", "a.png" }, "--autoplay plays the level list; it cannot be combined with --screenshot")]
     [InlineData(new[] { "--autoplay", "--replay", "run.rec" }, "--autoplay plays the level list; it cannot be combined with --replay")]
-    [InlineData(new[] { "--record", "run.rec", "--autoplay" }, "--autoplay plays the level list; it cannot be combined with --record")]
     public void Parse_BadInput_NamesTheProblem(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));

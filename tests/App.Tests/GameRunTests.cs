@@ -89,13 +89,8 @@ public class GameRunTests : IDisposable
     [Fact]
     public void Run_Autoplay_PlaysEveryListedLevelFromTheFirstGiven_OneLineEach_ThenASummary()
     {
-        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level4", "levels/Level5");
-        foreach (var level in (string[])["Level3", "Level4", "Level5"])
-        {
-            var target = Path.Combine(folder.Content, "levels", level + ".json");
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(Path.Combine(Repository.Content, "levels", level + ".json"), target);
-        }
+        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level4", "levels/Level5")
+            .CopyLevels("levels/Level3", "levels/Level4", "levels/Level5");
         var run = AppRun.Run(folder.Args("--autoplay --headless --level 1 --content {root}/content"));
 
         Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));

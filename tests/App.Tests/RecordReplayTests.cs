@@ -9,7 +9,7 @@ public sealed class ReplayCollection
     public const string Name = "Replay";
 }
 
-/// <summary>--record and --replay: a recorded run played back, in this process, headless.</summary>
+/// <summary>--record and --replay: a recorded run played back headless, in this process or in a fresh one.</summary>
 [Collection(ReplayCollection.Name)]
 public class RecordReplayTests : IDisposable
 {
@@ -129,6 +129,28 @@ public class RecordReplayTests : IDisposable
         Assert.True(replay.Code == 0, string.Join(" | ", replay.Errors));
         Assert.Equal("running", replay.Outcome);
         Assert.Contains($"poses: {replay.Poses}", record.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Replay_OfTheBotsRecordedRun_InAFreshProcess_PlaysEveryLevelToTheSameEndAndPoses()
+    {
+        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level16").CopyLevels("levels/Level3", "levels/Level16");
+        string file = Path.Combine(folder.Root, "autoplay.txt");
+        var record = AppRun.Run(folder.Args($"--autoplay --headless --level 0 --record {file} --content {{root}}/content"));
+        Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
+        Assert.Equal(["input-recording 2", "scene Startup", "step 0.02", "level 0", "autoplay 1"], File.ReadAllLines(file)[..6].Where(l => !l.StartsWith("seed ", StringComparison.Ordinal)));
+
+        var replay = AppProcess.Run("--replay", file, "--headless", "--content", folder.Content);
+
+        Assert.True(replay.Code == 0, string.Join(" | ", replay.ErrorLines));
+        static string[] Ends(string output) => output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("frames:", StringComparison.Ordinal)
+            || l.StartsWith("poses:", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
+        var recorded = Ends(record.Output);
+        Assert.Equal(4, recorded.Length);
+        Assert.Matches(@"^level 0 \(levels/Level3\): won in \d+\.\d\d s$", recorded[0]);
+        Assert.Matches(@"^level 1 \(levels/Level16\): won in \d+\.\d\d s$", recorded[1]);
+        Assert.Equal(recorded, Ends(replay.Output));
+        Assert.Contains("outcome: completed", replay.Output, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string?, string> BrokenRecordings() => new()
