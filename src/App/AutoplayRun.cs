@@ -66,7 +66,8 @@ public static class AutoplayRun
         AutoplayDirector director, InputRecorder? recorder, TextWriter output, TextWriter errors)
     {
         var clock = Stopwatch.StartNew();
-        if (GameStartup.Build(context, options) is { } buildProblem)
+        // From the first level asked for (level 0 unless --level), whatever level the data folder has reached.
+        if (GameStartup.Build(context, options, options.Scene, first) is { } buildProblem)
             return Fail(errors, buildProblem);
 
         // Headless, the wall-clock time of the frames in which the bot plays, apart from loading and results.

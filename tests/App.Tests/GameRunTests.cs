@@ -101,6 +101,26 @@ public class GameRunTests : IDisposable
         Assert.StartsWith("autoplay: 2 of 2 level(s) won; ", lines[2], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("--level 1", 1)]
+    public void Run_Autoplay_WithADataFolderThatHoldsProgress_StartsAtLevel0OrTheOneGiven_AndPlaysToTheLast(string level, int first)
+    {
+        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level16").CopyLevels("levels/Level3", "levels/Level16");
+        using (new EngineContext(new EngineOptions { PersistentDataPath = Path.Combine(folder.Root, "data") }))
+        {
+            DataManager.SetInt(Game.CustomSceneManager.LastUnlockedLevelKey, 1 - first);
+            DataManager.Save();
+            DataManager.Unload();
+        }
+        var run = AppRun.Run(folder.Args($"--autoplay --headless {level} --data-dir {{root}}/data --content {{root}}/content"));
+
+        Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
+        var played = run.Output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]);
+        Assert.Equal(Enumerable.Range(first, 2 - first).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), played);
+        Assert.Contains($"autoplay: {2 - first} of {2 - first} level(s) won; ", run.Output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Run_AutoplayPastTheList_IsRefusedWithOneLine()
     {
