@@ -33,6 +33,10 @@ public static class AutoplayRun
         if (first >= count)
             return Refuse(errors, $"--autoplay --level {first}: the level list has levels 0 to {count - 1}");
 
+        int jobs = options.JobsFor(count - first);
+        if (jobs > 1)
+            return ParallelAutoplay.Run(context, options, contentRoot, first, count, jobs, output, errors);
+
         var bot = AutoplayBot.Install(context);
         var director = AutoplayDirector.Create(bot, lastLevel: count - 1, LevelTimeLimit);
         director.LevelEnded += result => output.WriteLine(result);
@@ -74,18 +78,7 @@ public static class AutoplayRun
         double playing = double.NaN;
         if (options.Headless)
         {
-            float dt = context.Time.FixedDeltaTime;
-            int frames = 0;
-            long playTicks = 0;
-            while (!director.Finished && (options.Frames == 0 || frames < options.Frames))
-            {
-                bool play = bot.Playing;
-                long start = Stopwatch.GetTimestamp();
-                context.RunFrame(dt);
-                if (play)
-                    playTicks += Stopwatch.GetTimestamp() - start;
-                frames++;
-            }
+            long playTicks = PlayHeadless(context, bot, director, options.Frames);
             playing = playTicks / (double)Stopwatch.Frequency;
         }
         else
@@ -107,12 +100,8 @@ public static class AutoplayRun
             if (frames < 0)
                 return Program.Failed;
         }
-        double wall = clock.Elapsed.TotalSeconds;
         int won = director.Results.Count(r => r.Won);
-        string whilePlaying = double.IsNaN(playing) || playing <= 0.0 ? "" : string.Create(CultureInfo.InvariantCulture,
-            $"; {director.PlayedSeconds / playing:0.0} while playing, the rest of the time loading levels and showing results");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: {won} of {director.Results.Count} level(s) won; {director.PlayedSeconds:0.0} s simulated in {wall:0.0} s ({director.PlayedSeconds / wall:0.0} simulated seconds per second{whilePlaying})"));
+        output.WriteLine(Summary(won, director.Results.Count, director.PlayedSeconds, clock.Elapsed.TotalSeconds, 1, playing));
         if (recorder is not null)
         {
             // The recording ends here: a replay runs as many frames and comes to these poses.
@@ -124,6 +113,42 @@ public static class AutoplayRun
         if (!allPlayed)
             errors.WriteLine($"zelvo: --autoplay stopped after {director.Results.Count} of {count - first} level(s)");
         return allPlayed && won == director.Results.Count && context.Log.ErrorCount == 0 ? Program.Ok : Program.Failed;
+    }
+
+    /// <summary>
+    /// Runs frames of <paramref name="context"/> headless until <paramref name="director"/> has finished (or
+    /// <paramref name="frameCap"/> frames have run, when it is above 0); returns the stopwatch ticks of the frames in
+    /// which the bot played, apart from loading and results.
+    /// </summary>
+    internal static long PlayHeadless(EngineContext context, AutoplayBot bot, AutoplayDirector director, int frameCap)
+    {
+        float dt = context.Time.FixedDeltaTime;
+        int frames = 0;
+        long playTicks = 0;
+        while (!director.Finished && (frameCap == 0 || frames < frameCap))
+        {
+            bool play = bot.Playing;
+            long start = Stopwatch.GetTimestamp();
+            context.RunFrame(dt);
+            if (play)
+                playTicks += Stopwatch.GetTimestamp() - start;
+            frames++;
+        }
+        return playTicks;
+    }
+
+    /// <summary>
+    /// The summary line: levels won of those played, simulated seconds against <paramref name="wall"/> seconds, and,
+    /// when known, the simulated seconds per second of one job while the bot played (<paramref name="playing"/> is the
+    /// seconds of those frames over all jobs; NaN when not measured).
+    /// </summary>
+    internal static string Summary(int won, int played, float simulated, double wall, int jobs, double playing)
+    {
+        string onJobs = jobs > 1 ? string.Create(CultureInfo.InvariantCulture, $" on {jobs} jobs") : "";
+        string whilePlaying = double.IsNaN(playing) || playing <= 0.0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"; {simulated / playing:0.0}{(jobs > 1 ? " per job" : "")} while playing, the rest of the time loading levels and showing results");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {won} of {played} level(s) won; {simulated:0.0} s simulated in {wall:0.0} s ({simulated / wall:0.0} simulated seconds per second{onJobs}{whilePlaying})");
     }
 
     private static int Fail(TextWriter errors, string message)

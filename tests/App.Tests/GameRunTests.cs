@@ -122,6 +122,50 @@ public class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void Run_AutoplayOnSeveralJobs_GivesEveryLevelTheResultOfOneJob_InLevelOrder_AndLeavesTheSameProgress()
+    {
+        using var content = new ReplayContent();
+        // Syrup across the whole road: the bot loses this one, so the progress after it comes from the level after.
+        content.Level("Blocked", length: 40, goalZ: 30, ReplayContent.Syrup(x: 0, z: 12, width: 8));
+        File.WriteAllText(Path.Combine(content.Content, "DefLevelList.json"), """
+            { "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [
+                { "scenePath": "levels/Level3" }, { "scenePath": "Blocked" }, { "scenePath": "levels/Level16" } ] } }
+            """);
+
+        (string[] Lines, byte[] Store, string[] Events) Play(string jobs)
+        {
+            string data = content.File("data-" + jobs);
+            DataManager.Unload();
+            var run = AppRun.Run("--autoplay", "--headless", "--jobs", jobs, "--seed", "4", "--content", content.Content, "--data-dir", data);
+            Assert.True(run.Code == 1, $"exit {run.Code}: {string.Join(" | ", run.ErrorLines)}");
+            var events = File.ReadAllLines(Path.Combine(data, AnalyticsSdk.FileName)).Select(l =>
+            {
+                var e = System.Text.Json.Nodes.JsonNode.Parse(l)!.AsObject();
+                e.Remove("time");
+                return e.ToJsonString();
+            });
+            return (run.Output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray(),
+                File.ReadAllBytes(Path.Combine(data, DataManager.FILE_NAME)), events.ToArray());
+        }
+
+        var one = Play("1");
+        var three = Play("3");
+
+        Assert.Equal(3, one.Lines.Length);
+        Assert.Matches(@"^level 1 \(Blocked\): failed in ", one.Lines[1]);
+        Assert.Equal(one.Lines, three.Lines);
+        Assert.Equal(5, one.Events.Length); // three starts, two wins
+        Assert.Equal(one.Events, three.Events);
+        Assert.Equal(one.Store, three.Store);
+        using (new EngineContext(new EngineOptions { PersistentDataPath = content.File("data-3") }))
+        {
+            DataManager.Unload();
+            Assert.Equal(3, Game.CustomSceneManager.LastUnlockedLevel);
+            DataManager.Unload();
+        }
+    }
+
+    [Fact]
     public void Run_AutoplayPastTheList_IsRefusedWithOneLine()
     {
         using var folder = TwoLevels();
