@@ -68,9 +68,11 @@ internal static class WindowRun
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var app = Path.Combine(AppContext.BaseDirectory, assembly);
         var run = $"'{dotnet}' '{app}' {args}";
+        // The program's own exit code, told apart from xvfb-run's: on a loaded machine xvfb-run now and then fails to
+        // remove its temporary folder after the program has ended, and exits with a code of its own.
         var script = whileRunning is null
-            ? run
-            : $"{run} & app=$!; xdotool search --sync --onlyvisible --name Zelvo >/dev/null; {whileRunning}; wait $app";
+            ? $"{run}; echo \"{ExitMarker}$?\" >&2"
+            : $"{run} & app=$!; xdotool search --sync --onlyvisible --name Zelvo >/dev/null; {whileRunning}; wait $app; echo \"{ExitMarker}$?\" >&2";
         var useXvfb = OnPath("xvfb-run") is not null;
         var psi = useXvfb
             ? new ProcessStartInfo("xvfb-run", ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "sh", "-c", script])
@@ -87,8 +89,15 @@ internal static class WindowRun
             p.Kill(entireProcessTree: true);
             return (-1, "timed out\n" + stdout.Result, stderr.Result);
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var lines = stderr.Result.Split('\n').ToList();
+        int marker = lines.FindLastIndex(l => l.StartsWith(ExitMarker, StringComparison.Ordinal));
+        if (marker < 0 || !int.TryParse(lines[marker].AsSpan(ExitMarker.Length), out int code))
+            return (p.ExitCode, stdout.Result, stderr.Result);
+        lines.RemoveAt(marker);
+        return (code, stdout.Result, string.Join('\n', lines));
     }
+
+    private const string ExitMarker = "zelvo-window-test-exit:";
 
     /// <summary>The pixels of a PNG, row by row from the top.</summary>
     public static unsafe Pixels Load(string path)
