@@ -24,12 +24,17 @@ public sealed class AppOptions
                                  headless or in a window, and prints one line per level: its number, won or failed,
                                  and the simulated seconds it took; progress is kept in a fresh folder unless
                                  --data-dir names one; exits non-zero unless every level was won
+          --jobs N               with --autoplay --headless: play N levels at a time, each in an engine context of
+                                 its own on a thread of its own (default: the machine's cores, at most the number
+                                 of levels; 1 with --record or --frames, and in a window); the same results as
+                                 one job, printed in level order, and the progress saved as one job leaves it
           --msaa                 window only: smooth edges with 4x multisampling (costly without a GPU)
           --content DIR          content folder, which must exist (default: the one next to the app, else ./content)
           --data-dir DIR         folder for saved progress (default: $ZELVO_DATA_DIR, else $XDG_DATA_HOME/zelvo)
           --seed N               seed of the shared random generator
           --record FILE          write the run's seed, first scene, frame times and mouse, key and gamepad input
-                                 to FILE (a small text file), to be played back with --replay
+                                 to FILE (a small text file), to be played back with --replay; with --autoplay
+                                 the bot's pointer input over every level it plays
           --replay FILE          play the recording FILE back: its seed, scene and frame times, with its input in
                                  place of the devices, in a window or with --headless; prints the frames, how the
                                  level ended and a hash of every pose. Saved progress is kept in a fresh temporary
@@ -70,6 +75,13 @@ public sealed class AppOptions
     /// <summary>True when the bot plays the levels (<see cref="Level"/> first, or level 0).</summary>
     public bool Autoplay { get; private set; }
     public bool GenerateConstants { get; private set; }
+
+    /// <summary>Levels the bot plays at a time as --jobs gives it; null when not given (see <see cref="JobsFor"/>).</summary>
+    public int? Jobs { get; private set; }
+
+    /// <summary>Levels the bot plays at a time for a list of <paramref name="levels"/> levels to play.</summary>
+    public int JobsFor(int levels) =>
+        Jobs ?? (Headless && RecordPath is null && Frames == 0 ? Math.Clamp(Environment.ProcessorCount, 1, Math.Max(levels, 1)) : 1);
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -119,6 +131,11 @@ public sealed class AppOptions
                         return Fail(out error, "--fps needs a whole number, 0 or more (0: uncapped)");
                     o.Fps = fps;
                     fpsGiven = true;
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) || jobs <= 0)
+                        return Fail(out error, "--jobs needs a positive whole number of levels to play at a time");
+                    o.Jobs = jobs;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
@@ -184,9 +201,21 @@ public sealed class AppOptions
         if (o.Autoplay)
         {
             string? clash = o.ShowDemo ? "--demo" : o.Scene is not null ? "--scene" : o.ScreenshotPath is not null ? "--screenshot"
-                : o.ReplayPath is not null ? "--replay" : o.RecordPath is not null ? "--record" : null;
+                : o.ReplayPath is not null ? "--replay" : null;
             if (clash is not null)
                 return Fail(out error, $"--autoplay plays the level list; it cannot be combined with {clash}");
+        }
+        if (o.Jobs is { } n)
+        {
+            if (!o.Autoplay)
+                return Fail(out error, "--jobs sets how many levels --autoplay plays at a time; it needs --autoplay");
+            string? why = n == 1 ? null
+                : !o.Headless ? $"--jobs {n} needs --headless: in a window the bot plays one level after another"
+                : o.RecordPath is not null ? $"--jobs {n} cannot be combined with --record: a recording holds one run of the levels, one after another"
+                : o.Frames > 0 ? $"--jobs {n} cannot be combined with --frames: --frames caps one run of the levels, one after another"
+                : null;
+            if (why is not null)
+                return Fail(out error, why);
         }
         // The bot's run ends with its last level; frames given still cap it.
         if (o.Headless && o.Frames == 0 && o.ReplayPath is null && !o.Autoplay)

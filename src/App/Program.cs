@@ -121,6 +121,7 @@ public static class Program
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
             return Refuse(errors, recording is null ? sceneProblem : $"--replay {options.ReplayPath}: the recorded scene cannot be played: {sceneProblem}");
         int? level = options.Level;
+        int? autoplayLast = null;
         if (recording is not null && !RecordedRuns.TryLevelOf(recording, out level))
             return Refuse(errors, $"--replay {options.ReplayPath}: the recording's level '{recording.Properties[RecordedRuns.LevelProperty]}' is not a level number");
 
@@ -128,7 +129,7 @@ public static class Program
         {
             try
             {
-                return AutoplayRun.Run(context, options, contentRoot, output, errors);
+                return AutoplayRun.Run(context, options, contentRoot, seed, output, errors);
             }
             finally
             {
@@ -137,6 +138,15 @@ public static class Program
             }
         }
 
+        if (recording is not null && !RecordedRuns.TryAutoplayOf(recording, out autoplayLast))
+            return Refuse(errors, $"--replay {options.ReplayPath}: the recording's last level '{recording.Properties[RecordedRuns.AutoplayProperty]}' is not a level number");
+        if (autoplayLast is { } last)
+        {
+            // A recording of the bot's run: levels follow each other as they did while it was recorded (made at the
+            // same point of the start as there, so that every object is made in the same order).
+            var director = ZelvoGame.Autoplay.AutoplayDirector.Create(null, last, AutoplayRun.LevelTimeLimit);
+            director.LevelEnded += result => output.WriteLine(result);
+        }
         if (GameStartup.Build(context, options, scene, level) is { } buildProblem)
             return Fail(errors, buildProblem);
         // A recording names the level number the run played, so that a replay counts its levels the same way.

@@ -22,6 +22,32 @@ internal static class RecordedRuns
     public static KeyValuePair<string, string>[] PropertiesOf() =>
         [new(LevelProperty, Game.CustomSceneManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
+    /// <summary>Name of the header line of a recording of the bot's run, with the last level number its run plays.</summary>
+    public const string AutoplayProperty = "autoplay";
+
+    /// <summary>
+    /// What a recording of the bot's run notes beside its seed and the start-up scene: the level it starts at and the
+    /// last one it plays, so that a replay starts there and moves from level to level as the run did.
+    /// </summary>
+    public static KeyValuePair<string, string>[] AutoplayPropertiesOf(int first, int last) =>
+        [new(LevelProperty, first.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+         new(AutoplayProperty, last.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>
+    /// The last level a recording of the bot's run names (null when it is not one); false when what it names is not a
+    /// level number.
+    /// </summary>
+    public static bool TryAutoplayOf(InputRecording recording, out int? last)
+    {
+        last = null;
+        if (!recording.Properties.TryGetValue(AutoplayProperty, out var text))
+            return true;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return false;
+        last = n;
+        return true;
+    }
+
     /// <summary>The level number a recording names (null when it names none); false when what it names is not a level number.</summary>
     public static bool TryLevelOf(InputRecording recording, out int? level)
     {

@@ -5,6 +5,11 @@ namespace App.Tests;
 public class AppOptionsTests
 {
     [Theory]
+    [InlineData(new[] { "--autoplay", "--headless", "--jobs", "0" }, "--jobs needs a positive whole number of levels to play at a time")]
+    [InlineData(new[] { "--headless", "--jobs", "4" }, "--jobs sets how many levels --autoplay plays at a time; it needs --autoplay")]
+    [InlineData(new[] { "--autoplay", "--jobs", "4" }, "--jobs 4 needs --headless: in a window the bot plays one level after another")]
+    [InlineData(new[] { "--autoplay", "--headless", "--jobs", "2", "--record", "run.rec" }, "--jobs 2 cannot be combined with --record: a recording holds one run of the levels, one after another")]
+    [InlineData(new[] { "--autoplay", "--headless", "--jobs", "2", "--frames", "100" }, "--jobs 2 cannot be combined with --frames: --frames caps one run of the levels, one after another")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--frames" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N")]
@@ -19,7 +24,6 @@ public class AppOptionsTests
     [InlineData(new[] { "--demo", "--autoplay" }, "--autoplay plays the level list; it cannot be combined with --demo")]
     [InlineData(new[] { "--autoplay", "--frames", "5", "--screenshot", "a.png" }, "--autoplay plays the level list; it cannot be combined with --screenshot")]
     [InlineData(new[] { "--autoplay", "--replay", "run.rec" }, "--autoplay plays the level list; it cannot be combined with --replay")]
-    [InlineData(new[] { "--record", "run.rec", "--autoplay" }, "--autoplay plays the level list; it cannot be combined with --record")]
     public void Parse_BadInput_NamesTheProblem(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
@@ -34,6 +38,20 @@ public class AppOptionsTests
         Assert.Equal(0, o.Frames);
         Assert.Equal(3, o.Level);
         Assert.Equal(500, AppOptions.Parse(new[] { "--headless", "--autoplay", "--frames", "500" }, out _)!.Frames);
+    }
+
+    [Theory]
+    [InlineData("--autoplay --headless", 25, 0)]
+    [InlineData("--autoplay --headless", 2, 0)]
+    [InlineData("--autoplay --headless --jobs 3", 25, 3)]
+    [InlineData("--autoplay --headless --record run.rec", 25, 1)]
+    [InlineData("--autoplay --headless --frames 100", 25, 1)]
+    [InlineData("--autoplay", 25, 1)]
+    public void JobsFor_DefaultsToTheCoresAtMostTheLevels_AndToOneJobWhereOneRunIsAskedFor(string args, int levels, int jobs)
+    {
+        var o = AppOptions.Parse(args.Split(' '), out _)!;
+        // 0 stands for the machine's cores.
+        Assert.Equal(jobs == 0 ? Math.Min(Environment.ProcessorCount, levels) : jobs, o.JobsFor(levels));
     }
 
     [Fact]

@@ -17,6 +17,28 @@ internal static class AppRun
     }
 }
 
+/// <summary>The app run as a program of its own, in a fresh process, with its output captured.</summary>
+internal static class AppProcess
+{
+    public static (int Code, string Output, string[] ErrorLines) Run(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "App.dll"));
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        return (p.ExitCode, output.Result, errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+}
+
 /// <summary>
 /// A temporary folder for command-line cases: a plain file "afile", a folder "shot.png", an empty data folder
 /// "data", and a content folder "content" with the scene files given to <see cref="Scene"/>.
@@ -63,6 +85,18 @@ internal sealed class CommandLineFolder : IDisposable
         }
         var list = string.Join(", ", levels.Select(l => $$"""{ "scenePath": "{{l}}" }"""));
         File.WriteAllText(Path.Combine(Content, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+        return this;
+    }
+
+    /// <summary>Copies the repository's level scenes <paramref name="levels"/> (resource names) into the content folder.</summary>
+    public CommandLineFolder CopyLevels(params string[] levels)
+    {
+        foreach (var level in levels)
+        {
+            var target = Path.Combine(Content, level + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(Repository.Content, level + ".json"), target);
+        }
         return this;
     }
 
@@ -307,27 +341,5 @@ internal sealed class LevelDriver
                 return keys[i - 1].Across + ((keys[i].Across - keys[i - 1].Across) * (along - keys[i - 1].Along) / MathF.Max(keys[i].Along - keys[i - 1].Along, 1e-3f));
         }
         return keys[^1].Across;
-    }
-}
-
-/// <summary>The app run as a process of its own (no window), so nothing of this test process carries over into it.</summary>
-internal static class ChildApp
-{
-    public static (int Code, string Output, string[] ErrorLines) Run(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "App.dll"));
-        foreach (var arg in args)
-            psi.ArgumentList.Add(arg);
-        using var process = System.Diagnostics.Process.Start(psi)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, output.Result, errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }

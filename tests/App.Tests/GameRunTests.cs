@@ -89,13 +89,8 @@ public class GameRunTests : IDisposable
     [Fact]
     public void Run_Autoplay_PlaysEveryListedLevelFromTheFirstGiven_OneLineEach_ThenASummary()
     {
-        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level4", "levels/Level5");
-        foreach (var level in (string[])["Level3", "Level4", "Level5"])
-        {
-            var target = Path.Combine(folder.Content, "levels", level + ".json");
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(Path.Combine(Repository.Content, "levels", level + ".json"), target);
-        }
+        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level4", "levels/Level5")
+            .CopyLevels("levels/Level3", "levels/Level4", "levels/Level5");
         var run = AppRun.Run(folder.Args("--autoplay --headless --level 1 --content {root}/content"));
 
         Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
@@ -104,6 +99,70 @@ public class GameRunTests : IDisposable
         Assert.Matches(@"^level 1 \(levels/Level4\): won in \d+\.\d\d s$", lines[0]);
         Assert.Matches(@"^level 2 \(levels/Level5\): won in \d+\.\d\d s$", lines[1]);
         Assert.StartsWith("autoplay: 2 of 2 level(s) won; ", lines[2], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("--level 1", 1)]
+    public void Run_Autoplay_WithADataFolderThatHoldsProgress_StartsAtLevel0OrTheOneGiven_AndPlaysToTheLast(string level, int first)
+    {
+        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level16").CopyLevels("levels/Level3", "levels/Level16");
+        using (new EngineContext(new EngineOptions { PersistentDataPath = Path.Combine(folder.Root, "data") }))
+        {
+            DataManager.SetInt(Game.CustomSceneManager.LastUnlockedLevelKey, 1 - first);
+            DataManager.Save();
+            DataManager.Unload();
+        }
+        var run = AppRun.Run(folder.Args($"--autoplay --headless {level} --data-dir {{root}}/data --content {{root}}/content"));
+
+        Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
+        var played = run.Output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]);
+        Assert.Equal(Enumerable.Range(first, 2 - first).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), played);
+        Assert.Contains($"autoplay: {2 - first} of {2 - first} level(s) won; ", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_AutoplayOnSeveralJobs_GivesEveryLevelTheResultOfOneJob_InLevelOrder_AndLeavesTheSameProgress()
+    {
+        using var content = new ReplayContent();
+        // Syrup across the whole road: the bot loses this one, so the progress after it comes from the level after.
+        content.Level("Blocked", length: 40, goalZ: 30, ReplayContent.Syrup(x: 0, z: 12, width: 8));
+        File.WriteAllText(Path.Combine(content.Content, "DefLevelList.json"), """
+            { "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [
+                { "scenePath": "levels/Level3" }, { "scenePath": "Blocked" }, { "scenePath": "levels/Level16" } ] } }
+            """);
+
+        (string[] Lines, byte[] Store, string[] Events) Play(string jobs)
+        {
+            string data = content.File("data-" + jobs);
+            DataManager.Unload();
+            var run = AppRun.Run("--autoplay", "--headless", "--jobs", jobs, "--seed", "4", "--content", content.Content, "--data-dir", data);
+            Assert.True(run.Code == 1, $"exit {run.Code}: {string.Join(" | ", run.ErrorLines)}");
+            var events = File.ReadAllLines(Path.Combine(data, AnalyticsSdk.FileName)).Select(l =>
+            {
+                var e = System.Text.Json.Nodes.JsonNode.Parse(l)!.AsObject();
+                e.Remove("time");
+                return e.ToJsonString();
+            });
+            return (run.Output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray(),
+                File.ReadAllBytes(Path.Combine(data, DataManager.FILE_NAME)), events.ToArray());
+        }
+
+        var one = Play("1");
+        var three = Play("3");
+
+        Assert.Equal(3, one.Lines.Length);
+        Assert.Matches(@"^level 1 \(Blocked\): failed in ", one.Lines[1]);
+        Assert.Equal(one.Lines, three.Lines);
+        Assert.Equal(5, one.Events.Length); // three starts, two wins
+        Assert.Equal(one.Events, three.Events);
+        Assert.Equal(one.Store, three.Store);
+        using (new EngineContext(new EngineOptions { PersistentDataPath = content.File("data-3") }))
+        {
+            DataManager.Unload();
+            Assert.Equal(3, Game.CustomSceneManager.LastUnlockedLevel);
+            DataManager.Unload();
+        }
     }
 
     [Fact]

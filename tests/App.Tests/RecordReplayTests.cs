@@ -39,7 +39,7 @@ public class RecordReplayTests : IDisposable
     private (int Code, string Frames, string Outcome, string Poses, string[] Errors) Replay(string file, bool freshProcess = false)
     {
         string[] args = ["--replay", file, "--headless", "--content", content.Content];
-        var run = freshProcess ? ChildApp.Run(args) : AppRun.Run(args);
+        var run = freshProcess ? AppProcess.Run(args) : AppRun.Run(args);
         string Line(string key) => run.Output.Split('\n').FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal))?[key.Length..].Trim() ?? "";
         return (run.Code, Line("frames:"), Line("outcome:"), Line("poses:"), run.ErrorLines);
     }
@@ -79,7 +79,7 @@ public class RecordReplayTests : IDisposable
         Assert.True(recorded.State.levelCompleted, $"the driven run did not win; it ended at {recorded.Player}");
 
         // Cut pieces, candy blobs and the rider's limbs all tumble here: every one of them lands the same in a new process.
-        var run = ChildApp.Run("--replay", file, "--headless", "--content", Repository.Content);
+        var run = AppProcess.Run("--replay", file, "--headless", "--content", Repository.Content);
 
         Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
         Assert.Contains("outcome: completed", run.Output, StringComparison.Ordinal);
@@ -134,6 +134,28 @@ public class RecordReplayTests : IDisposable
         Assert.True(replay.Code == 0, string.Join(" | ", replay.Errors));
         Assert.Equal("running", replay.Outcome);
         Assert.Contains($"poses: {replay.Poses}", record.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Replay_OfTheBotsRecordedRun_InAFreshProcess_PlaysEveryLevelToTheSameEndAndPoses()
+    {
+        using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level16").CopyLevels("levels/Level3", "levels/Level16");
+        string file = Path.Combine(folder.Root, "autoplay.txt");
+        var record = AppRun.Run(folder.Args($"--autoplay --headless --level 0 --record {file} --content {{root}}/content"));
+        Assert.True(record.Code == 0, string.Join(" | ", record.ErrorLines));
+        Assert.Equal(["input-recording 2", "scene Startup", "step 0.02", "level 0", "autoplay 1"], File.ReadAllLines(file)[..6].Where(l => !l.StartsWith("seed ", StringComparison.Ordinal)));
+
+        var replay = AppProcess.Run("--replay", file, "--headless", "--content", folder.Content);
+
+        Assert.True(replay.Code == 0, string.Join(" | ", replay.ErrorLines));
+        static string[] Ends(string output) => output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("frames:", StringComparison.Ordinal)
+            || l.StartsWith("poses:", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
+        var recorded = Ends(record.Output);
+        Assert.Equal(4, recorded.Length);
+        Assert.Matches(@"^level 0 \(levels/Level3\): won in \d+\.\d\d s$", recorded[0]);
+        Assert.Matches(@"^level 1 \(levels/Level16\): won in \d+\.\d\d s$", recorded[1]);
+        Assert.Equal(recorded, Ends(replay.Output));
+        Assert.Contains("outcome: completed", replay.Output, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string?, string> BrokenRecordings() => new()

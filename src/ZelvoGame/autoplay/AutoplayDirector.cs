@@ -6,7 +6,7 @@ namespace ZelvoGame.Autoplay;
 /// <summary>
 /// Plays the levels of the level list one after another with an <see cref="AutoplayBot"/>, as a player would on
 /// autoplay: for each level from the one the game loads first to <see cref="lastLevel"/> it lets the bot (which the
-/// caller has made the engine's input) play until the level is won or lost (or <see cref="timeLimit"/> has passed),
+/// caller has made the engine's input; or a replay of the bot's recorded input, with no bot) play until the level is won or lost (or <see cref="timeLimit"/> has passed),
 /// reports the result through <see cref="LevelEnded"/>, lets the result show for a moment, and goes on to the next
 /// level through the game's own scene flow (<see cref="CustomSceneManager.LoadLevelScene"/>). It starts no level
 /// itself: the first one is the one the game loads (the start-up scene's). Survives scene changes.
@@ -33,7 +33,7 @@ public sealed class AutoplayDirector : Behaviour
     private bool ended;
     private bool nextRequested;
 
-    /// <summary>The bot at play.</summary>
+    /// <summary>The bot at play; null when the input comes from elsewhere (a replay of a recorded run of the bot).</summary>
     public AutoplayBot? Bot { get; private set; }
 
     /// <summary>Raised once for every level played, when it ends.</summary>
@@ -48,17 +48,20 @@ public sealed class AutoplayDirector : Behaviour
     /// <summary>Simulated seconds of play over all levels so far.</summary>
     public float PlayedSeconds { get; private set; }
 
-    /// <summary>A director, kept across scene changes, that lets <paramref name="bot"/> play up to <paramref name="lastLevel"/>.</summary>
-    public static AutoplayDirector Create(AutoplayBot bot, int lastLevel, float timeLimit = 120f)
+    /// <summary>
+    /// A director, kept across scene changes, that lets <paramref name="bot"/> play up to <paramref name="lastLevel"/>.
+    /// With no bot it moves from level to level in the same frames as it did while the bot played, so a replay of the
+    /// bot's recorded input plays every level the recorded run played.
+    /// </summary>
+    public static AutoplayDirector Create(AutoplayBot? bot, int lastLevel, float timeLimit = 120f)
     {
-        ArgumentNullException.ThrowIfNull(bot);
         var o = new SceneObject("Autoplay");
         o.SetActive(false);
         var director = o.AddComponent<AutoplayDirector>();
         director.Bot = bot;
         director.lastLevel = lastLevel;
         director.timeLimit = timeLimit;
-        bot.Playing = false;
+        bot?.Playing = false;
         o.SetActive(true);
         return director;
     }
@@ -67,7 +70,7 @@ public sealed class AutoplayDirector : Behaviour
 
     protected override void Update()
     {
-        if (Finished || Bot is null)
+        if (Finished)
             return;
         float now = Time.GameTime;
         if (watched is null || watched.IsDestroyed || (nextRequested && IsNewLevel()))
@@ -79,7 +82,7 @@ public sealed class AutoplayDirector : Behaviour
             startedAt = now;
             ended = false;
             nextRequested = false;
-            Bot.Playing = true;
+            Bot?.Playing = true;
         }
         if (!ended)
         {
@@ -91,7 +94,7 @@ public sealed class AutoplayDirector : Behaviour
             var result = new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds);
             ended = true;
             endedAt = now;
-            Bot.Playing = false;
+            Bot?.Playing = false;
             PlayedSeconds += seconds;
             Results.Add(result);
             LevelEnded?.Invoke(result);

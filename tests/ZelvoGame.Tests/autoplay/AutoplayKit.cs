@@ -48,8 +48,8 @@ public sealed record LevelPlayReport(
 
 /// <summary>
 /// Plays level scenes headless with the autoplay bot, each in an engine context of its own on a thread of its own,
-/// several at once. The persistent store is process-wide: it is loaded once, with every key a level reads, before the
-/// levels start, and no level runs on to where progress is saved, so the levels only ever read it.
+/// several at once (<see cref="AutoplayJobs"/>, as the app's --autoplay --jobs). The store in memory is per thread, so
+/// each level reads its own from one empty data folder; no level runs on to where progress is saved.
 /// </summary>
 internal static class AutoplayKit
 {
@@ -76,45 +76,8 @@ internal static class AutoplayKit
         var data = Directory.CreateTempSubdirectory("zelvo-autoplay-tests-").FullName;
         try
         {
-            using (NewContext(data))
-            {
-                DataManager.Reset();
-                DataManager.LoadOrRecover();
-                _ = SettingsMono.SoundOn;
-                _ = VibrationManager.VibrationOn;
-                _ = CustomSceneManager.LastUnlockedLevel;
-            }
-            var reports = new LevelPlayReport[scenes.Count];
-            var failures = new Exception?[scenes.Count];
-            using var slots = new SemaphoreSlim(parallel);
-            var threads = new List<Thread>();
-            for (int i = 0; i < scenes.Count; i++)
-            {
-                int index = i;
-                slots.Wait();
-                var thread = new Thread(() =>
-                {
-                    try
-                    {
-                        reports[index] = Play(scenes[index], data);
-                    }
-                    catch (Exception e)
-                    {
-                        failures[index] = e;
-                    }
-                    finally
-                    {
-                        slots.Release();
-                    }
-                });
-                thread.Start();
-                threads.Add(thread);
-            }
-            foreach (var t in threads)
-                t.Join();
-            var failed = failures.Select((e, i) => e is null ? null : $"{scenes[i]}: {e}").OfType<string>().ToList();
-            if (failed.Count > 0)
-                throw new InvalidOperationException(string.Join("\n", failed));
+            // Side by side as the app's --autoplay --jobs plays them: each level on a fresh thread in a context of its own.
+            var reports = AutoplayJobs.Run(scenes.Count, parallel, i => Play(scenes[i], data));
             return reports;
         }
         finally

@@ -12,6 +12,7 @@ public static partial class DataManager
     public const string CORRUPT_PREFIX = FILE_NAME + ".corrupt-";
 
     // An unreadable file that could not be moved aside: Save must not replace it until it is.
+    [ThreadStatic]
     private static string? unreadableFileInPlace;
 
     /// <summary>

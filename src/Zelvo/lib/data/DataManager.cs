@@ -3,9 +3,10 @@ using Engine;
 namespace ZelvoLib.DataManagement;
 
 /// <summary>
-/// The process-wide typed key-value store behind the game's progress and settings, kept in "zelvo.data" in the
-/// application's persistent data folder. Loaded once (at start-up or on first access) and never re-read; changes
-/// live in memory until <see cref="Save"/>. Main thread only.
+/// The typed key-value store behind the game's progress and settings, kept in "zelvo.data" in the application's
+/// persistent data folder. Loaded once (at start-up or on first access) and never re-read; changes live in memory
+/// until <see cref="Save"/>. Main thread only: like the rest of the game's static state the store in memory is kept
+/// per thread, so that engine contexts on threads of their own (levels played side by side) each have their own.
 /// </summary>
 /// <remarks>
 /// Getters store the default under a missing key, so reading a setting also persists it with the next save.
@@ -15,6 +16,7 @@ public static partial class DataManager
 {
     public const string FILE_NAME = "zelvo.data";
 
+    [ThreadStatic]
     private static Data? data;
 
     /// <summary>Full path of the save file in the current context's persistent data folder.</summary>
@@ -38,7 +40,14 @@ public static partial class DataManager
     /// True when a setter changed the store since it was loaded or last saved (a getter storing its default does not
     /// count; a list changed through its live reference is not seen).
     /// </summary>
-    public static bool HasUnsavedChanges { get; private set; }
+    public static bool HasUnsavedChanges
+    {
+        get => unsavedChanges;
+        private set => unsavedChanges = value;
+    }
+
+    [ThreadStatic]
+    private static bool unsavedChanges;
 
     public static void SetInt(string key, int val) => Set(Data.intTable, key, val);
 
