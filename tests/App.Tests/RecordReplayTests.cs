@@ -147,8 +147,8 @@ public class RecordReplayTests : IDisposable
         { "density.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 d-1\nend 1\n", "zelvo: --replay {file}: line 5: 'd-1': a density is 'dDOTS_PER_INCH', more than 0" },
         { "far.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m1e20,5\nend 1\n", "zelvo: --replay {file}: line 5: 'm1e20,5': a mouse position is 'mX,Y' in pixels, each within ±100000" },
         { "huge level.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel 99999999999\nend 0\n", "zelvo: --replay {file}: the recording's level '99999999999' is not a level number" },
-        { SpecialFiles.Fifo, null, "zelvo: --replay {file}: the file is a named pipe (FIFO), not a file" },
-        { SpecialFiles.LinkToZero, null, "zelvo: --replay {file}: the file is a device, not a file" },
+        { SpecialFiles.Fifo, null, "zelvo: --replay {file}: the file is a named pipe (FIFO), not a regular file" },
+        { SpecialFiles.LinkToZero, null, "zelvo: --replay {file}: the file is a device, not a regular file" },
         { SpecialFiles.Oversized, null, "zelvo: --replay {file}: the file is 64 MiB, more than the 64 MiB such a file may be" },
         { SpecialFiles.Folder, null, "zelvo: --replay: '{file}' is a folder, not a recording" },
     };

@@ -36,9 +36,9 @@ public class SpecialFileRunTests : IDisposable
 
     private static readonly Dictionary<string, string> Reasons = new()
     {
-        [SpecialFiles.Fifo] = "is a named pipe (FIFO), not a file",
-        [SpecialFiles.Folder] = "is a folder, not a file",
-        [SpecialFiles.LinkToZero] = "is a device, not a file",
+        [SpecialFiles.Fifo] = "is a named pipe (FIFO), not a regular file",
+        [SpecialFiles.Folder] = "is a folder, not a regular file",
+        [SpecialFiles.LinkToZero] = "is a device, not a regular file",
         [SpecialFiles.Oversized] = "more than the",
     };
 

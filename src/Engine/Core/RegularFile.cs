@@ -10,8 +10,8 @@ namespace Engine;
 /// blocks on a pipe nobody writes to and no endless device fills the memory.
 /// </summary>
 /// <remarks>
-/// Reasons are clauses without a subject ("is a named pipe (FIFO), not a file"), for the caller to put after the name
-/// it shows. On Linux the kind of file is read from the file system before opening and again from the open file, so
+/// Reasons are clauses without a subject ("is a named pipe (FIFO), not a regular file"), for the caller to put after
+/// the name it shows. On Linux the kind of file is read from the file system before opening and again from the open file, so
 /// swapping the file in between does not get past the check. Elsewhere a folder is refused and the size limit holds
 /// while reading; a named pipe could still block there (desktops other than Linux have none in a game's folders).
 /// </remarks>
@@ -65,10 +65,10 @@ public static partial class RegularFile
     {
         FileKind.Regular => null,
         FileKind.Missing => "does not exist",
-        FileKind.Folder => "is a folder, not a file",
-        FileKind.Pipe => "is a named pipe (FIFO), not a file",
-        FileKind.CharacterDevice or FileKind.BlockDevice => "is a device, not a file",
-        FileKind.Socket => "is a socket, not a file",
+        FileKind.Folder => "is a folder, not a regular file",
+        FileKind.Pipe => "is a named pipe (FIFO), not a regular file",
+        FileKind.CharacterDevice or FileKind.BlockDevice => "is a device, not a regular file",
+        FileKind.Socket => "is a socket, not a regular file",
         _ => "is not a regular file",
     };
 

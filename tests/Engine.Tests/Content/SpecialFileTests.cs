@@ -12,9 +12,9 @@ public class SpecialFileTests
     /// <summary>The special file, and the reason loading it and checking it give.</summary>
     public static TheoryData<string, string, string> Kinds() => new()
     {
-        { SpecialFiles.Fifo, "is a named pipe (FIFO), not a file", "is a named pipe (FIFO), not a file" },
-        { SpecialFiles.Folder, "is a folder, not a file", "" },
-        { SpecialFiles.LinkToZero, "links to a file outside the content folder", "is a device, not a file" },
+        { SpecialFiles.Fifo, "is a named pipe (FIFO), not a regular file", "is a named pipe (FIFO), not a regular file" },
+        { SpecialFiles.Folder, "is a folder, not a regular file", "" },
+        { SpecialFiles.LinkToZero, "links to a file outside the content folder", "is a device, not a regular file" },
         { SpecialFiles.Oversized, "is 64 MiB, more than the 64 MiB such a file may be", "is 64 MiB, more than the 64 MiB such a file may be" },
         { SpecialFiles.DanglingLink, "does not exist", "does not exist" },
     };

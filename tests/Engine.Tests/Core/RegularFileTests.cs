@@ -11,11 +11,11 @@ public sealed class RegularFileTests : IDisposable
 
     public static TheoryData<string, string> NotFiles() => new()
     {
-        { SpecialFiles.Fifo, "is a named pipe (FIFO), not a file" },
-        { SpecialFiles.Folder, "is a folder, not a file" },
-        { SpecialFiles.LinkToZero, "is a device, not a file" },
+        { SpecialFiles.Fifo, "is a named pipe (FIFO), not a regular file" },
+        { SpecialFiles.Folder, "is a folder, not a regular file" },
+        { SpecialFiles.LinkToZero, "is a device, not a regular file" },
         { SpecialFiles.Oversized, "is 1001 bytes, more than the 1000 bytes such a file may be" },
-        { SpecialFiles.Socket, "is a socket, not a file" },
+        { SpecialFiles.Socket, "is a socket, not a regular file" },
         { SpecialFiles.DanglingLink, "does not exist" },
     };
 

@@ -214,9 +214,9 @@ public class InputRecordingTests
 
     public static TheoryData<string, string> NotFiles() => new()
     {
-        { SpecialFiles.Fifo, "the file is a named pipe (FIFO), not a file" },
-        { SpecialFiles.Folder, "the file is a folder, not a file" },
-        { SpecialFiles.LinkToZero, "the file is a device, not a file" },
+        { SpecialFiles.Fifo, "the file is a named pipe (FIFO), not a regular file" },
+        { SpecialFiles.Folder, "the file is a folder, not a regular file" },
+        { SpecialFiles.LinkToZero, "the file is a device, not a regular file" },
         { SpecialFiles.Oversized, "the file is 64 MiB, more than the 64 MiB such a file may be" },
         { SpecialFiles.DanglingLink, "the file does not exist" },
     };

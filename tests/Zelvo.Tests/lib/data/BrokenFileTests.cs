@@ -58,9 +58,9 @@ public class BrokenFileTests : DataManagerTestBase
     /// <summary>What each thing that is no file is refused with, in the one line the start-up logs.</summary>
     private static readonly Dictionary<string, string> NotAFileReasons = new()
     {
-        [SpecialFiles.Fifo] = "it is a named pipe (FIFO), not a file.",
-        [SpecialFiles.Folder] = "it is a folder, not a file.",
-        [SpecialFiles.LinkToZero] = "it is a device, not a file.",
+        [SpecialFiles.Fifo] = "it is a named pipe (FIFO), not a regular file.",
+        [SpecialFiles.Folder] = "it is a folder, not a regular file.",
+        [SpecialFiles.LinkToZero] = "it is a device, not a regular file.",
         [SpecialFiles.Oversized] = "it is 16 MiB, more than the 16 MiB such a file may be.",
         [SpecialFiles.DanglingLink] = "it does not exist.",
     };
