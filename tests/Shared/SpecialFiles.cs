@@ -144,7 +144,8 @@ public static class SpecialFiles
                         Close(fd);
                     Thread.Sleep(20);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 
