@@ -97,23 +97,29 @@ public static partial class RegularFile
     }
 
     // Reads at most one byte past the limit: the size seen at the check may no longer hold (or was never known, as
-    // for the kernel's own files, which report none).
+    // for the kernel's own files, which report none). A file of the size it reports is read into one array of that
+    // size, and one byte more is asked for to see that it ended.
     private static byte[]? ReadBounded(SafeFileHandle handle, long maxBytes, out string? problem)
     {
         problem = null;
         long known = RandomAccess.GetLength(handle);
-        var buffer = new byte[(int)Math.Min(maxBytes + 1, Math.Max(known + 1, 4096))];
+        var buffer = new byte[(int)Math.Min(maxBytes + 1, known > 0 ? known : 4096)];
         int length = 0;
+        Span<byte> probe = stackalloc byte[1];
         while (true)
         {
+            if (length > maxBytes)
+            {
+                problem = $"is more than the {Size(maxBytes)} such a file may be";
+                return null;
+            }
             if (length == buffer.Length)
             {
-                if (length > maxBytes)
-                {
-                    problem = $"is more than the {Size(maxBytes)} such a file may be";
-                    return null;
-                }
-                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+                if (RandomAccess.Read(handle, probe, length) == 0)
+                    return buffer;
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, Math.Max(4096L, (long)buffer.Length * 2)));
+                buffer[length++] = probe[0];
+                continue;
             }
             int n = RandomAccess.Read(handle, buffer.AsSpan(length), length);
             if (n == 0)

@@ -65,6 +65,11 @@ public sealed class RegularFileTests : IDisposable
         Assert.Contains("Pid:", System.Text.Encoding.ASCII.GetString(status!));
         Assert.Null(RegularFile.TryReadAllBytes("/proc/self/status", 10, out problem));
         Assert.Equal("is more than the 10 bytes such a file may be", problem);
+        // Longer than the first guess at its size: the reading grows to the end.
+        var maps = RegularFile.TryReadAllBytes("/proc/self/maps", 16 << 20, out problem);
+        Assert.Null(problem);
+        Assert.True(maps!.Length > 4096, $"{maps.Length} bytes");
+        Assert.Equal((byte)'\n', maps[^1]);
     }
 
     [SkippableFact]
