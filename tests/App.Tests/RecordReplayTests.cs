@@ -149,7 +149,7 @@ public class RecordReplayTests : IDisposable
         { "huge level.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel 99999999999\nend 0\n", "zelvo: --replay {file}: the recording's level '99999999999' is not a level number" },
         { SpecialFiles.Fifo, null, "zelvo: --replay {file}: the file is a named pipe (FIFO), not a regular file" },
         { SpecialFiles.LinkToZero, null, "zelvo: --replay {file}: the file is a device, not a regular file" },
-        { SpecialFiles.Oversized, null, "zelvo: --replay {file}: the file is 64 MiB, more than the 64 MiB such a file may be" },
+        { SpecialFiles.Oversized, null, "zelvo: --replay {file}: the file is 67,108,865 bytes, more than the 64 MiB such a file may be" },
         { SpecialFiles.Folder, null, "zelvo: --replay: '{file}' is a folder, not a recording" },
     };
 

@@ -25,7 +25,7 @@ public static partial class RegularFile
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         if (Native.IsAvailable && Native.StatPath(path, out var kind, out long size, out string? error))
             return error ?? KindProblem(kind) ?? SizeProblem(size, maxBytes);
-        return ManagedProblem(path, maxBytes, out _);
+        return ManagedProblem(path, maxBytes);
     }
 
     /// <summary>
@@ -56,10 +56,13 @@ public static partial class RegularFile
         }
     }
 
-    /// <summary>"12 bytes", "3.5 MiB": a size as a reason shows it.</summary>
+    /// <summary>"1,200 bytes", "3.5 MiB": a limit as a reason shows it.</summary>
     public static string Size(long bytes) => bytes < 1024 * 1024
-        ? bytes.ToString(CultureInfo.InvariantCulture) + " bytes"
+        ? Bytes(bytes)
         : (bytes / (1024.0 * 1024.0)).ToString("0.#", CultureInfo.InvariantCulture) + " MiB";
+
+    // A size over a limit is shown to the byte: just over 16 MiB is not "16 MiB".
+    private static string Bytes(long bytes) => bytes.ToString("N0", CultureInfo.InvariantCulture) + " bytes";
 
     private static string? KindProblem(FileKind kind) => kind switch
     {
@@ -73,13 +76,12 @@ public static partial class RegularFile
     };
 
     private static string? SizeProblem(long size, long maxBytes) =>
-        size > maxBytes ? $"is {Size(size)}, more than the {Size(maxBytes)} such a file may be" : null;
+        size > maxBytes ? $"is {Bytes(size)}, more than the {Size(maxBytes)} such a file may be" : null;
 
     private static string CannotRead(string why) => "cannot be read: " + why.ReplaceLineEndings(" ");
 
-    private static string? ManagedProblem(string path, long maxBytes, out long size)
+    private static string? ManagedProblem(string path, long maxBytes)
     {
-        size = 0;
         try
         {
             var info = new FileInfo(path);
@@ -87,8 +89,7 @@ public static partial class RegularFile
                 return KindProblem(FileKind.Folder);
             if (!info.Exists)
                 return KindProblem(FileKind.Missing);
-            size = info.Length;
-            return SizeProblem(size, maxBytes);
+            return SizeProblem(info.Length, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,7 +15,7 @@ public class SpecialFileTests
         { SpecialFiles.Fifo, "is a named pipe (FIFO), not a regular file", "is a named pipe (FIFO), not a regular file" },
         { SpecialFiles.Folder, "is a folder, not a regular file", "" },
         { SpecialFiles.LinkToZero, "links to a file outside the content folder", "is a device, not a regular file" },
-        { SpecialFiles.Oversized, "is 64 MiB, more than the 64 MiB such a file may be", "is 64 MiB, more than the 64 MiB such a file may be" },
+        { SpecialFiles.Oversized, "is 67,108,865 bytes, more than the 64 MiB such a file may be", "is 67,108,865 bytes, more than the 64 MiB such a file may be" },
         { SpecialFiles.DanglingLink, "does not exist", "does not exist" },
     };
 

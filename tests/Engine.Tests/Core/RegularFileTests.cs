@@ -14,7 +14,7 @@ public sealed class RegularFileTests : IDisposable
         { SpecialFiles.Fifo, "is a named pipe (FIFO), not a regular file" },
         { SpecialFiles.Folder, "is a folder, not a regular file" },
         { SpecialFiles.LinkToZero, "is a device, not a regular file" },
-        { SpecialFiles.Oversized, "is 1001 bytes, more than the 1000 bytes such a file may be" },
+        { SpecialFiles.Oversized, "is 1,001 bytes, more than the 1,000 bytes such a file may be" },
         { SpecialFiles.Socket, "is a socket, not a regular file" },
         { SpecialFiles.DanglingLink, "does not exist" },
     };

@@ -217,7 +217,7 @@ public class InputRecordingTests
         { SpecialFiles.Fifo, "the file is a named pipe (FIFO), not a regular file" },
         { SpecialFiles.Folder, "the file is a folder, not a regular file" },
         { SpecialFiles.LinkToZero, "the file is a device, not a regular file" },
-        { SpecialFiles.Oversized, "the file is 64 MiB, more than the 64 MiB such a file may be" },
+        { SpecialFiles.Oversized, "the file is 67,108,865 bytes, more than the 64 MiB such a file may be" },
         { SpecialFiles.DanglingLink, "the file does not exist" },
     };
 

@@ -61,7 +61,7 @@ public class BrokenFileTests : DataManagerTestBase
         [SpecialFiles.Fifo] = "it is a named pipe (FIFO), not a regular file.",
         [SpecialFiles.Folder] = "it is a folder, not a regular file.",
         [SpecialFiles.LinkToZero] = "it is a device, not a regular file.",
-        [SpecialFiles.Oversized] = "it is 16 MiB, more than the 16 MiB such a file may be.",
+        [SpecialFiles.Oversized] = "it is 16,777,217 bytes, more than the 16 MiB such a file may be.",
         [SpecialFiles.DanglingLink] = "it does not exist.",
     };
 
