@@ -77,15 +77,12 @@ internal static class RecordedRuns
         }
         try
         {
+            // Only a regular file within the size limit is opened: a pipe or a link to a device is refused here.
             return InputRecording.Load(full);
         }
         catch (InputRecordingException e)
         {
             problem = $"--replay {path}: {e.Message}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"--replay: '{full}' cannot be read: {e.Message}";
         }
         return null;
     }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -70,7 +71,9 @@ internal sealed class FontCache : IDisposable
     {
         if (!fixedSizes.TryGetValue(pixels, out var font))
         {
-            font = defaultFontPath is null || !File.Exists(defaultFontPath) ? null : Load(defaultFontPath, "the default font", pixels, mipmaps: false);
+            font = defaultFontPath is null || RegularFile.Problem(defaultFontPath, ContentService.MaxFileBytes) is not null
+                ? null
+                : Load(defaultFontPath, "the default font", pixels, mipmaps: false);
             fixedSizes.Add(pixels, font);
         }
         return font ?? Get(null);
@@ -78,8 +81,9 @@ internal sealed class FontCache : IDisposable
 
     private Font? Load(string path, string what, int size = AtlasSize, bool mipmaps = true)
     {
-        if (!File.Exists(path))
-            return Missing(what, $"'{path}' does not exist");
+        // The font library opens whatever it is given; a pipe or a device would stall the window.
+        if (RegularFile.Problem(path, ContentService.MaxFileBytes) is { } notAFile)
+            return Missing(what, $"'{path}' {notAFile}");
         var font = LoadFontEx(path, size, codepoints, codepoints.Length);
         if (!IsFontValid(font) || font.Texture.Id == BuiltInTextureId())
             return Missing(what, $"'{path}' could not be read");

@@ -169,15 +169,27 @@ public class RecordReplayTests : IDisposable
         { "garbled.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m3;4\nend 1\n", "zelvo: --replay {file}: line 5: 'm3;4': a mouse position is 'mX,Y' in pixels" },
         { "level.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel first\nend 0\n", "zelvo: --replay {file}: the recording's level 'first' is not a level number" },
         { "elsewhere.txt", "input-recording 2\nseed 1\nscene levels/NoSuchLevel\nstep 0.02\nend 0\n", "zelvo: --replay {file}: the recorded scene cannot be played: --scene levels/NoSuchLevel: no resource 'levels/NoSuchLevel'" },
+        { "nul.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel 3\0\nend 0\n", "zelvo: --replay {file}: line 5: the line holds the control character U+0000 at column 8" },
+        { "stall.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 1e30\nend 1\n", "zelvo: --replay {file}: line 5: the frame time '1e30' is not a number of seconds" },
+        { "density.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 d-1\nend 1\n", "zelvo: --replay {file}: line 5: 'd-1': a density is 'dDOTS_PER_INCH', more than 0" },
+        { "far.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m1e20,5\nend 1\n", "zelvo: --replay {file}: line 5: 'm1e20,5': a mouse position is 'mX,Y' in pixels, each within ±100000" },
+        { "huge level.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel 99999999999\nend 0\n", "zelvo: --replay {file}: the recording's level '99999999999' is not a level number" },
+        { SpecialFiles.Fifo, null, "zelvo: --replay {file}: the file is a named pipe (FIFO), not a regular file" },
+        { SpecialFiles.LinkToZero, null, "zelvo: --replay {file}: the file is a device, not a regular file" },
+        { SpecialFiles.Oversized, null, "zelvo: --replay {file}: the file is 67,108,865 bytes, more than the 64 MiB such a file may be" },
+        { SpecialFiles.Folder, null, "zelvo: --replay: '{file}' is a folder, not a recording" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BrokenRecordings))]
     public void Replay_BrokenRecording_IsRefusedInOneLineWithItsReason(string name, string? text, string message)
     {
         string file = content.File(name);
         if (text is not null)
             File.WriteAllText(file, text);
+        bool special = text is null && !name.EndsWith(".txt", StringComparison.Ordinal);
+        Skip.If(special && !SpecialFiles.Supported, "named pipes and devices are Unix files");
+        using var made = special ? SpecialFiles.Make(name, file, InputRecording.MaxFileBytes) : null;
 
         var run = AppRun.Run("--replay", file, "--headless", "--content", content.Content);
 

@@ -77,6 +77,18 @@ public class ContentBench
         return doc.RootElement.GetProperty("objects").GetArrayLength();
     }
 
+    [Benchmark(Description = "read the 1.1 MB scene file, plain (File.ReadAllBytes)")]
+    public int ReadFilePlain() => File.ReadAllBytes(Path.Combine(root, "Big.json")).Length;
+
+    [Benchmark(Description = "read the 1.1 MB scene file as loading does (regular file within the limit)")]
+    public int ReadFileChecked()
+    {
+        string path = Path.Combine(root, "Big.json");
+        // The loader's two steps: finding the resource (kind and size, opens nothing), then the checked read.
+        _ = RegularFile.Problem(path, ContentService.MaxFileBytes);
+        return RegularFile.TryReadAllBytes(path, ContentService.MaxFileBytes, out _)!.Length;
+    }
+
     [Benchmark(Description = "read and check 2,000 objects")]
     public ContentFile Read() => ContentReader.Read("Big", sceneBytes);
 

@@ -7,7 +7,7 @@ namespace Engine.Content;
 /// would (templates are also built, inactive), images, fonts and sounds must be of a known format, and project
 /// settings (under <see cref="SettingsFolder"/>) must be well-formed JSON; .md notes are skipped. Runs in a context of its own.
 /// </summary>
-public static class ContentCheck
+public static partial class ContentCheck
 {
     /// <summary>Folder of project settings read by tools (tags, layers, animation states), not by the loader.</summary>
     public const string SettingsFolder = "project";
@@ -30,10 +30,7 @@ public static class ContentCheck
             problems.Add(new ContentError(fullRoot, "", "", "the content folder does not exist"));
             return new Report(0, problems);
         }
-        var files = Directory.EnumerateFiles(fullRoot, "*", SearchOption.AllDirectories)
-            .Where(f => !IsHidden(fullRoot, f))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
+        var files = ListFiles(fullRoot, problems);
 
         using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath(), ContentRoot = fullRoot });
         var content = ContentService.Of(context);
@@ -50,7 +47,15 @@ public static class ContentCheck
         {
             var name = ResourcePath.NameOf(fullRoot, path);
             logged.Clear();
-            CheckFile(content, fullRoot, path, name, problems);
+            try
+            {
+                CheckFile(content, fullRoot, path, name, problems);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A file that can be seen but not read (its mode, or gone meanwhile) is its own problem, not the end of the check.
+                problems.Add(new ContentError(Relative(fullRoot, path), "", "", $"cannot be read: {e.Message.ReplaceLineEndings(" ")}"));
+            }
             foreach (var message in logged)
                 problems.Add(new ContentError(name, "", "", message));
         }
@@ -59,11 +64,17 @@ public static class ContentCheck
 
     private static void CheckFile(ContentService content, string root, string path, string name, List<ContentError> problems)
     {
-        var relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+        var relative = Relative(root, path);
         var nameProblem = ResourcePath.Problem(name);
         if (nameProblem is not null)
         {
             problems.Add(new ContentError(relative, "", "", nameProblem));
+            return;
+        }
+        // Only regular files of a sane size are opened; a pipe would wait for a writer, a device never end.
+        if (RegularFile.Problem(path, ContentService.MaxFileBytes) is { } notAFile)
+        {
+            problems.Add(new ContentError(relative, "", "", notAFile));
             return;
         }
         var ext = Path.GetExtension(path).ToLowerInvariant();
@@ -118,7 +129,11 @@ public static class ContentCheck
 
     private static void CheckJsonSyntax(string path, string relative, List<ContentError> problems)
     {
-        var bytes = File.ReadAllBytes(path);
+        if (RegularFile.TryReadAllBytes(path, ContentService.MaxFileBytes, out var problem) is not { } bytes)
+        {
+            problems.Add(new ContentError(relative, "", "", problem!));
+            return;
+        }
         try
         {
             using var _ = JsonDocument.Parse(bytes, ContentReader.DocumentOptions);
@@ -129,6 +144,8 @@ public static class ContentCheck
         }
     }
 
+    private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+
     private static bool StartsWithAny(string path, byte[][] signatures)
     {
         Span<byte> head = stackalloc byte[8];
@@ -137,14 +154,6 @@ public static class ContentCheck
             n = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
         foreach (var s in signatures)
             if (n >= s.Length && head[..s.Length].SequenceEqual(s))
-                return true;
-        return false;
-    }
-
-    private static bool IsHidden(string root, string path)
-    {
-        foreach (var part in Path.GetRelativePath(root, path).Split(Path.DirectorySeparatorChar))
-            if (part.StartsWith('.'))
                 return true;
         return false;
     }

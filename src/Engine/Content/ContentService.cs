@@ -9,6 +9,12 @@ namespace Engine.Content;
 /// </summary>
 public sealed class ContentService : IResourceResolver, IDisposable
 {
+    /// <summary>
+    /// The largest content file read, in bytes (the largest level is well under a megabyte, a font or sound a few).
+    /// Anything larger is refused with its size rather than read into memory.
+    /// </summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
     private static readonly string[] FontExtensions = [".ttf", ".otf"];
     private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3", ".flac"];
@@ -135,14 +141,9 @@ public sealed class ContentService : IResourceResolver, IDisposable
         var path = FindFile(name, [".json"], out problem);
         if (path is null)
             return null;
-        byte[] bytes;
-        try
+        if (RegularFile.TryReadAllBytes(path, MaxFileBytes, out var notRead) is not { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"'{name}' cannot be read: {e.Message}";
+            problem = $"'{name}' {notRead}";
             return null;
         }
         var list = new List<ContentError>();
@@ -306,7 +307,10 @@ public sealed class ContentService : IResourceResolver, IDisposable
         return resource;
     }
 
-    /// <summary>The first existing file for <paramref name="name"/> with one of <paramref name="extensions"/>.</summary>
+    /// <summary>
+    /// The first existing file for <paramref name="name"/> with one of <paramref name="extensions"/>; null with the
+    /// reason when there is none, or when what stands there is not a regular file within <see cref="MaxFileBytes"/>.
+    /// </summary>
     private string? FindFile(string name, string[] extensions, out string? problem)
     {
         foreach (var ext in extensions)
@@ -314,8 +318,12 @@ public sealed class ContentService : IResourceResolver, IDisposable
             var path = ResourcePath.Resolve(Root, name, ext, out problem);
             if (path is null)
                 return null;
-            if (File.Exists(path))
-                return path;
+            // Anything that stands under the name is the resource; only a regular file of a sane size is one.
+            if (File.Exists(path) || Directory.Exists(path))
+            {
+                problem = RegularFile.Problem(path, MaxFileBytes) is { } notAFile ? $"'{name}' ({name + ext}) {notAFile}" : null;
+                return problem is null ? path : null;
+            }
         }
         problem = $"no resource '{name}' in {Root} (looked for {string.Join(", ", extensions.Select(e => name + e))})";
         return null;

@@ -80,7 +80,9 @@ public sealed class InputRecorder : IInputSource, IDisposable
             return;
         length = 0;
         Append("f ");
-        AppendFloat(context.Time.UnscaledDeltaTime);
+        // Written within the format's range: a frame of more than a second counts as one (game time is capped far
+        // below that, so the replay's poses are the same).
+        AppendFloat(MathF.Min(context.Time.UnscaledDeltaTime, InputRecording.MaxFrameTime));
         WriteChanges(sample);
         Append('\n');
         writer.Write(line.AsSpan(0, length));
@@ -102,17 +104,18 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     private void WriteChanges(InputSample s)
     {
-        if (s.screenWidth != last.screenWidth || s.screenHeight != last.screenHeight)
+        if (ScreenSize(s.screenWidth) != ScreenSize(last.screenWidth) || ScreenSize(s.screenHeight) != ScreenSize(last.screenHeight))
         {
             Append(" w");
-            AppendInt(s.screenWidth);
+            AppendInt(ScreenSize(s.screenWidth));
             Append('x');
-            AppendInt(s.screenHeight);
+            AppendInt(ScreenSize(s.screenHeight));
         }
-        if (!SameBits(s.dpi, last.dpi))
+        // The density the engine goes by: an unknown one (0 or less) is written as the one the engine then assumes.
+        if (!SameBits(Density(s.dpi), Density(last.dpi)))
         {
             Append(" d");
-            AppendFloat(s.dpi);
+            AppendFloat(Density(s.dpi));
         }
         if (s.mousePresent != last.mousePresent)
             Append(s.mousePresent ? " c1" : " c0");
@@ -189,6 +192,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
         }
         return mask;
     }
+
+    private static float Density(float dpi) => dpi > 0f && float.IsFinite(dpi) ? MathF.Min(dpi, InputRecording.MaxDpi) : InputState.DefaultDpi;
+
+    // The engine counts a size below 1 (a minimised window) as 1.
+    private static int ScreenSize(int pixels) => Math.Clamp(pixels, 1, InputRecording.MaxScreenSize);
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 

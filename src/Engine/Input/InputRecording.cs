@@ -19,6 +19,14 @@ namespace Engine.Input;
 /// end 1                      the number of frame lines; a file without it was cut short
 /// </code>
 /// <para>
+/// Every value has a range, and a line with anything outside it (or a control character, or bytes that are not
+/// UTF-8) is refused with its number: a frame time is 0 or <see cref="MinFrameTime"/> to <see cref="MaxFrameTime"/>
+/// seconds, the step <see cref="MinStep"/> to <see cref="MaxStep"/>, the scene a resource name, a screen size 1 to
+/// <see cref="MaxScreenSize"/> pixels, a density above 0 and at most <see cref="MaxDpi"/>, positions and touch moves
+/// within ±<see cref="MaxPosition"/> pixels, a scroll within ±<see cref="MaxScroll"/>, a stick within ±1, a finger
+/// 0 to <see cref="MaxFinger"/>.
+/// </para>
+/// <para>
 /// After the frame time a frame line lists what changed since the frame before (a run starts from nothing held, the
 /// mouse at 0, 0, the screen 1280 x 720 of unknown density): <c>w1280x720</c> screen size, <c>d96</c> density,
 /// <c>c0</c>/<c>c1</c> mouse off/on the screen, <c>o0</c>/<c>o1</c> the window lost/has the focus, <c>m</c>x,y mouse position, <c>b</c>held,pressed,released mouse
@@ -39,6 +47,36 @@ public sealed class InputRecording
     /// so it replays bit for bit in any process; a version 1 recording would play differently and is refused.
     /// </summary>
     public const int Version = 2;
+
+    /// <summary>The largest recording read, in bytes: some ten hours of play at 60 frames a second.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>Shortest frame a recording holds, in real seconds, other than 0 (a frame in which no time passed, such as a window's first).</summary>
+    public const float MinFrameTime = 1e-6f;
+
+    /// <summary>Longest frame a recording holds, in real seconds; the recorder writes a longer one as this (game time is capped far below it anyway).</summary>
+    public const float MaxFrameTime = 1f;
+
+    /// <summary>Shortest physics step a recording may ask for, in seconds.</summary>
+    public const float MinStep = 0.001f;
+
+    /// <summary>Longest physics step a recording may ask for, in seconds.</summary>
+    public const float MaxStep = 0.1f;
+
+    /// <summary>Largest screen width or height a recording holds, in pixels.</summary>
+    public const int MaxScreenSize = 65536;
+
+    /// <summary>Highest screen density a recording holds, in dots per inch.</summary>
+    public const float MaxDpi = 10000f;
+
+    /// <summary>Largest distance of a pointer or touch position (or a touch's move) from 0 on either axis, in pixels.</summary>
+    public const float MaxPosition = 100000f;
+
+    /// <summary>Largest scroll of one frame on either axis, in steps of the wheel.</summary>
+    public const float MaxScroll = 1000f;
+
+    /// <summary>Highest finger number of a touch.</summary>
+    public const int MaxFinger = 1023;
 
     /// <summary>The header line this build writes.</summary>
     public static readonly string HeaderLine = FormatName + " " + Version.ToString(CultureInfo.InvariantCulture);
@@ -97,13 +135,31 @@ public sealed class InputRecording
     /// <summary>Real seconds of frame <paramref name="frame"/> as the run handed them to the engine.</summary>
     public float FrameTime(int frame) => frames[frame].DeltaTime;
 
-    /// <summary>Reads a recording from a file; see <see cref="Parse(TextReader)"/> for the errors.</summary>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <summary>
+    /// Reads a recording from a file, which must be a regular file of at most <see cref="MaxFileBytes"/> bytes of
+    /// UTF-8 text; see <see cref="Parse(TextReader)"/> for the other errors.
+    /// </summary>
+    /// <exception cref="InputRecordingException">The file is not a regular file within the limit (a folder, a named pipe, a device), cannot be read, or is not a recording.</exception>
     public static InputRecording Load(string path)
     {
-        using var reader = new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: false);
-        return Parse(reader);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var bytes = RegularFile.TryReadAllBytes(path, MaxFileBytes, out var problem)
+            ?? throw new InputRecordingException(0, $"the file {problem}");
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            // Refused on their line rather than read as replacement characters.
+            int at = Math.Clamp(e.Index, 0, bytes.Length);
+            throw new InputRecordingException(bytes.AsSpan(0, at).Count((byte)'\n') + 1, $"the line is not UTF-8 text (byte {at} of the file)");
+        }
+        return Parse(text);
     }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>
     /// Reads a recording, checking every line: the header and its version, the seed, scene and step lines, each frame

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Content;
 
 namespace Engine.Input;
 
@@ -13,12 +14,13 @@ internal sealed class InputRecordingParser
 
     public InputRecording Parse()
     {
-        string? header = Next();
+        string? header = Next(checkText: false);
         if (header is null)
             throw new InputRecordingException(0, $"the file is empty, not an input recording (one starts with the line '{InputRecording.HeaderLine}')");
         string prefix = InputRecording.FormatName + " ";
         if (!header.StartsWith(prefix, StringComparison.Ordinal))
             throw Error($"this is not an input recording: it starts with '{Shown(header)}' instead of '{InputRecording.HeaderLine}'");
+        CheckText(header);
         var versionText = header.AsSpan(prefix.Length);
         if (!int.TryParse(versionText, NumberStyles.None, CultureInfo.InvariantCulture, out int version))
             throw Error($"the header's version '{Shown(versionText.ToString())}' is not a whole number");
@@ -29,6 +31,7 @@ internal sealed class InputRecordingParser
 
         // Named lines up to the first frame: the three every recording has, and the application's own.
         var named = new Dictionary<string, string>(StringComparer.Ordinal);
+        var namedLines = new Dictionary<string, int>(StringComparer.Ordinal);
         string? line = Next();
         for (; line is not null && !line.StartsWith("f ", StringComparison.Ordinal) && !line.StartsWith("end ", StringComparison.Ordinal); line = Next())
         {
@@ -38,16 +41,22 @@ internal sealed class InputRecordingParser
                 throw Error($"expected a named line of the header ('seed N', 'scene NAME', 'step SECONDS', ...) or the first frame, found '{Shown(line)}'");
             if (!named.TryAdd(name, line[(space + 1)..]))
                 throw Error($"the header names '{name}' twice");
+            namedLines[name] = lineNumber;
         }
         if (line is null && named.Count < 3)
             throw new InputRecordingException(0, "the recording is cut short: it ends in its header");
-        string Required(string name, string what) =>
-            named.Remove(name, out var value) ? value : throw Error($"the header has no '{name}' line ({what})");
-        int seed = ParseInt(Required("seed", "the shared generator's seed"), "seed", NumberStyles.AllowLeadingSign);
-        string scene = Required("scene", "the first scene's resource name");
-        float step = ParseFloat(Required("step", "seconds per physics step"), "physics step");
-        if (!(step > 0f))
-            throw Error($"the physics step {Shown(step.ToString(CultureInfo.InvariantCulture))} is not a positive number of seconds");
+        // A value of the header is refused on its own line.
+        (string Value, int Line) Required(string name, string what) =>
+            named.Remove(name, out var value) ? (value, namedLines[name]) : throw Error($"the header has no '{name}' line ({what})");
+        var (seedText, seedLine) = Required("seed", "the shared generator's seed");
+        int seed = ParseInt(seedText, "seed", NumberStyles.AllowLeadingSign, seedLine);
+        var (scene, sceneLine) = Required("scene", "the first scene's resource name");
+        if (ResourcePath.Problem(scene) is { } sceneProblem)
+            throw new InputRecordingException(sceneLine, $"the scene is not a resource name: {sceneProblem}");
+        var (stepText, stepLine) = Required("step", "seconds per physics step");
+        float step = ParseFloat(stepText, "physics step", stepLine);
+        if (!(step >= InputRecording.MinStep && step <= InputRecording.MaxStep))
+            throw new InputRecordingException(stepLine, $"the physics step {Shown(stepText)} is not a number of seconds from {InputRecording.MinStep.ToString(CultureInfo.InvariantCulture)} to {InputRecording.MaxStep.ToString(CultureInfo.InvariantCulture)}");
 
         var recording = new InputRecording(seed, scene, step, named);
         for (; ; line = Next())
@@ -64,7 +73,7 @@ internal sealed class InputRecordingParser
             }
             if (line.StartsWith("end ", StringComparison.Ordinal))
             {
-                int count = ParseInt(line[4..], "frame count of the closing line", NumberStyles.None);
+                int count = ParseInt(line[4..], "frame count of the closing line", NumberStyles.None, lineNumber);
                 if (count != recording.FrameCount)
                     throw Error($"the closing line counts {count} frame(s) but the file holds {recording.FrameCount}");
                 break;
@@ -79,12 +88,26 @@ internal sealed class InputRecordingParser
         return recording;
     }
 
-    private string? Next()
+    // Every line is text on one line: a control character (a NUL after a number, say, which number parsing would
+    // let pass) refuses the file on that line.
+    private string? Next(bool checkText = true)
     {
         string? line = reader.ReadLine();
-        if (line is not null)
-            lineNumber++;
+        if (line is null)
+            return null;
+        lineNumber++;
+        if (checkText)
+            CheckText(line);
         return line;
+    }
+
+    private void CheckText(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (char.IsControl(line[i]))
+                throw Error($"the line holds the control character U+{(int)line[i]:X4} at column {i + 1}");
+        }
     }
 
     private void ParseFrame(InputRecording recording, ReadOnlySpan<char> text)
@@ -94,8 +117,8 @@ internal sealed class InputRecordingParser
         if (!tokens.MoveNext())
             throw Error("the frame line has no frame time");
         var dtText = text[tokens.Current];
-        if (!TryFloat(dtText, out float dt) || dt < 0f)
-            throw Error($"the frame time '{Shown(dtText.ToString())}' is not a number of seconds, 0 or more");
+        if (!TryFloat(dtText, out float dt) || !(dt == 0f || (dt >= InputRecording.MinFrameTime && dt <= InputRecording.MaxFrameTime)))
+            throw Error($"the frame time '{Shown(dtText.ToString())}' is not a number of seconds from {InputRecording.MinFrameTime.ToString("0.######", CultureInfo.InvariantCulture)} to {InputRecording.MaxFrameTime.ToString(CultureInfo.InvariantCulture)} (or 0, a frame in which no time passed)");
         while (tokens.MoveNext())
         {
             var token = text[tokens.Current];
@@ -117,17 +140,23 @@ internal sealed class InputRecordingParser
             {
                 int x = body.IndexOf('x');
                 if (x <= 0 || !int.TryParse(body[..x], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                    || !int.TryParse(body[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w <= 0 || h <= 0)
-                    throw Bad(token, "a screen size is 'wWIDTHxHEIGHT' in whole pixels");
+                    || !int.TryParse(body[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                    || w is <= 0 or > InputRecording.MaxScreenSize || h is <= 0 or > InputRecording.MaxScreenSize)
+                    throw Bad(token, $"a screen size is 'wWIDTHxHEIGHT' in whole pixels, each 1 to {InputRecording.MaxScreenSize}");
                 change.kind = InputChangeKind.Screen;
                 change.code = w;
                 change.flags = h;
                 break;
             }
             case 'd':
+            {
+                string form = $"a density is 'dDOTS_PER_INCH', more than 0 and at most {InputRecording.MaxDpi}";
                 change.kind = InputChangeKind.Dpi;
-                change.x = Floats(token, body, 1, "a density is 'dDOTS_PER_INCH'")[0];
+                change.x = Floats(token, body, 1, form)[0];
+                if (!(change.x > 0f && change.x <= InputRecording.MaxDpi))
+                    throw Bad(token, form);
                 break;
+            }
             case 'c':
                 change.kind = InputChangeKind.MousePresent;
                 change.code = Bit(token, body, "the mouse's presence is c0 or c1");
@@ -143,6 +172,7 @@ internal sealed class InputRecordingParser
             case 'm':
             {
                 var v = Floats(token, body, 2, "a mouse position is 'mX,Y' in pixels");
+                Within(token, v, InputRecording.MaxPosition, "a mouse position is 'mX,Y' in pixels");
                 change.kind = InputChangeKind.MousePosition;
                 (change.x, change.y) = (v[0], v[1]);
                 break;
@@ -150,6 +180,7 @@ internal sealed class InputRecordingParser
             case 's':
             {
                 var v = Floats(token, body, 2, "a scroll is 'sX,Y'");
+                Within(token, v, InputRecording.MaxScroll, "a scroll is 'sX,Y' in steps of the wheel");
                 change.kind = InputChangeKind.Scroll;
                 (change.x, change.y) = (v[0], v[1]);
                 break;
@@ -195,8 +226,8 @@ internal sealed class InputRecordingParser
             {
                 const string form = "a touch is 'tFINGER,X,Y,DX,DY,PHASE'";
                 Span<Range> parts = stackalloc Range[7];
-                if (body.Split(parts, ',') != 6 || !int.TryParse(body[parts[0]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int finger)
-                    || !InputNames.TryPhase(body[parts[5]], out int phase))
+                if (body.Split(parts, ',') != 6 || !int.TryParse(body[parts[0]], NumberStyles.None, CultureInfo.InvariantCulture, out int finger)
+                    || finger > InputRecording.MaxFinger || !InputNames.TryPhase(body[parts[5]], out int phase))
                     throw Bad(token, form);
                 change.kind = InputChangeKind.Touch;
                 change.code = finger;
@@ -205,6 +236,7 @@ internal sealed class InputRecordingParser
                 change.y = Float(token, body[parts[2]], form);
                 change.dx = Float(token, body[parts[3]], form);
                 change.dy = Float(token, body[parts[4]], form);
+                Within(token, [change.x, change.y, change.dx, change.dy], InputRecording.MaxPosition, form + " in pixels");
                 break;
             }
             default:
@@ -243,6 +275,15 @@ internal sealed class InputRecordingParser
         return values;
     }
 
+    private void Within(ReadOnlySpan<char> token, ReadOnlySpan<float> values, float bound, string form)
+    {
+        foreach (float v in values)
+        {
+            if (MathF.Abs(v) > bound)
+                throw Bad(token, $"{form}, each within ±{bound.ToString(CultureInfo.InvariantCulture)}");
+        }
+    }
+
     private float Float(ReadOnlySpan<char> token, ReadOnlySpan<char> text, string form) =>
         TryFloat(text, out float v) ? v : throw Bad(token, form);
 
@@ -260,11 +301,11 @@ internal sealed class InputRecordingParser
         float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out value)
         && float.IsFinite(value);
 
-    private int ParseInt(string text, string what, NumberStyles styles) =>
-        int.TryParse(text, styles, CultureInfo.InvariantCulture, out int v) ? v : throw Error($"the {what} '{Shown(text)}' is not a whole number");
+    private static int ParseInt(string text, string what, NumberStyles styles, int line) =>
+        int.TryParse(text, styles, CultureInfo.InvariantCulture, out int v) ? v : throw new InputRecordingException(line, $"the {what} '{Shown(text)}' is not a whole number");
 
-    private float ParseFloat(string text, string what) =>
-        TryFloat(text, out float v) ? v : throw Error($"the {what} '{Shown(text)}' is not a number");
+    private static float ParseFloat(string text, string what, int line) =>
+        TryFloat(text, out float v) ? v : throw new InputRecordingException(line, $"the {what} '{Shown(text)}' is not a number");
 
     private InputRecordingException Bad(ReadOnlySpan<char> token, string why) => Error($"'{Shown(token.ToString())}': {why}");
 

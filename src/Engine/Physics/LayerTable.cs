@@ -89,16 +89,11 @@ public sealed class LayerTable
     {
         var problems = new List<ContentError>();
         var path = Path.Combine(contentRoot, SettingsFile);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
             return problems;
-        byte[] bytes;
-        try
+        if (RegularFile.TryReadAllBytes(path, ContentService.MaxFileBytes, out var notRead) is not { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(new ContentError(SettingsFile, "", "", $"cannot be read: {e.Message}"));
+            problems.Add(new ContentError(SettingsFile, "", "", notRead!));
             return problems;
         }
         JsonDocument doc;

@@ -50,12 +50,36 @@ public static partial class CustomSceneManager
     [ThreadStatic]
     private static EngineContext? randomLevelsContext;
 
-    /// <summary>The stored level reached (default 0; reading it with nothing stored stores 0). Setting it does not save.</summary>
+    /// <summary>
+    /// The stored level reached (default 0; reading it with nothing stored stores 0). A stored number below 0 (a
+    /// hand-edited or foreign file) is no level: it reads as 0, the nearest level, with one warning, and 0 takes its
+    /// place in memory; the file keeps its bytes until the next save. Setting it does not save.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A negative level is set.</exception>
     public static int LastUnlockedLevel
     {
-        get => DataManager.GetInt(LastUnlockedLevelKey, 0);
-        set => DataManager.SetInt(LastUnlockedLevelKey, value);
+        get
+        {
+            int stored = DataManager.GetInt(LastUnlockedLevelKey, 0);
+            if (stored >= 0)
+                return stored;
+            Log.Warning($"The stored level reached ({stored}) is below 0, which is no level; playing on from level 0.");
+            DataManager.SetInt(LastUnlockedLevelKey, 0);
+            return 0;
+        }
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            DataManager.SetInt(LastUnlockedLevelKey, value);
+        }
     }
+
+    /// <summary>
+    /// The number of the level after <paramref name="levelNo"/>. Level numbers only grow and never wrap round: the
+    /// last number there is, <see cref="int.MaxValue"/>, is followed by itself (its place in the shuffled selection
+    /// plays again).
+    /// </summary>
+    public static int LevelAfter(int levelNo) => levelNo == int.MaxValue ? int.MaxValue : levelNo + 1;
 
     /// <summary>The level list asset "DefLevelList"; null (logged) when the content has none.</summary>
     public static LevelListScriptable? LoadLevelList() => Resources.Load<LevelListScriptable>(ResourcesPath.DefLevelList);
@@ -67,7 +91,7 @@ public static partial class CustomSceneManager
     /// </summary>
     public static void LevelComplete()
     {
-        LastUnlockedLevel = Math.Max(LastUnlockedLevel, currentLevel + 1);
+        LastUnlockedLevel = Math.Max(LastUnlockedLevel, LevelAfter(currentLevel));
         try
         {
             DataManager.Save();
@@ -79,7 +103,7 @@ public static partial class CustomSceneManager
     }
 
     /// <summary>Loads the level after the current one.</summary>
-    public static void LoadNextLevel() => LoadLevelScene(currentLevel + 1);
+    public static void LoadNextLevel() => LoadLevelScene(LevelAfter(currentLevel));
 
     /// <summary>Loads the current level again from its scene file.</summary>
     public static void RestartLevel() => LoadLevelScene(currentLevel);

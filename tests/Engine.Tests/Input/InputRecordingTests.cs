@@ -154,18 +154,18 @@ public class InputRecordingTests
         { "older version", "input-recording 1\nseed 3\n", "line 1: the recording is of version 1, made before the physics solved contacts in a fixed order, so it would not replay the same way; this build reads version 2 (record it again)" },
         { "bad version", "input-recording one\n", "line 1: the header's version 'one' is not a whole number" },
         { "no seed", "input-recording 2\nscene levels/Level1\nstep 0.02\nend 0\n", "line 4: the header has no 'seed' line (the shared generator's seed)" },
-        { "bad seed", "input-recording 2\nseed 1.5\nscene S\nstep 0.02\nend 0\n", "line 5: the seed '1.5' is not a whole number" },
+        { "bad seed", "input-recording 2\nseed 1.5\nscene S\nstep 0.02\nend 0\n", "line 2: the seed '1.5' is not a whole number" },
         { "seed twice", Head + "seed 4\nend 0\n", "line 5: the header names 'seed' twice" },
         { "bad header line", "input-recording 2\nSeed 3\n", "line 2: expected a named line of the header ('seed N', 'scene NAME', 'step SECONDS', ...) or the first frame, found 'Seed 3'" },
         { "header cut", "input-recording 2\nseed 3\n", "the recording is cut short: it ends in its header" },
-        { "zero step", "input-recording 2\nseed 3\nscene S\nstep 0\n", "line 4: the physics step 0 is not a positive number of seconds" },
+        { "zero step", "input-recording 2\nseed 3\nscene S\nstep 0\n", "line 4: the physics step 0 is not a number of seconds from 0.001 to 0.1" },
         { "no end", Head + "f 0.02\nf 0.02 kA:hp\n", "the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
         { "cut mid-line", Head + "f 0.02\nf 0.0", "the recording is cut short: it ends after 2 frame(s)" },
         { "wrong count", Head + "f 0.02\nend 3\n", "line 6: the closing line counts 3 frame(s) but the file holds 1" },
         { "after end", Head + "end 0\nf 0.02\n", "line 6: there is more after the closing 'end' line: 'f 0.02'" },
         { "stray line", Head + "f 0.02\nhello\n", "line 6: expected a frame line ('f SECONDS ...') or the closing 'end N', found 'hello'" },
-        { "bad time", Head + "f soon\nend 1\n", "line 5: the frame time 'soon' is not a number of seconds, 0 or more" },
-        { "negative time", Head + "f -0.5\nend 1\n", "line 5: the frame time '-0.5' is not a number of seconds, 0 or more" },
+        { "bad time", Head + "f soon\nend 1\n", "line 5: the frame time 'soon' is not a number of seconds from 0.000001 to 1 (or 0, a frame in which no time passed)" },
+        { "negative time", Head + "f -0.5\nend 1\n", "line 5: the frame time '-0.5' is not a number of seconds from 0.000001 to 1" },
         { "infinite time", Head + "f Infinity\nend 1\n", "line 5: the frame time 'Infinity' is not a number of seconds" },
         { "unknown key", Head + "f 0.02 kSuper:hp\nend 1\n", "line 5: 'kSuper:hp': there is no key named 'Super'" },
         { "numeric key", Head + "f 0.02 k5:h\nend 1\n", "line 5: 'k5:h': there is no key named '5'" },
@@ -179,6 +179,28 @@ public class InputRecordingTests
         { "touch", Head + "f 0.02 t1,2,3\nend 1\n", "line 5: 't1,2,3': a touch is 'tFINGER,X,Y,DX,DY,PHASE'" },
         { "unknown item", Head + "f 0.02 q1\nend 1\n", "line 5: 'q1': items start with w, d, c, o, m, b, s, k, t, g, j or n" },
         { "two spaces", Head + "f 0.02  m1,2\nend 1\n", "line 5: the frame line has two spaces in a row" },
+        { "tiny time", Head + "f 1e-30\nend 1\n", "line 5: the frame time '1e-30' is not a number of seconds from 0.000001 to 1" },
+        { "huge time", Head + "f 1e30\nend 1\n", "line 5: the frame time '1e30' is not a number of seconds from 0.000001 to 1" },
+        { "time over a second", Head + "f 0.02\nf 1.5\nend 2\n", "line 6: the frame time '1.5' is not a number of seconds" },
+        { "NUL after a number", Head + "f 0.02 m1,2\0\nend 1\n", "line 5: the line holds the control character U+0000 at column 12" },
+        { "NUL after the count", Head + "f 0.02\nend 1\0\0\n", "line 6: the line holds the control character U+0000 at column 6" },
+        { "NUL after the version", "input-recording 2\0\nseed 3\n", "line 1: the line holds the control character U+0000 at column 18" },
+        { "NUL after the seed", "input-recording 2\nseed 3\0\nscene S\nstep 0.02\nend 0\n", "line 2: the line holds the control character U+0000" },
+        { "tab in a line", Head + "f 0.02\tm1,2\nend 1\n", "line 5: the line holds the control character U+0009 at column 7" },
+        { "junk after a number", Head + "f 0.02 m1,2x\nend 1\n", "line 5: 'm1,2x': a mouse position is 'mX,Y' in pixels" },
+        { "junk after the count", Head + "f 0.02\nend 1 2\n", "line 6: the frame count of the closing line '1 2' is not a whole number" },
+        { "tiny step", "input-recording 2\nseed 3\nscene S\nstep 1e-30\nend 0\n", "line 4: the physics step 1e-30 is not a number of seconds from 0.001 to 0.1" },
+        { "huge step", "input-recording 2\nseed 3\nscene S\nstep 5\nend 0\n", "line 4: the physics step 5 is not a number of seconds from 0.001 to 0.1" },
+        { "scene outside", "input-recording 2\nseed 3\nscene ../../etc/passwd\nstep 0.02\nend 0\n", "line 3: the scene is not a resource name: '../../etc/passwd' leaves the content folder" },
+        { "zero density", Head + "f 0.02 d0\nend 1\n", "line 5: 'd0': a density is 'dDOTS_PER_INCH', more than 0 and at most 10000" },
+        { "negative density", Head + "f 0.02 d-96\nend 1\n", "line 5: 'd-96': a density is 'dDOTS_PER_INCH', more than 0" },
+        { "huge density", Head + "f 0.02 d1e9\nend 1\n", "line 5: 'd1e9': a density is 'dDOTS_PER_INCH', more than 0 and at most 10000" },
+        { "huge screen", Head + "f 0.02 w100000x600\nend 1\n", "line 5: 'w100000x600': a screen size is 'wWIDTHxHEIGHT' in whole pixels, each 1 to 65536" },
+        { "mouse far away", Head + "f 0.02 m1e30,0\nend 1\n", "line 5: 'm1e30,0': a mouse position is 'mX,Y' in pixels, each within ±100000" },
+        { "huge scroll", Head + "f 0.02 s0,1e9\nend 1\n", "line 5: 's0,1e9': a scroll is 'sX,Y' in steps of the wheel, each within ±1000" },
+        { "touch far away", Head + "f 0.02 t0,1e9,0,0,0,Began\nend 1\n", "line 5: 't0,1e9,0,0,0,Began': a touch is 'tFINGER,X,Y,DX,DY,PHASE' in pixels, each within ±100000" },
+        { "negative finger", Head + "f 0.02 t-1,1,2,0,0,Began\nend 1\n", "line 5: 't-1,1,2,0,0,Began': a touch is 'tFINGER,X,Y,DX,DY,PHASE'" },
+        { "huge finger", Head + "f 0.02 t5000,1,2,0,0,Began\nend 1\n", "line 5: 't5000,1,2,0,0,Began': a touch is 'tFINGER,X,Y,DX,DY,PHASE'" },
     };
 
     [Theory]
@@ -188,6 +210,86 @@ public class InputRecordingTests
         var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(text));
         Assert.True(e.Message.StartsWith(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    public static TheoryData<string, string> NotFiles() => new()
+    {
+        { SpecialFiles.Fifo, "the file is a named pipe (FIFO), not a regular file" },
+        { SpecialFiles.Folder, "the file is a folder, not a regular file" },
+        { SpecialFiles.LinkToZero, "the file is a device, not a regular file" },
+        { SpecialFiles.Oversized, "the file is 67,108,865 bytes, more than the 64 MiB such a file may be" },
+        { SpecialFiles.DanglingLink, "the file does not exist" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(NotFiles))]
+    public void Load_SomethingThatIsNotAFile_IsRefusedWithItsReason(string kind, string reason)
+    {
+        Skip.IfNot(SpecialFiles.Supported, "named pipes and devices are Unix files");
+        var dir = Directory.CreateTempSubdirectory("zelvo-recording-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "run.txt");
+            using (SpecialFiles.Make(kind, path, InputRecording.MaxFileBytes))
+                Assert.Equal(reason, Assert.Throws<InputRecordingException>(() => InputRecording.Load(path)).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Load_BytesThatAreNotUtf8_AreRefusedOnTheirLine()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, [.. Encoding.UTF8.GetBytes(Head + "f 0.02\nlevel "), 0xC3, 0x28, .. "\nend 1\n"u8]);
+            Assert.Equal($"line 6: the line is not UTF-8 text (byte {Head.Length + 13} of the file)", Assert.Throws<InputRecordingException>(() => InputRecording.Load(path)).Message);
+            File.WriteAllText(path, Head + "f 0\nf 0.02\nend 2\n");
+            Assert.Equal(2, InputRecording.Load(path).FrameCount);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Recorder_WritesWhatTheEngineGoesBy_WithinTheFormatsRanges()
+    {
+        // A long stall, a density that becomes unknown and a minimised window: all readable again, and the replay
+        // sees what the run saw.
+        using var engine = new TestEngine();
+        var input = ScriptedInput.Install(engine.Context);
+        var text = new StringWriter();
+        var seen = new List<(float Dpi, int Width, float GameTime)>();
+        (float, int, float) Now() => (InputState.Of(engine.Context).Dpi, InputState.Of(engine.Context).ScreenWidth, engine.Context.Time.FrameDeltaTime);
+        using (var recorder = new InputRecorder(engine.Context, input, text, 1, "S", ownsWriter: false))
+        {
+            InputState.Of(engine.Context).Source = recorder;
+            float[] times = [0f, 0.02f, 5f, 0.02f, 0.02f];
+            for (int f = 0; f < times.Length; f++)
+            {
+                input.Dpi = f is 1 or 2 ? 96f : 0f;
+                input.ScreenWidth = f == 3 ? 0 : 1280;
+                engine.Context.RunFrame(times[f]);
+                seen.Add(Now());
+            }
+        }
+        var recording = InputRecording.Parse(text.ToString());
+        Assert.Equal([0f, 0.02f, 1f, 0.02f, 0.02f], Enumerable.Range(0, recording.FrameCount).Select(recording.FrameTime));
+
+        using var again = new TestEngine();
+        var replay = InputReplay.Install(again.Context, recording);
+        var replayed = new List<(float, int, float)>();
+        while (!replay.Finished)
+        {
+            again.Context.RunFrame(replay.NextFrameTime);
+            replayed.Add((InputState.Of(again.Context).Dpi, InputState.Of(again.Context).ScreenWidth, again.Context.Time.FrameDeltaTime));
+        }
+        Assert.Equal(seen, replayed);
     }
 
     [Fact]

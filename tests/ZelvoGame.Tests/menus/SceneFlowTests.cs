@@ -37,13 +37,14 @@ public class SceneFlowTests : IDisposable
     [Fact]
     public void LevelComplete_WhenTheFileCannotBeWritten_LogsAndKeepsTheProgressInMemory()
     {
-        // A folder where the save file should be: the save cannot replace it.
-        Directory.CreateDirectory(DataManager.FilePath);
+        // A folder where the new content would be written first: the save cannot be made. (A folder in the save
+        // file's own place is set aside at load, like any unreadable save.)
+        Directory.CreateDirectory(DataManager.FilePath + DataManager.TEMP_SUFFIX);
         CustomSceneManager.currentLevel = 2;
         CustomSceneManager.LevelComplete();
         Assert.Equal(3, CustomSceneManager.LastUnlockedLevel);
         Assert.True(kit.Logged(LogLevel.Error, "could not be saved"));
-        Directory.Delete(DataManager.FilePath);
+        Directory.Delete(DataManager.FilePath + DataManager.TEMP_SUFFIX);
     }
 
     [Fact]
@@ -233,6 +234,42 @@ public class SceneFlowTests : IDisposable
         // Play goes on with a store that saves normally.
         CustomSceneManager.LevelComplete();
         Assert.Contains("\"intValues\":[1]", SavedText());
+    }
+
+    [Theory]
+    [InlineData(-1, 0, true)]
+    [InlineData(int.MinValue, 0, true)]
+    [InlineData(7, 7, false)]               // past the list of 3: the shuffled selection
+    [InlineData(int.MaxValue, int.MaxValue, false)]
+    public void Preload_StoredLevel_StartsAtTheNearestLevel_KeepsTheFileUntilASave_AndNeverOverflows(int stored, int started, bool warned)
+    {
+        DataManager.SetInt(CustomSceneManager.LastUnlockedLevelKey, stored);
+        DataManager.Save();
+        byte[] file = File.ReadAllBytes(DataManager.FilePath);
+        DataManager.Unload();   // as a new process would find it
+
+        StartGame();
+
+        Assert.Equal(started, CustomSceneManager.currentLevel);
+        Assert.Equal(CustomSceneManager.LevelScene(started), SceneManager.ActiveScene.Name);
+        var warnings = kit.context.Log.Entries().Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        if (warned)
+            Assert.Equal($"The stored level reached ({stored}) is below 0, which is no level; playing on from level 0.", Assert.Single(warnings));
+        else
+            Assert.Empty(warnings);
+        Assert.Equal(0, kit.context.Log.ErrorCount);
+        Assert.Equal(file, File.ReadAllBytes(DataManager.FilePath));
+        Assert.Equal(started, CustomSceneManager.LastUnlockedLevel);
+
+        // The next real save writes the level won; the level after the last number there is, is that number again.
+        int next = started == int.MaxValue ? int.MaxValue : started + 1;
+        CustomSceneManager.LevelComplete();
+        Assert.Contains($"\"intValues\":[{next}],\"intKeys\":[\"last_unlocked_level\"]", SavedText());
+        CustomSceneManager.LoadNextLevel();
+        kit.FinishLoading();
+        Assert.Equal(next, CustomSceneManager.currentLevel);
+        Assert.Equal(0, kit.context.Log.ErrorCount);
+        Assert.Equal(warned ? 1 : 0, kit.context.Log.Entries().Count(e => e.Level == LogLevel.Warning));
     }
 
     [Theory]

@@ -268,11 +268,14 @@ public static class ConstantsGenerator
     private static JsonDocument Open(string contentDir, string file)
     {
         string path = Path.Combine(contentDir, file);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
             throw new InvalidDataException($"{path}: the file is missing.");
+        if (Engine.RegularFile.TryReadAllBytes(path, Engine.Content.ContentService.MaxFileBytes, out var notRead) is not { } bytes)
+            throw new InvalidDataException($"{path}: the file {notRead}.");
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var text = bytes.AsSpan(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0);
+            return JsonDocument.Parse(Encoding.UTF8.GetString(text), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {

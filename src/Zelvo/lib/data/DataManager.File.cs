@@ -11,6 +11,12 @@ public static partial class DataManager
     /// <summary>Start of the name an unreadable save file is kept under: "zelvo.data.corrupt-20250101T120000Z".</summary>
     public const string CORRUPT_PREFIX = FILE_NAME + ".corrupt-";
 
+    /// <summary>
+    /// The largest save file read, in bytes. The game's own holds three entries; anything near this size is not a
+    /// save of this game, and is refused with its size rather than read into memory.
+    /// </summary>
+    public const long MAX_FILE_BYTES = 16L * 1024 * 1024;
+
     // An unreadable file that could not be moved aside: Save must not replace it until it is.
     [ThreadStatic]
     private static string? unreadableFileInPlace;
@@ -19,8 +25,9 @@ public static partial class DataManager
     /// Loads the store from the file unless one is loaded. No file gives an empty store (and creates no file).
     /// </summary>
     /// <exception cref="DataLoadException">
-    /// The file exists but cannot be opened or decoded, its root is not a text, its JSON is malformed, or its lists do
-    /// not match. No store is loaded afterwards and the file is left as it was.
+    /// Something stands at the path but is not a regular file of at most <see cref="MAX_FILE_BYTES"/> (a folder, a
+    /// named pipe, a device, a link to nothing), or the file cannot be read or decoded, its root is not a text, its
+    /// JSON is malformed, or its lists do not match. No store is loaded afterwards and the path is left as it was.
     /// </exception>
     public static void Load()
     {
@@ -28,20 +35,15 @@ public static partial class DataManager
             return;
         HasUnsavedChanges = false;
         string path = FilePath;
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             data = new Data();
             return;
         }
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            data = ReadStore(file, path);
-        }
-        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataLoadException)
-        {
-            throw new DataLoadException(path, e);
-        }
+        if (RegularFile.TryReadAllBytes(path, MAX_FILE_BYTES, out string? problem) is not { } bytes)
+            throw new DataLoadException(path, new IOException($"it {problem}."));
+        using var file = new MemoryStream(bytes, writable: false);
+        data = ReadStore(file, path);
     }
 
     /// <summary>Decodes a store from the bytes of a save file; <paramref name="path"/> names it in the error.</summary>
@@ -68,8 +70,10 @@ public static partial class DataManager
 
     /// <summary>
     /// The start-up load: as <see cref="Load"/>, but a file that fails to load does not stop the game. The failure
-    /// is logged as an error, the file is kept under a new name next to it ("zelvo.data.corrupt-&lt;UTC time&gt;"),
-    /// and play goes on with an empty store. Nothing is ever deleted or overwritten.
+    /// is logged as one error line, the file (or the folder, pipe or link that stood in its place) is kept under a new
+    /// name next to it ("zelvo.data.corrupt-&lt;UTC time&gt;"), and play goes on with an empty store. Nothing is ever
+    /// deleted, overwritten or copied: when it cannot be renamed (an immutable file, a read-only folder) it stays where
+    /// it is, and saving does not replace it.
     /// </summary>
     /// <returns>The path the unreadable file was moved to; null when it loaded (or there was none), or when it could not be moved.</returns>
     public static string? LoadOrRecover()
@@ -106,7 +110,7 @@ public static partial class DataManager
         byte[] bytes = DataFile.Encode(Data.Serialize());
         string path = FilePath;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (unreadableFileInPlace == path && File.Exists(path))
+        if (unreadableFileInPlace == path && (File.Exists(path) || Directory.Exists(path)))
         {
             if (!TryMoveAside(path, out string? kept, out Exception? moveError))
                 throw new IOException($"The unreadable save file '{path}' still cannot be moved aside, so it is not replaced: {moveError!.Message}", moveError);
@@ -153,7 +157,12 @@ public static partial class DataManager
             kept = $"{baseName}-{n}";
         try
         {
-            File.Move(path, kept, overwrite: false);
+            // A rename, never a copy: a move that may not overwrite copies a file it cannot link (an immutable one)
+            // and then fails to remove it, leaving a new copy on every launch. The name was just found free.
+            if (Directory.Exists(path))
+                Directory.Move(path, kept);
+            else
+                File.Move(path, kept, overwrite: true);
             error = null;
             return true;
         }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
+using Engine;
 using ZelvoLib.DataManagement;
 
 namespace Zelvo.Tests.Lib.Store;
@@ -11,7 +12,11 @@ public class BrokenFileTests : DataManagerTestBase
     private static byte[] ValidFile() =>
         FileWithJson("{\"intValues\":[3],\"intKeys\":[\"last_unlocked_level\"],\"boolValues\":[false],\"boolKeys\":[\"SoundOn\"]}");
 
-    public static TheoryData<string, byte[]> BrokenFiles()
+    /// <summary>
+    /// Unreadable saves: bytes that do not decode, and (with no bytes) things of <see cref="SpecialFiles"/> that stand
+    /// where the file should be.
+    /// </summary>
+    public static TheoryData<string, byte[]?> BrokenFiles()
     {
         byte[] valid = ValidFile();
         byte[] wrongRecord = (byte[])valid.Clone();
@@ -25,7 +30,7 @@ public class BrokenFileTests : DataManagerTestBase
             0x0F, 1, 0, 0, 0, 1, 0, 0, 0, 8, 42, 0, 0, 0,
             0x0B,
         ];
-        return new TheoryData<string, byte[]>
+        return new TheoryData<string, byte[]?>
         {
             { "0 bytes", [] },
             { "truncated in the text", valid[..(valid.Length / 2)] },
@@ -42,40 +47,103 @@ public class BrokenFileTests : DataManagerTestBase
             { "duplicate key", FileWithJson("{\"boolValues\":[true,false],\"boolKeys\":[\"SoundOn\",\"SoundOn\"]}") },
             { "duplicate list key", FileWithJson("{\"intListValues\":[{\"list\":[]},{\"list\":[1]}],\"intListKeys\":[\"a\",\"a\"]}") },
             { "random bytes", random },
+            { SpecialFiles.Fifo, null },
+            { SpecialFiles.Folder, null },
+            { SpecialFiles.LinkToZero, null },
+            { SpecialFiles.Oversized, null },
+            { SpecialFiles.DanglingLink, null },
         };
     }
 
-    [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void Load_BrokenFile_ReportsAnErrorAndLeavesTheFile(string name, byte[] bytes)
+    /// <summary>What each thing that is no file is refused with, in the one line the start-up logs.</summary>
+    private static readonly Dictionary<string, string> NotAFileReasons = new()
     {
-        WriteFile(bytes);
+        [SpecialFiles.Fifo] = "it is a named pipe (FIFO), not a regular file.",
+        [SpecialFiles.Folder] = "it is a folder, not a regular file.",
+        [SpecialFiles.LinkToZero] = "it is a device, not a regular file.",
+        [SpecialFiles.Oversized] = "it is 16,777,217 bytes, more than the 16 MiB such a file may be.",
+        [SpecialFiles.DanglingLink] = "it does not exist.",
+    };
+
+    /// <summary>Puts the case at the save file's path: its bytes, or the special thing named <paramref name="name"/>.</summary>
+    private IDisposable Place(string name, byte[]? bytes)
+    {
+        if (bytes is not null)
+        {
+            WriteFile(bytes);
+            return new MemoryStream();
+        }
+        Skip.IfNot(SpecialFiles.Supported, "named pipes and devices are Unix files");
+        return SpecialFiles.Make(name, FilePath, DataManager.MAX_FILE_BYTES);
+    }
+
+    /// <summary>The case is at <paramref name="path"/> as it was placed: the same bytes, or the same kind of thing.</summary>
+    private static void AssertKept(string name, byte[]? bytes, string path)
+    {
+        if (bytes is not null)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+            return;
+        }
+        var info = new FileInfo(path);
+        switch (name)
+        {
+            case SpecialFiles.Folder:
+                Assert.True(Directory.Exists(path), name);
+                break;
+            case SpecialFiles.LinkToZero:
+                Assert.Equal("/dev/zero", info.LinkTarget);
+                break;
+            case SpecialFiles.DanglingLink:
+                Assert.NotNull(info.LinkTarget);
+                break;
+            case SpecialFiles.Oversized:
+                Assert.Equal(DataManager.MAX_FILE_BYTES + 1, info.Length);
+                break;
+            default:
+                Assert.True(info.Exists && info.Length == 0, name);
+                break;
+        }
+    }
+
+    private static bool NothingAt(string path) => !File.Exists(path) && !Directory.Exists(path);
+
+    [SkippableTheory]
+    [MemberData(nameof(BrokenFiles))]
+    public void Load_BrokenFile_ReportsAnErrorAndLeavesTheFile(string name, byte[]? bytes)
+    {
+        using var _ = Place(name, bytes);
         var e = Assert.Throws<DataLoadException>(DataManager.Load);
         Assert.Equal(FilePath, e.FilePath);
         Assert.False(DataManager.IsLoaded, name);
-        Assert.Equal(bytes, File.ReadAllBytes(FilePath));
+        AssertKept(name, bytes, FilePath);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BrokenFiles))]
-    public void StartUp_BrokenFile_KeepsItAsideAndPlaysOnWithAnEmptyStore(string name, byte[] bytes)
+    public void StartUp_BrokenFile_KeepsItAsideAndPlaysOnWithAnEmptyStore(string name, byte[]? bytes)
     {
-        WriteFile(bytes);
+        using var _ = Place(name, bytes);
         string? kept = DataManager.LoadOrRecover();
 
         Assert.NotNull(kept);
         Assert.StartsWith(DataManager.CORRUPT_PREFIX, Path.GetFileName(kept));
-        Assert.Equal(bytes, File.ReadAllBytes(kept));
-        Assert.False(File.Exists(FilePath), name);
-        Assert.Equal(1, Errors);
-        Assert.True(Logged(Path.GetFileName(kept)));
+        AssertKept(name, bytes, kept);
+        Assert.True(NothingAt(FilePath), name);
+        var error = Assert.Single(Engine.Context.Log.Entries(), e => e.Level == LogLevel.Error).Message;
+        Assert.Contains(Path.GetFileName(kept), error);
+        Assert.DoesNotContain('\n', error);
+        if (bytes is null)
+            Assert.Contains($"cannot be loaded: {NotAFileReasons[name]} It was kept as", error);
 
         // The store is usable and empty, and the next save writes a fresh file without touching the kept one.
         Assert.Equal(0, DataManager.GetInt("last_unlocked_level", 0));
         Assert.True(DataManager.GetBool("SoundOn", true));
         DataManager.Save();
         Assert.True(File.Exists(FilePath));
-        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        AssertKept(name, bytes, kept);
+        DataManager.Unload();
+        Assert.True(DataManager.GetBool("SoundOn", false));
     }
 
     [Fact]
@@ -150,26 +218,47 @@ public class BrokenFileTests : DataManagerTestBase
         }
     }
 
-    [SkippableFact]
+    [SkippableTheory]
+    [InlineData("read-only folder")]
+    [InlineData("immutable file")]
     [UnsupportedOSPlatform("windows")]
-    public void StartUp_BrokenFileThatCannotBeMoved_IsNeverOverwritten()
+    public void StartUp_BrokenFileThatCannotBeMoved_IsNeverOverwrittenNorCopied(string how)
     {
-        SkipUnlessPermissionsApply();
+        bool folder = how == "read-only folder";
         byte[] broken = FileWithJson("{");
         WriteFile(broken);
-        MakeReadOnly(Engine.DataDir);
+        if (folder)
+        {
+            SkipUnlessPermissionsApply();
+            MakeReadOnly(Engine.DataDir);
+        }
+        else
+        {
+            Skip.IfNot(RunningAsRoot() && SetImmutable(FilePath, true), "making a file immutable needs root and a file system with the attribute");
+        }
         try
         {
-            Assert.Null(DataManager.LoadOrRecover());
+            // Every launch says so once, and none leaves a copy behind.
+            for (int launch = 1; launch <= 3; launch++)
+            {
+                DataManager.Unload();
+                Assert.Null(DataManager.LoadOrRecover());
+                Assert.Equal(launch, Errors);
+            }
             Assert.True(Logged("could not be moved aside"));
+            Assert.Equal([Path.GetFileName(FilePath)], Directory.GetFileSystemEntries(Engine.DataDir).Select(Path.GetFileName));
             Assert.Equal(0, DataManager.GetInt("last_unlocked_level", 0));
             DataManager.SetInt("last_unlocked_level", 1);
             Assert.ThrowsAny<IOException>(DataManager.Save);
             Assert.Equal(broken, File.ReadAllBytes(FilePath));
+            Assert.Single(Directory.GetFileSystemEntries(Engine.DataDir));
         }
         finally
         {
-            MakeWritable(Engine.DataDir);
+            if (folder)
+                MakeWritable(Engine.DataDir);
+            else
+                SetImmutable(FilePath, false);
         }
         // Once the folder is writable again, the save first moves the broken file aside.
         DataManager.Save();
@@ -217,7 +306,7 @@ public class BrokenFileTests : DataManagerTestBase
     private const nuint SetFlagsRequest = 0x40086602; // FS_IOC_SETFLAGS
     private const int ImmutableFlag = 0x10;           // FS_IMMUTABLE_FL
 
-    /// <summary>Sets or clears the immutable attribute of <paramref name="dir"/>; false when the file system refuses.</summary>
+    /// <summary>Sets or clears the immutable attribute of <paramref name="dir"/> (a folder or a file); false when the file system refuses.</summary>
     private static bool SetImmutable(string dir, bool on)
     {
         int fd = Open(dir, 0);
