@@ -7,7 +7,7 @@ namespace Zelvo.Bench;
 /// Runs the benchmarks named on the command line, e.g. <c>dotnet run -c Release --project bench/Zelvo.Bench -- --filter '*Filter*'</c>;
 /// <c>-- physics-alternate</c> runs the physics comparison with both sides in turn in one process; <c>-- level-frames</c>
 /// times single frames of the game's levels (<see cref="Game.LevelFrameRun"/>); <c>-- record-level</c>, <c>-- replay-poses</c>
-/// and <c>-- replay-drift</c> record a driven level and measure how far its replays drift between processes
+/// and <c>-- replay-drift</c> record a driven level and check that its replays in fresh processes land on the same poses
 /// (<see cref="Game.ReplayRuns"/>).
 /// </summary>
 public static class Program

@@ -10,15 +10,16 @@ using ZelvoGame;
 namespace Zelvo.Bench.Game;
 
 /// <summary>
-/// Recordings of driven level runs and how far their replays drift between processes:
+/// Recordings of driven level runs and whether their replays in other processes land on the same poses:
 /// <c>record-level LEVEL FILE [SEED]</c> drives a level scene to its end by scripted drags (as <see cref="LevelFrameRun"/>
 /// does) and records its input; <c>replay-poses FILE OUT</c> replays a recording headless, as the app's --replay does,
 /// and writes every object's final pose to OUT; <c>replay-drift FILE [RUNS]</c> replays it twice in this process and
 /// then once in each of RUNS fresh processes, and prints how far the final poses lie apart.
 /// </summary>
 /// <remarks>
-/// Jitter2 orders its contacts by a hash whose seed is random per process, so the same input gives slightly different
-/// contact orders in another process; within one process the same start replays bit for bit.
+/// The physics solves contacts in the order of their shapes' ids, so a replay should be identical in every process;
+/// this is the check that it is (with Jitter2's regular solve mode, whose order follows a hash seeded afresh in every
+/// process, the poses drifted apart).
 /// </remarks>
 public static class ReplayRuns
 {
