@@ -52,6 +52,13 @@ public sealed class SceneLoader : IDisposable
             Abandon(pending);
             throw;
         }
+        var problems = ContentService.Of(context).CheckBuilt(file, pending.Job!.Roots);
+        if (problems.Count > 0)
+        {
+            Abandon(pending);
+            Report(name, problems);
+            return null;
+        }
         Swap(pending);
         return pending.Target;
     }
@@ -119,7 +126,39 @@ public sealed class SceneLoader : IDisposable
             return;
         }
         queue.Dequeue();
+        var problems = ContentService.Of(context).CheckBuilt(p.File, job.Roots);
+        if (problems.Count > 0)
+        {
+            Abandon(p);
+            Report(op.SceneName, problems);
+            op.Finish(null, problems);
+            return;
+        }
         Swap(p);
+    }
+
+    /// <summary>
+    /// Builds the checked scene <paramref name="file"/> out of sight, runs the scene rules over its inactive objects
+    /// and destroys it again: the problems the rules find (for the content check). Nothing of it comes alive.
+    /// </summary>
+    internal IReadOnlyList<ContentError> CheckBuilt(ContentFile file)
+    {
+        var pending = new Pending(new SceneLoadOperation(file.Name)) { File = file };
+        Begin(pending);
+        try
+        {
+            InTarget(pending, () =>
+            {
+                pending.Job!.CreateAll();
+                pending.Job.FillAll();
+            });
+            return ContentService.Of(context).CheckBuilt(file, pending.Job!.Roots);
+        }
+        finally
+        {
+            Abandon(pending);
+            context.Scenes.UnloadScene(pending.Target!);
+        }
     }
 
     private ContentFile? Read(string name, out IReadOnlyList<ContentError> errors)
@@ -130,10 +169,14 @@ public sealed class SceneLoader : IDisposable
         return file;
     }
 
+    /// <summary>One line for a scene that could not be loaded: its first problem, and how many more there are.</summary>
     private static void Report(string name, IReadOnlyList<ContentError> errors)
     {
-        foreach (var e in errors)
-            Log.Error($"Scene '{name}' not loaded: {e}");
+        if (errors.Count == 0)
+            return;
+        Log.Error(errors.Count == 1
+            ? $"Scene '{name}' not loaded: {errors[0]}"
+            : $"Scene '{name}' not loaded: {errors[0]} (and {errors.Count - 1} more problem{(errors.Count == 2 ? "" : "s")})");
     }
 
     private void Begin(Pending p)

@@ -101,6 +101,11 @@ public sealed class LayerTable
             problems.Add(new ContentError(SettingsFile, "", "", $"cannot be read: {e.Message}"));
             return problems;
         }
+        if (ContentText.Check(SettingsFile, bytes) is { } textError)
+        {
+            problems.Add(textError);
+            return problems;
+        }
         JsonDocument doc;
         try
         {
