@@ -127,6 +127,8 @@ public static class LevelRules
             var field = string.Create(CultureInfo.InvariantCulture, $"levels[{i}].scenePath");
             if (string.IsNullOrEmpty(path))
                 problems.Add(new ContentError(ResourcesPath.DefLevelList, "", field, "no scene is named"));
+            else if (ResourcePath.Problem(path) is { } pathProblem)
+                problems.Add(new ContentError(ResourcesPath.DefLevelList, "", field, pathProblem));
             else if (!File.Exists(Path.Combine(content.Root, path + ".json")))
                 problems.Add(new ContentError(ResourcesPath.DefLevelList, "", field, $"level {i} names the scene '{path}', which is not in the content folder"));
             else if (content.LoadFile(path, null, out _) is { Kind: not ContentKind.Scene } other)
