@@ -59,6 +59,9 @@ public sealed class ContentService : IResourceResolver, IDisposable
             sceneRules.Add(rule);
     }
 
+    /// <summary>Takes a rule added with <see cref="AddSceneRule"/> away again; removing one that is not there does nothing.</summary>
+    public void RemoveSceneRule(SceneRule rule) => sceneRules.Remove(rule);
+
     /// <summary>Adds a rule over the whole content folder that the content check runs after checking every file.</summary>
     public void AddFolderRule(FolderRule rule)
     {

@@ -26,14 +26,29 @@ public static class LevelRules
     /// <summary>Adds the rules to the content of <paramref name="context"/>; part of <see cref="GameContent.Register"/>.</summary>
     public static void Register(EngineContext context)
     {
-        context.Content.AddSceneRule(Check);
+        context.Content.AddSceneRule(CheckFile);
+        context.Content.AddSceneRule(CheckLevel);
         context.Content.AddFolderRule(CheckLevelList);
     }
 
-    /// <summary>The scene rule: tags and candy blobs in every file, and the pieces of a level in a level.</summary>
-    public static void Check(SceneCheck check)
+    /// <summary>The rule for every scene and template: known tags, and candy blobs whose bodies fit the blob.</summary>
+    public static void CheckFile(SceneCheck check)
     {
         var tags = KnownTags(ContentService.Of(EngineContext.Current).Root);
+        foreach (var o in check.Objects())
+        {
+            if (!tags.Contains(o.Tag))
+                check.Problem(o, "tag", $"the tag \"{o.Tag}\" is not one of the project's tags ({string.Join(", ", tags)}) in {ConstantsGenerator.TagsFile}");
+            if (o.TryGetComponent<JiggleMeshSerialized>(out var blob))
+                CheckBlob(check, blob);
+        }
+    }
+
+    /// <summary>The rule for a level scene: one controller, a road, one player and a goal with a trigger.</summary>
+    public static void CheckLevel(SceneCheck check)
+    {
+        if (check.File.Kind != ContentKind.Scene)
+            return;
         int controllers = 0;
         SceneObject? firstController = null;
         var roads = new List<SceneObject>();
@@ -41,8 +56,6 @@ public static class LevelRules
         var goals = new List<SceneObject>();
         foreach (var o in check.Objects())
         {
-            if (!tags.Contains(o.Tag))
-                check.Problem(o, "tag", $"the tag \"{o.Tag}\" is not one of the project's tags ({string.Join(", ", tags)}) in {ConstantsGenerator.TagsFile}");
             if (o.TryGetComponent<LevelController>(out _))
             {
                 controllers += o.GetComponents<LevelController>().Count;
@@ -54,10 +67,8 @@ public static class LevelRules
                 players.Add(o);
             if (o.TryGetComponent<GoalSerialized>(out _))
                 goals.Add(o);
-            if (o.TryGetComponent<JiggleMeshSerialized>(out var blob))
-                CheckBlob(check, blob);
         }
-        if (check.File.Kind != ContentKind.Scene || (controllers == 0 && !IsListed(check.File.Name)))
+        if (controllers == 0 && !IsListed(check.File.Name))
             return;
 
         if (controllers != 1)
