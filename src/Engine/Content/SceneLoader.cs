@@ -28,15 +28,24 @@ public sealed class SceneLoader : IDisposable
         set => objectsPerFrame = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one object per frame.");
     }
 
-    /// <summary>Loads scene <paramref name="name"/> now and makes it the active scene; null (problems logged) on failure.</summary>
+    /// <summary>Loads scene <paramref name="name"/> now and makes it the active scene; null (problems logged in one line) on failure.</summary>
     public Scene? LoadNow(string name)
     {
-        var file = Read(name, out var errors);
+        var scene = LoadNow(name, out var problems);
+        if (scene is null)
+            Report(name, problems);
+        return scene;
+    }
+
+    /// <summary>
+    /// As <see cref="LoadNow(string)"/>, but a scene that cannot be loaded is not logged: its problems (never empty
+    /// then) are given back for the caller to report.
+    /// </summary>
+    public Scene? LoadNow(string name, out IReadOnlyList<ContentError> problems)
+    {
+        var file = Read(name, out problems);
         if (file is null)
-        {
-            Report(name, errors);
             return null;
-        }
         var pending = new Pending(new SceneLoadOperation(name)) { File = file };
         Begin(pending);
         try
@@ -52,11 +61,10 @@ public sealed class SceneLoader : IDisposable
             Abandon(pending);
             throw;
         }
-        var problems = ContentService.Of(context).CheckBuilt(file, pending.Job!.Roots);
+        problems = ContentService.Of(context).CheckBuilt(file, pending.Job!.Roots);
         if (problems.Count > 0)
         {
             Abandon(pending);
-            Report(name, problems);
             return null;
         }
         Swap(pending);
@@ -169,15 +177,19 @@ public sealed class SceneLoader : IDisposable
         return file;
     }
 
-    /// <summary>One line for a scene that could not be loaded: its first problem, and how many more there are.</summary>
     private static void Report(string name, IReadOnlyList<ContentError> errors)
     {
-        if (errors.Count == 0)
-            return;
-        Log.Error(errors.Count == 1
-            ? $"Scene '{name}' not loaded: {errors[0]}"
-            : $"Scene '{name}' not loaded: {errors[0]} (and {errors.Count - 1} more problem{(errors.Count == 2 ? "" : "s")})");
+        if (errors.Count > 0)
+            Log.Error($"Scene '{name}' not loaded: {Describe(errors)}");
     }
+
+    /// <summary>The problems of a scene that could not be loaded in one line: the first, and how many more there are.</summary>
+    public static string Describe(IReadOnlyList<ContentError> problems) => problems.Count switch
+    {
+        0 => "it cannot be loaded",
+        1 => problems[0].ToString(),
+        var n => $"{problems[0]} (and {n - 1} more problem{(n == 2 ? "" : "s")})",
+    };
 
     private void Begin(Pending p)
     {

@@ -43,12 +43,7 @@ public static partial class CustomSceneManager
             popup = null;
             EngineObject.Destroy(SceneObject);
             if (!operation.Succeeded && level is { } failed)
-                LevelLoadFailed(failed, sceneName, operation.Errors.Count switch
-                {
-                    0 => "the scene could not be loaded",
-                    1 => operation.Errors[0].ToString(),
-                    var n => $"{operation.Errors[0]} (and {n - 1} more problem{(n == 2 ? "" : "s")})",
-                });
+                LevelLoadFailed(failed, sceneName, SceneLoader.Describe(operation.Errors));
         }
 
         private void ShowPopup()
