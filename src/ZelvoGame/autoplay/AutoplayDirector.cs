@@ -103,7 +103,10 @@ public sealed class AutoplayDirector : Behaviour
             End(new AutoplayResult(failure.Level, failure.Scene, AutoplayOutcome.CannotStart, 0f, failure.Problem), now);
             return;
         }
-        if (watched is null || watched.IsDestroyed || (nextRequested && IsNewLevel()))
+        // A new level is looked for while one is due: at the start, and once the next has been asked for (a level
+        // that could not start has ended without a controller to watch).
+        bool due = !ended || nextRequested;
+        if (due && (watched is null || watched.IsDestroyed || (nextRequested && IsNewLevel())))
         {
             watched = SceneObject.FindFirstObjectByType<LevelController>();
             if (watched is null)
@@ -121,7 +124,8 @@ public sealed class AutoplayDirector : Behaviour
         }
         if (!ended)
         {
-            var state = watched.levelState;
+            // Not ended, so a level was due and has been found.
+            var state = watched!.levelState;
             float seconds = now - startedAt;
             if (!state.levelCompleted && !state.levelFailed && seconds < timeLimit)
             {
