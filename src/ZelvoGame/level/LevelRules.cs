@@ -163,20 +163,31 @@ public static class LevelRules
     /// The tags content may use: those of the content folder's project settings, else the ones the game was built
     /// with (the generated <see cref="Tags"/>).
     /// </summary>
+    /// <remarks>Read again only when the settings file changes: a level load checks a dozen files.</remarks>
     private static HashSet<string> KnownTags(string contentRoot)
     {
-        if (File.Exists(Path.Combine(contentRoot, ConstantsGenerator.TagsFile)))
+        var path = Path.Combine(contentRoot, ConstantsGenerator.TagsFile);
+        var stamp = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+        if (tagCache is { } cached && cached.Root == contentRoot && cached.Stamp == stamp)
+            return cached.Tags;
+        HashSet<string>? tags = null;
+        if (stamp != DateTime.MinValue)
         {
             try
             {
-                return new HashSet<string>(ConstantsGenerator.ReadTagNames(contentRoot), StringComparer.Ordinal);
+                tags = new HashSet<string>(ConstantsGenerator.ReadTagNames(contentRoot), StringComparer.Ordinal);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 // The settings file's own problem is reported for that file; the built-in names stand in.
             }
         }
-        return new HashSet<string>(typeof(Tags).GetFields(BindingFlags.Public | BindingFlags.Static)
+        tags ??= new HashSet<string>(typeof(Tags).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!), StringComparer.Ordinal);
+        tagCache = (contentRoot, stamp, tags);
+        return tags;
     }
+
+    [ThreadStatic]
+    private static (string Root, DateTime Stamp, HashSet<string> Tags)? tagCache;
 }
