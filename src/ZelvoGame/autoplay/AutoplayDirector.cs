@@ -100,7 +100,7 @@ public sealed class AutoplayDirector : Behaviour
             reportedFailure = failure;
             level = failure.Level;
             nextRequested = false;
-            End(new AutoplayResult(failure.Level, failure.Scene, AutoplayOutcome.CannotStart, 0f, failure.Problem), now);
+            End(new AutoplayResult(failure.Level, failure.Scene.Length > 0 ? failure.Scene : "no scene", AutoplayOutcome.CannotStart, 0f, failure.Problem), now);
             return;
         }
         // A new level is looked for while one is due: at the start, and once the next has been asked for (a level
