@@ -11,6 +11,8 @@ namespace Engine.Content;
 /// </summary>
 internal static class ContentText
 {
+    private const string LoneSurrogate = "a lone surrogate escape";
+
     /// <summary>
     /// Null when <paramref name="utf8"/> is valid text; else a content error for <paramref name="file"/> naming the byte
     /// offset (counted from 0) of the first fault, and its line and column.
@@ -21,7 +23,8 @@ internal static class ContentText
         if (offset < 0)
             return null;
         var (line, column) = LineAndColumn(utf8, offset);
-        return new ContentError(file, "", "", $"{what} at byte offset {offset} (line {line}, column {column}); save the file as UTF-8");
+        string fix = what == LoneSurrogate ? "an escape of a surrogate must be one of a pair" : "save the file as UTF-8";
+        return new ContentError(file, "", "", $"{what} at byte offset {offset} (line {line}, column {column}); {fix}");
     }
 
     /// <summary>Offset of the first invalid UTF-8 sequence or lone surrogate escape, or -1.</summary>
@@ -63,7 +66,7 @@ internal static class ContentText
             }
             if (unit is >= 0xDC00 and <= 0xDFFF)
             {
-                what = "a lone surrogate escape";
+                what = LoneSurrogate;
                 return i;
             }
             if (unit is >= 0xD800 and <= 0xDBFF)
@@ -73,7 +76,7 @@ internal static class ContentText
                     start = i + 12;
                     continue;
                 }
-                what = "a lone surrogate escape";
+                what = LoneSurrogate;
                 return i;
             }
             start = i + 6;
