@@ -39,10 +39,12 @@ public static class GameStartup
         {
             if (CheckScene(context, name) is { } problem)
                 return problem;
-            return SceneLoader.Of(context).LoadNow(name) is null ? $"--scene {name}: the scene could not be built" : null;
+            return SceneLoader.Of(context).LoadNow(name, out var problems) is null ? $"--scene {name}: {SceneLoader.Describe(problems)}" : null;
         }
         if (ContentService.Of(context).LoadFile(Preload.StartupScene, ContentKind.Scene, out var startupProblem) is null)
             return $"the content folder has no usable start-up scene '{Preload.StartupScene}': {startupProblem}";
-        return SceneLoader.Of(context).LoadNow(Preload.StartupScene) is null ? $"the start-up scene '{Preload.StartupScene}' could not be built" : null;
+        return SceneLoader.Of(context).LoadNow(Preload.StartupScene, out var startupProblems) is null
+            ? $"the start-up scene '{Preload.StartupScene}' cannot be loaded: {SceneLoader.Describe(startupProblems)}"
+            : null;
     }
 }

@@ -5,7 +5,8 @@ namespace ZelvoGame;
 
 /// <summary>
 /// The game's registration point for content: every component and asset type of the game that scenes, templates and
-/// assets may name, with the framework and packages the game builds on. The app calls it once for its context.
+/// assets may name, with the framework and packages the game builds on, and the rules a level must pass
+/// (<see cref="LevelRules"/>). The app calls it once for its context.
 /// </summary>
 public static class GameContent
 {
@@ -15,5 +16,6 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(context);
         ZelvoContent.Register(context);
         context.Content.RegisterAssembly(typeof(GameContent).Assembly);
+        LevelRules.Register(context);
     }
 }

@@ -67,6 +67,15 @@ internal sealed class CommandLineFolder : IDisposable
         return this;
     }
 
+    /// <summary>Writes the scene file <paramref name="name"/>: a small level that can be played (<see cref="LevelJson.Scene"/>).</summary>
+    public CommandLineFolder Level(string name, float length = 20f, float goalZ = 15f)
+    {
+        var path = Path.Combine(Content, name + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, LevelJson.Scene(length, goalZ).ToJsonString());
+        return this;
+    }
+
     /// <summary>
     /// Copies the game's content from the repository into the content folder, except its levels and their list, and
     /// lists <paramref name="levels"/> (scene names) as the levels instead.
@@ -107,12 +116,82 @@ internal sealed class CommandLineFolder : IDisposable
 }
 
 /// <summary>
+/// A small level that can be played, built from the content's own templates: a straight road along +z at height 1,
+/// the player and follower camera at its start, the goal, a sun, and the level controller with the result popups.
+/// </summary>
+internal static class LevelJson
+{
+    /// <summary>Blocks of 1,000 local ids the level's own objects use; other objects of the scene take later ones.</summary>
+    public const int IdBlocks = 5;
+
+    /// <summary>The scene: the road from z = 0 to <paramref name="length"/>, the goal at <paramref name="goalZ"/>, and <paramref name="extra"/> objects.</summary>
+    public static JsonObject Scene(float length, float goalZ, params JsonObject[] extra)
+    {
+        var road = Template("templates/road", 0, 0, 0, 1000);
+        var points = new JsonArray();
+        for (float z = 0; z <= length + 0.01f; z += length / 2)
+            points.Add(JsonNode.Parse($$"""{ "position": [0, 1, {{z.ToString(CultureInfo.InvariantCulture)}}], "normal": [0, 1, 0], "size": 1, "color": "#FFFFFF" }"""));
+        road["components"]![0]!["fields"]!["points"] = points;
+        var objects = new JsonArray
+        {
+            JsonNode.Parse("""{ "name": "Sun", "rotation": [55, 160, 0], "components": [ { "type": "DirectionalLight" } ] }"""),
+            road,
+            Template("templates/Player", 0, 1, 0.5f, 2000),
+            Template("templates/FollowerCamera", 0, 2.8f, -2.2f, 3000),
+            Template("templates/goal", 0, 3, goalZ, 4000),
+            JsonNode.Parse("""
+                { "name": "LevelController", "components": [
+                    { "type": "TemplateReferences", "id": 1, "fields": {
+                        "levelCompletePopupTemplate": "templates/popupLevelComplete",
+                        "levelFailedPopupTemplate": "templates/popupLevelFailed" } },
+                    { "type": "LevelController", "fields": { "templateReferences": { "ref": 1 } } } ] }
+                """),
+        };
+        foreach (var o in extra)
+            objects.Add(o);
+        return new JsonObject { ["kind"] = "scene", ["objects"] = objects };
+    }
+
+    /// <summary>The object of the content template <paramref name="name"/> at a position, its local ids moved up by <paramref name="idOffset"/>.</summary>
+    public static JsonObject Template(string name, float x, float y, float z, int idOffset)
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var file = JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(Repository.Content, name + ".json")), documentOptions: options)!;
+        var copy = (JsonObject)JsonNode.Parse(file["object"]!.ToJsonString())!;
+        copy["position"] = new JsonArray(x, y, z);
+        MoveIds(copy, idOffset);
+        return copy;
+    }
+
+    private static void MoveIds(JsonNode? node, int offset)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in new[] { "id", "ref" })
+                {
+                    if (o[key] is JsonValue v && v.TryGetValue(out int id))
+                        o[key] = id + offset;
+                }
+                foreach (var (_, child) in o.ToList())
+                    MoveIds(child, offset);
+                break;
+            case JsonArray a:
+                foreach (var child in a)
+                    MoveIds(child, offset);
+                break;
+        }
+    }
+}
+
+/// <summary>
 /// A content folder for record and replay cases: a copy of the repository's content plus level scenes that the tests
 /// write at its top, built from the content's own templates.
 /// </summary>
 internal sealed class ReplayContent : IDisposable
 {
-    private int nextIdBlock = 1;
+    // Blocks of local ids below this one are the level's own (LevelJson).
+    private int nextIdBlock = LevelJson.IdBlocks;
 
     public ReplayContent()
     {
@@ -140,37 +219,11 @@ internal sealed class ReplayContent : IDisposable
     public string File(string name) => Path.Combine(Root, name);
 
     /// <summary>
-    /// Writes the scene <paramref name="name"/>: a straight road along +z at height 1 from z = 0 to <paramref name="length"/>,
-    /// the player and follower camera at its start, the goal at <paramref name="goalZ"/>, a sun, the level controller
-    /// with the result popups, and <paramref name="extra"/> objects.
+    /// Writes the scene <paramref name="name"/>: the playable level of <see cref="LevelJson.Scene"/> with
+    /// <paramref name="extra"/> objects.
     /// </summary>
-    public void Level(string name, float length, float goalZ, params JsonObject[] extra)
-    {
-        var road = Template("templates/road", 0, 0, 0);
-        var points = new JsonArray();
-        for (float z = 0; z <= length + 0.01f; z += length / 2)
-            points.Add(JsonNode.Parse($$"""{ "position": [0, 1, {{z.ToString(CultureInfo.InvariantCulture)}}], "normal": [0, 1, 0], "size": 1, "color": "#FFFFFF" }"""));
-        road["components"]![0]!["fields"]!["points"] = points;
-        var objects = new JsonArray
-        {
-            JsonNode.Parse("""{ "name": "Sun", "rotation": [55, 160, 0], "components": [ { "type": "DirectionalLight" } ] }"""),
-            road,
-            Template("templates/Player", 0, 1, 0.5f),
-            Template("templates/FollowerCamera", 0, 2.8f, -2.2f),
-            Template("templates/goal", 0, 3, goalZ),
-            JsonNode.Parse("""
-                { "name": "LevelController", "components": [
-                    { "type": "TemplateReferences", "id": 1, "fields": {
-                        "levelCompletePopupTemplate": "templates/popupLevelComplete",
-                        "levelFailedPopupTemplate": "templates/popupLevelFailed" } },
-                    { "type": "LevelController", "fields": { "templateReferences": { "ref": 1 } } } ] }
-                """),
-        };
-        foreach (var o in extra)
-            objects.Add(o);
-        var scene = new JsonObject { ["kind"] = "scene", ["objects"] = objects };
-        System.IO.File.WriteAllText(Path.Combine(Content, name + ".json"), scene.ToJsonString());
-    }
+    public void Level(string name, float length, float goalZ, params JsonObject[] extra) =>
+        System.IO.File.WriteAllText(Path.Combine(Content, name + ".json"), LevelJson.Scene(length, goalZ, extra).ToJsonString());
 
     /// <summary>A trigger volume on the road (touching one knocks the player over), <paramref name="width"/> across, centred at x.</summary>
     public static JsonObject Syrup(float x, float z, float width) =>
@@ -180,35 +233,7 @@ internal sealed class ReplayContent : IDisposable
             """))!;
 
     /// <summary>The object of the content template <paramref name="name"/> at a position, its local ids moved into a block of their own.</summary>
-    public JsonObject Template(string name, float x, float y, float z)
-    {
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        var file = JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(Repository.Content, name + ".json")), documentOptions: options)!;
-        var copy = (JsonObject)JsonNode.Parse(file["object"]!.ToJsonString())!;
-        copy["position"] = new JsonArray(x, y, z);
-        MoveIds(copy, 1000 * nextIdBlock++);
-        return copy;
-    }
-
-    private static void MoveIds(JsonNode? node, int offset)
-    {
-        switch (node)
-        {
-            case JsonObject o:
-                foreach (var key in new[] { "id", "ref" })
-                {
-                    if (o[key] is JsonValue v && v.TryGetValue(out int id))
-                        o[key] = id + offset;
-                }
-                foreach (var (_, child) in o.ToList())
-                    MoveIds(child, offset);
-                break;
-            case JsonArray a:
-                foreach (var child in a)
-                    MoveIds(child, offset);
-                break;
-        }
-    }
+    public JsonObject Template(string name, float x, float y, float z) => LevelJson.Template(name, x, y, z, 1000 * nextIdBlock++);
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

@@ -5,7 +5,7 @@ public class CommandLineTests
 {
     private const string DataDir = "--data-dir {root}/data";
 
-    /// <summary>A level controller with no road beside it: the level logs an error when it starts.</summary>
+    /// <summary>A level controller with no road, player or goal beside it: the level cannot be loaded.</summary>
     private const string RoadlessLevel = """
         { "name": "Level", "components": [
             { "type": "TemplateReferences", "id": 1 },
@@ -40,7 +40,7 @@ public class CommandLineTests
         { "--replay {root}/run.txt --scene Level", 2, "zelvo: --replay takes the seed and the scene from the recording; it cannot be combined with --scene" },
         { "--replay {root}/run.txt --record {root}/again.txt", 2, "zelvo: --replay takes the seed and the scene from the recording; it cannot be combined with --record" },
         { "--replay {root}/shot.png --headless", 2, "zelvo: --replay: '{root}/shot.png' is a folder, not a recording" },
-        { "--scene Roadless --headless --frames 3 " + DataDir + " --content {root}/content", 1, "[Error] Level scene 'Roadless' has no object tagged \"MainRoad\"" },
+        { "--scene Roadless --headless --frames 3 " + DataDir + " --content {root}/content", 1, "zelvo: --scene Roadless: Roadless: a level needs an object tagged \"MainRoad\"" },
     };
 
     [Theory]

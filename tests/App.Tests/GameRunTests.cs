@@ -16,22 +16,13 @@ public sealed class GameRunCollection
 [Collection(GameRunCollection.Name)]
 public class GameRunTests : IDisposable
 {
-    /// <summary>A level frame without a player: its start is reported with the level number the scene flow gave it.</summary>
-    private const string PlainLevel = """
-        { "name": "Road", "tag": "MainRoad", "components": [
-            { "type": "SplinePath", "fields": { "points": [ { "position": [0, 1, 0] }, { "position": [0, 1, 20] } ] } } ] },
-        { "name": "Level", "components": [
-            { "type": "TemplateReferences", "id": 1 },
-            { "type": "LevelController", "fields": { "templateReferences": { "ref": 1 } } } ] }
-        """;
-
     // Each run of the app is a new process as far as the store is concerned.
     public GameRunTests() => DataManager.Unload();
 
     public void Dispose() => DataManager.Unload();
 
     private static CommandLineFolder TwoLevels() =>
-        new CommandLineFolder().GameContent("levels/A", "levels/B").Scene("levels/A", PlainLevel).Scene("levels/B", PlainLevel);
+        new CommandLineFolder().GameContent("levels/A", "levels/B").Level("levels/A").Level("levels/B");
 
     private static string[] StartedLevels(CommandLineFolder folder)
     {

@@ -11,14 +11,6 @@ namespace App.Tests;
 [Collection(GameRunCollection.Name)]
 public class SpecialFileRunTests : IDisposable
 {
-    private const string PlainLevel = """
-        { "name": "Road", "tag": "MainRoad", "components": [
-            { "type": "SplinePath", "fields": { "points": [ { "position": [0, 1, 0] }, { "position": [0, 1, 20] } ] } } ] },
-        { "name": "Level", "components": [
-            { "type": "TemplateReferences", "id": 1 },
-            { "type": "LevelController", "fields": { "templateReferences": { "ref": 1 } } } ] }
-        """;
-
     public SpecialFileRunTests() => DataManager.Unload();
 
     public void Dispose() => DataManager.Unload();
@@ -47,7 +39,7 @@ public class SpecialFileRunTests : IDisposable
     public void Run_SomethingThatIsNotAFile_IsRefusedInOneLine(string where, string kind)
     {
         Skip.IfNot(SpecialFiles.Supported, "named pipes and devices are Unix files");
-        using var folder = new CommandLineFolder().GameContent("levels/A").Scene("levels/A", PlainLevel);
+        using var folder = new CommandLineFolder().GameContent("levels/A").Level("levels/A");
         string target = where switch
         {
             "scene" => Path.Combine(folder.Content, "levels", "Odd.json"),
@@ -114,8 +106,10 @@ public class SpecialFileRunTests : IDisposable
 
         Assert.Equal(1, code);
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // The locked folder is one problem and the walk goes on past it (the folder's other problems, such as its
+        // missing level list, are listed too).
+        Assert.Single(lines, l => l.StartsWith("locked/", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("locked/: the folder cannot be read: ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("Broken: ", StringComparison.Ordinal));
-        Assert.Contains("2 problem(s)", output.ToString(), StringComparison.Ordinal);
     }
 }

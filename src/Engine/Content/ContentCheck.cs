@@ -43,6 +43,8 @@ public static partial class ContentCheck
             if (e.Level == LogLevel.Error)
                 logged.Add(e.Message);
         };
+        if (files.Count == 0)
+            problems.Add(new ContentError(fullRoot, "", "", "the content folder holds no files"));
         foreach (var path in files)
         {
             var name = ResourcePath.NameOf(fullRoot, path);
@@ -59,6 +61,10 @@ public static partial class ContentCheck
             foreach (var message in logged)
                 problems.Add(new ContentError(name, "", "", message));
         }
+        logged.Clear();
+        content.CheckFolder(problems);
+        foreach (var message in logged)
+            problems.Add(new ContentError("", "", "", message));
         return new Report(files.Count, problems);
     }
 
@@ -98,9 +104,17 @@ public static partial class ContentCheck
                     else
                         problems.Add(new ContentError(name, "", "", problem!));
                 }
-                else if (file.Kind == ContentKind.Template && content.Load(name, typeof(SceneObject), out problem) is null)
+                else if (file.Kind == ContentKind.Template && content.LoadTemplate(name, out problem, out errors) is null)
                 {
-                    problems.Add(new ContentError(name, "", "", problem!));
+                    if (errors.Count > 0)
+                        problems.AddRange(errors);
+                    else
+                        problems.Add(new ContentError(name, "", "", problem!));
+                }
+                else if (file.Kind == ContentKind.Scene)
+                {
+                    // Built out of sight, as a load builds it, so that the rules about what a scene holds run as well.
+                    problems.AddRange(SceneLoader.Of(EngineContext.Current).CheckBuilt(file));
                 }
                 break;
             case ".png" or ".jpg" or ".jpeg" or ".bmp" or ".tga":
@@ -132,6 +146,11 @@ public static partial class ContentCheck
         if (RegularFile.TryReadAllBytes(path, ContentService.MaxFileBytes, out var problem) is not { } bytes)
         {
             problems.Add(new ContentError(relative, "", "", problem!));
+            return;
+        }
+        if (ContentText.Check(relative, bytes) is { } textError)
+        {
+            problems.Add(textError);
             return;
         }
         try

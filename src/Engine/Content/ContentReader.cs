@@ -75,6 +75,11 @@ public static class ContentReader
 
     internal static ContentFile? Read(string name, byte[] utf8Json, IResourceResolver? resolver, List<ContentError> errors)
     {
+        if (ContentText.Check(name, utf8Json) is { } textError)
+        {
+            errors.Add(textError);
+            return null;
+        }
         JsonDocument doc;
         try
         {

@@ -41,6 +41,9 @@ public sealed class ContentService : IResourceResolver, IDisposable
         File,
     }
 
+    private readonly List<SceneRule> sceneRules = [Physics.ColliderBounds.Check];
+    private readonly List<FolderRule> folderRules = new();
+
     /// <summary>The component and asset types this context's files may name.</summary>
     public ContentTypes Types { get; } = new();
 
@@ -49,6 +52,45 @@ public sealed class ContentService : IResourceResolver, IDisposable
     /// application registers its own assembly once (registering again does nothing).
     /// </summary>
     public void RegisterAssembly(System.Reflection.Assembly assembly) => Types.RegisterAssembly(assembly);
+
+    /// <summary>
+    /// Adds a rule that every scene and template file of this context must pass once built, before any object of it
+    /// comes alive: when loaded (a scene that breaks it is not loaded, a template not made) and in the content check.
+    /// The engine's own rule (a moving collider of a sensible size, named layers) always runs first.
+    /// </summary>
+    public void AddSceneRule(SceneRule rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        if (!sceneRules.Contains(rule))
+            sceneRules.Add(rule);
+    }
+
+    /// <summary>Takes a rule added with <see cref="AddSceneRule"/> away again; removing one that is not there does nothing.</summary>
+    public void RemoveSceneRule(SceneRule rule) => sceneRules.Remove(rule);
+
+    /// <summary>Adds a rule over the whole content folder that the content check runs after checking every file.</summary>
+    public void AddFolderRule(FolderRule rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        if (!folderRules.Contains(rule))
+            folderRules.Add(rule);
+    }
+
+    /// <summary>Runs the scene rules over the built, still inactive objects of <paramref name="file"/>; the problems found.</summary>
+    internal IReadOnlyList<ContentError> CheckBuilt(ContentFile file, IReadOnlyList<SceneObject> roots)
+    {
+        var check = new SceneCheck(file, roots);
+        foreach (var rule in sceneRules)
+            rule(check);
+        return check.Problems;
+    }
+
+    /// <summary>Runs the folder rules (for the content check).</summary>
+    internal void CheckFolder(List<ContentError> problems)
+    {
+        foreach (var rule in folderRules)
+            rule(this, problems);
+    }
 
     /// <summary>The content service of <paramref name="context"/>, created on first use.</summary>
     public static ContentService Of(EngineContext context) => context.GetService(static c => new ContentService(c));
@@ -184,8 +226,12 @@ public sealed class ContentService : IResourceResolver, IDisposable
 
     Asset? IResourceResolver.LoadAsset(string name, Type type, out string? problem) => LoadAsset(name, type, out problem);
 
-    private SceneObject? LoadTemplate(string name, out string? problem)
+    private SceneObject? LoadTemplate(string name, out string? problem) => LoadTemplate(name, out problem, out _);
+
+    /// <summary>As <see cref="Load"/> for a template, with every problem its file or its rules have.</summary>
+    internal SceneObject? LoadTemplate(string name, out string? problem, out IReadOnlyList<ContentError> errors)
     {
+        errors = [];
         problem = ResourcePath.Problem(name);
         if (problem is not null)
             return null;
@@ -198,11 +244,22 @@ public sealed class ContentService : IResourceResolver, IDisposable
         }
         try
         {
-            var file = LoadFile(name, ContentKind.Template, out problem);
+            var file = LoadFile(name, ContentKind.Template, out problem, out errors);
             if (file is null)
                 return null;
-            var built = ContentReader.Build(file, TemplateHolder().Transform);
-            var template = built[0];
+            var job = new ContentBuild(file, TemplateHolder().Transform);
+            job.CreateAll();
+            job.FillAll();
+            var problems = CheckBuilt(file, job.Roots);
+            if (problems.Count > 0)
+            {
+                job.DestroyAll();
+                errors = problems;
+                problem = problems.Count == 1 ? problems[0].ToString() : $"{problems.Count} problems: " + string.Join("; ", problems);
+                return null;
+            }
+            job.Activate();
+            var template = job.Roots[0];
             cache[(name, Category.Template)] = template;
             names[template] = name;
             return template;

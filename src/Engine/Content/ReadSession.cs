@@ -179,11 +179,14 @@ internal sealed partial class ReadSession
                 Error(path, "active", "expected true or false");
         }
         Span<float> v = stackalloc float[3];
-        if (o.TryGetProperty("position"u8, out var position) && ReadVector(position, 3, path, "position", v))
+        if (o.TryGetProperty("position"u8, out var position) && ReadVector(position, 3, path, "position", v)
+            && PoseInBounds(v, path, "position", 0f, ContentLimits.MaxCoordinate))
             d.Position = new Vec3(v[0], v[1], v[2]);
-        if (o.TryGetProperty("rotation"u8, out var rotation) && ReadVector(rotation, 3, path, "rotation", v))
+        if (o.TryGetProperty("rotation"u8, out var rotation) && ReadVector(rotation, 3, path, "rotation", v)
+            && PoseInBounds(v, path, "rotation", 0f, ContentLimits.MaxAngle))
             d.Rotation = Rotations.Euler(v[0], v[1], v[2]);
-        if (o.TryGetProperty("scale"u8, out var scale) && ReadVector(scale, 3, path, "scale", v))
+        if (o.TryGetProperty("scale"u8, out var scale) && ReadVector(scale, 3, path, "scale", v)
+            && PoseInBounds(v, path, "scale", ContentLimits.MinScale, ContentLimits.MaxScale))
             d.Scale = new Vec3(v[0], v[1], v[2]);
 
         if (o.TryGetProperty("components"u8, out var components))
@@ -304,11 +307,67 @@ internal sealed partial class ReadSession
                     : $"field '{p.Name}' of {TypeShape.Describe(shape.Type)} is not authored: {reason}");
                 continue;
             }
-            var value = ReadValue(p.Value, field.Shape, path, new FieldName(owner, field.Name), allowLocal);
-            if (value is not null)
+            var name = new FieldName(owner, field.Name);
+            var value = ReadValue(p.Value, field.Shape, path, name, allowLocal);
+            if (value is not null && (field.Range is null || InRange(value, field.Range, path, name)))
                 into.Add(new FieldValue(field, value));
         }
     }
+
+    /// <summary>
+    /// False (with one error naming the axis) when a component of a pose entry is not finite, or its size is below
+    /// <paramref name="min"/> or above <paramref name="max"/>.
+    /// </summary>
+    private bool PoseInBounds(ReadOnlySpan<float> v, string path, FieldName field, float min, float max)
+    {
+        for (int i = 0; i < v.Length; i++)
+        {
+            float size = MathF.Abs(v[i]);
+            if (float.IsFinite(v[i]) && size >= min && size <= max)
+                continue;
+            string bounds = min > 0f
+                ? $"a finite number of size {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)} (not 0)"
+                : $"a finite number from -{max.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            Error(path, field.Element(i), $"{Number(v[i])} is out of bounds: expected {bounds}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>False (with one error) when a value of a bounded field, or a component of a bounded vector, is out of its range.</summary>
+    private bool InRange(ValueNode value, AuthoredRangeAttribute range, string path, FieldName field)
+    {
+        switch (value)
+        {
+            case ConstantNode { Value: float f }:
+                return Allowed(f, field);
+            case ConstantNode { Value: double d }:
+                return Allowed((float)d, field);
+            case ConstantNode { Value: Vec2 v2 }:
+                return Allowed(v2.X, field.Element(0)) && Allowed(v2.Y, field.Element(1));
+            case ConstantNode { Value: Vec3 v3 }:
+                return Allowed(v3.X, field.Element(0)) && Allowed(v3.Y, field.Element(1)) && Allowed(v3.Z, field.Element(2));
+            case ConstantNode { Value: Quat q }:
+                return Allowed(q.X, field) && Allowed(q.Y, field) && Allowed(q.Z, field) && Allowed(q.W, field);
+            case ListNode list:
+                for (int i = 0; i < list.Items.Length; i++)
+                    if (!InRange(list.Items[i], range, path, field.Element(i)))
+                        return false;
+                return true;
+            default:
+                return true;
+        }
+
+        bool Allowed(float f, FieldName at)
+        {
+            if (range.Allows(f))
+                return true;
+            Error(path, at, $"{Number(f)} is out of bounds: expected {range.Describe()}");
+            return false;
+        }
+    }
+
+    private static string Number(float f) => f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     private void CheckKeys(JsonElement o, string path, KeySet allowed, string owner = "")
     {

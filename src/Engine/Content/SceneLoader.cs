@@ -28,15 +28,24 @@ public sealed class SceneLoader : IDisposable
         set => objectsPerFrame = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one object per frame.");
     }
 
-    /// <summary>Loads scene <paramref name="name"/> now and makes it the active scene; null (problems logged) on failure.</summary>
+    /// <summary>Loads scene <paramref name="name"/> now and makes it the active scene; null (problems logged in one line) on failure.</summary>
     public Scene? LoadNow(string name)
     {
-        var file = Read(name, out var errors);
+        var scene = LoadNow(name, out var problems);
+        if (scene is null)
+            Report(name, problems);
+        return scene;
+    }
+
+    /// <summary>
+    /// As <see cref="LoadNow(string)"/>, but a scene that cannot be loaded is not logged: its problems (never empty
+    /// then) are given back for the caller to report.
+    /// </summary>
+    public Scene? LoadNow(string name, out IReadOnlyList<ContentError> problems)
+    {
+        var file = Read(name, out problems);
         if (file is null)
-        {
-            Report(name, errors);
             return null;
-        }
         var pending = new Pending(new SceneLoadOperation(name)) { File = file };
         Begin(pending);
         try
@@ -51,6 +60,12 @@ public sealed class SceneLoader : IDisposable
         {
             Abandon(pending);
             throw;
+        }
+        problems = ContentService.Of(context).CheckBuilt(file, pending.Job!.Roots);
+        if (problems.Count > 0)
+        {
+            Abandon(pending);
+            return null;
         }
         Swap(pending);
         return pending.Target;
@@ -119,7 +134,39 @@ public sealed class SceneLoader : IDisposable
             return;
         }
         queue.Dequeue();
+        var problems = ContentService.Of(context).CheckBuilt(p.File, job.Roots);
+        if (problems.Count > 0)
+        {
+            Abandon(p);
+            Report(op.SceneName, problems);
+            op.Finish(null, problems);
+            return;
+        }
         Swap(p);
+    }
+
+    /// <summary>
+    /// Builds the checked scene <paramref name="file"/> out of sight, runs the scene rules over its inactive objects
+    /// and destroys it again: the problems the rules find (for the content check). Nothing of it comes alive.
+    /// </summary>
+    internal IReadOnlyList<ContentError> CheckBuilt(ContentFile file)
+    {
+        var pending = new Pending(new SceneLoadOperation(file.Name)) { File = file };
+        Begin(pending);
+        try
+        {
+            InTarget(pending, () =>
+            {
+                pending.Job!.CreateAll();
+                pending.Job.FillAll();
+            });
+            return ContentService.Of(context).CheckBuilt(file, pending.Job!.Roots);
+        }
+        finally
+        {
+            Abandon(pending);
+            context.Scenes.UnloadScene(pending.Target!);
+        }
     }
 
     private ContentFile? Read(string name, out IReadOnlyList<ContentError> errors)
@@ -132,9 +179,17 @@ public sealed class SceneLoader : IDisposable
 
     private static void Report(string name, IReadOnlyList<ContentError> errors)
     {
-        foreach (var e in errors)
-            Log.Error($"Scene '{name}' not loaded: {e}");
+        if (errors.Count > 0)
+            Log.Error($"Scene '{name}' not loaded: {Describe(errors)}");
     }
+
+    /// <summary>The problems of a scene that could not be loaded in one line: the first, and how many more there are.</summary>
+    public static string Describe(IReadOnlyList<ContentError> problems) => problems.Count switch
+    {
+        0 => "it cannot be loaded",
+        1 => problems[0].ToString(),
+        var n => $"{problems[0]} (and {n - 1} more problem{(n == 2 ? "" : "s")})",
+    };
 
     private void Begin(Pending p)
     {

@@ -38,7 +38,11 @@ internal sealed class AuthoredField
     {
         Name = name;
         Info = info;
+        Range = info.GetCustomAttribute<AuthoredRangeAttribute>();
     }
+
+    /// <summary>The bounds of a physical value (see <see cref="AuthoredRangeAttribute"/>); null for a field without them.</summary>
+    public AuthoredRangeAttribute? Range { get; }
 
     /// <summary>The key in files (the field name; an auto-property's backing field goes by the property's name).</summary>
     public string Name { get; }

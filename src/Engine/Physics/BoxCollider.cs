@@ -1,11 +1,12 @@
 using Jitter2.Collision.Shapes;
+using Engine.Content;
 
 namespace Engine.Physics;
 
 /// <summary>A box of full extents <see cref="Size"/> around the centre, in the object's local axes and scale.</summary>
 public sealed class BoxCollider : PrimitiveCollider
 {
-    [Authored] private Vec3 size = Vec3.One;
+    [Authored, AuthoredRange(0f, ContentLimits.MaxSize, MinExclusive = true)] private Vec3 size = Vec3.One;
 
     /// <summary>Full extents along the object's local axes; every component must be positive.</summary>
     public Vec3 Size

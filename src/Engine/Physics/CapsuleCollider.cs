@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Engine.Content;
 
 namespace Engine.Physics;
 
@@ -13,8 +14,8 @@ public sealed class CapsuleCollider : PrimitiveCollider
     private static readonly Quat AlongX = Quat.CreateFromAxisAngle(Vec3.UnitZ, -MathF.PI / 2f);
     private static readonly Quat AlongZ = Quat.CreateFromAxisAngle(Vec3.UnitX, MathF.PI / 2f);
 
-    [Authored] private float radius = 0.5f;
-    [Authored] private float height = 2f;
+    [Authored, AuthoredRange(0f, ContentLimits.MaxSize, MinExclusive = true)] private float radius = 0.5f;
+    [Authored, AuthoredRange(0f, ContentLimits.MaxSize, MinExclusive = true)] private float height = 2f;
     [Authored] private int direction = 1;
 
     /// <summary>Radius in object units; must be positive.</summary>

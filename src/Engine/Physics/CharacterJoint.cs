@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Engine.Content;
 
 namespace Engine.Physics;
 
@@ -12,12 +13,12 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
-    [Authored] private Vec3 axis = Vec3.UnitX;
-    [Authored] private Vec3 swingAxis = Vec3.UnitY;
-    [Authored] private float lowTwistLimit = -20f;
-    [Authored] private float highTwistLimit = 70f;
-    [Authored] private float swing1Limit = 40f;
-    [Authored] private float swing2Limit = 40f;
+    [Authored, AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] private Vec3 axis = Vec3.UnitX;
+    [Authored, AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] private Vec3 swingAxis = Vec3.UnitY;
+    [Authored, AuthoredRange(-360f, 360f)] private float lowTwistLimit = -20f;
+    [Authored, AuthoredRange(-360f, 360f)] private float highTwistLimit = 70f;
+    [Authored, AuthoredRange(-360f, 360f)] private float swing1Limit = 40f;
+    [Authored, AuthoredRange(-360f, 360f)] private float swing2Limit = 40f;
 
     private BallSocket? socket;
     private EllipticalConeLimit? cone;

@@ -20,6 +20,7 @@ public abstract class Collider : Component
     private bool pendingQueued;
     private bool layerQueued;
     private bool reportedUnsupported;
+    private bool reportedScale;
     private int syncedVersion;
 
     /// <summary>A trigger reports other colliders entering and leaving it and never pushes them.</summary>
@@ -88,7 +89,19 @@ public abstract class Collider : Component
     {
         RelativePosition = relativePosition;
         RelativeRotation = relativeRotation;
-        BuiltScale = Transform.LossyScale;
+        var scale = Transform.LossyScale;
+        // A scale set by code past what content may author (1e30) would make shapes whose bounds overflow Jitter2's
+        // tree: the collider keeps the scale it had, and says so once.
+        if (!Finite(scale) || MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) > Content.ContentLimits.MaxScale)
+        {
+            if (!reportedScale)
+            {
+                reportedScale = true;
+                Log.Error($"{GetType().Name} on '{PhysicsWorld.PathOf(SceneObject)}': the world scale {scale} is not finite or larger than {Content.ContentLimits.MaxScale}; the collider keeps its size.");
+            }
+            scale = BuiltScale == Vec3.Zero ? Vec3.One : BuiltScale;
+        }
+        BuiltScale = scale;
         syncedVersion = Transform.Version;
     }
 

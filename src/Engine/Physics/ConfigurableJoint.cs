@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Engine.Content;
 
 namespace Engine.Physics;
 
@@ -19,14 +20,14 @@ public sealed class ConfigurableJoint : Joint
 {
     [Authored] private LinearJointMotion linearMotion = LinearJointMotion.Locked;
     [Authored] private AngularJointMotion angularMotion = AngularJointMotion.Free;
-    [Authored] private Vec3 axis = Vec3.UnitX;
-    [Authored] private Vec3 secondaryAxis = Vec3.UnitY;
-    [Authored] private float lowAngularXLimit = -45f;
-    [Authored] private float highAngularXLimit = 45f;
-    [Authored] private float angularYLimit = 45f;
-    [Authored] private float angularZLimit = 45f;
+    [Authored, AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] private Vec3 axis = Vec3.UnitX;
+    [Authored, AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] private Vec3 secondaryAxis = Vec3.UnitY;
+    [Authored, AuthoredRange(-360f, 360f)] private float lowAngularXLimit = -45f;
+    [Authored, AuthoredRange(-360f, 360f)] private float highAngularXLimit = 45f;
+    [Authored, AuthoredRange(-360f, 360f)] private float angularYLimit = 45f;
+    [Authored, AuthoredRange(-360f, 360f)] private float angularZLimit = 45f;
     [Authored] private JointDrive angularDrive = JointDrive.None;
-    [Authored] private Quat targetRotation = Quat.Identity;
+    [Authored, AuthoredRange(-1f, 1f)] private Quat targetRotation = Quat.Identity;
 
     private BallSocket? socket;
     private FixedAngle? fixedAngle;

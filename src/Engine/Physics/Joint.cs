@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Engine.Content;
 
 namespace Engine.Physics;
 
@@ -14,17 +15,18 @@ namespace Engine.Physics;
 public abstract class Joint : Component
 {
     [Authored] private protected Rigidbody? connectedBody;
-    [Authored] private protected Vec3 anchor;
-    [Authored] private protected Vec3 connectedAnchor;
+    [Authored, AuthoredRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] private protected Vec3 anchor;
+    [Authored, AuthoredRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] private protected Vec3 connectedAnchor;
     [Authored] private protected bool autoConfigureConnectedAnchor = true;
     [Authored] private protected bool enableProjection;
-    [Authored] private protected float projectionDistance = 0.1f;
+    [Authored, AuthoredRange(0f, ContentLimits.MaxSize)] private protected float projectionDistance = 0.1f;
     [Authored] private protected bool enableCollision;
 
     private protected PhysicsWorld? world;
     private bool pendingQueued;
     private bool built;
     private bool anchorConfigured;
+    private bool refusedReported;
     private bool reportedMissingBody;
     private Rigidbody? ownBody;
     private Rigidbody? linkedBody;
@@ -212,12 +214,37 @@ public abstract class Joint : Component
         }
         var connectedWorld = other is null ? connectedAnchor : other.Transform.TransformPoint(connectedAnchor);
         var w = physics.JitterWorld;
-        CreateConstraints(w, other?.Body ?? physics.NullBody, own.Body!, ownAnchor, connectedWorld, physics.StepSeconds);
+        // Jitter2 throws on a non-finite anchor or axis: a joint made from a broken pose is refused here, in one line.
+        if (!Rigidbody.Finite(ownAnchor) || !Rigidbody.Finite(connectedWorld))
+        {
+            ReportRefused($"its anchors {ownAnchor} and {connectedWorld} in the world are not finite (a non-finite pose of '{PhysicsWorld.PathOf(SceneObject)}'{(other is null ? "" : $" or '{PhysicsWorld.PathOf(other.SceneObject)}'")}, or anchor)");
+            return;
+        }
+        try
+        {
+            CreateConstraints(w, other?.Body ?? physics.NullBody, own.Body!, ownAnchor, connectedWorld, physics.StepSeconds);
+        }
+        catch (ArgumentException e)
+        {
+            DestroyConstraints(w);
+            ReportRefused(e.Message.ReplaceLineEndings(" "));
+            return;
+        }
+        refusedReported = false;
         own.LinkJoint(this);
         other?.LinkJoint(this);
         ownBody = own;
         linkedBody = other;
         built = true;
+    }
+
+    /// <summary>Logs once, until the joint is built again, why it could not be built; the joint then does nothing.</summary>
+    private void ReportRefused(string why)
+    {
+        if (refusedReported)
+            return;
+        refusedReported = true;
+        Log.Error($"{GetType().Name} on '{PhysicsWorld.PathOf(SceneObject)}': the joint cannot be made: {why}; the joint does nothing.");
     }
 
     internal void Release()

@@ -7,8 +7,8 @@ namespace Engine.Physics;
 /// </summary>
 public record struct JointDrive
 {
-    public float positionSpring;
-    public float positionDamper;
+    [AuthoredRange(0f, 1e9f)] public float positionSpring;
+    [AuthoredRange(0f, 1e9f)] public float positionDamper;
     public float maximumForce;
 
     public JointDrive(float positionSpring, float positionDamper, float maximumForce = float.MaxValue)

@@ -96,6 +96,11 @@ public sealed class LayerTable
             problems.Add(new ContentError(SettingsFile, "", "", notRead!));
             return problems;
         }
+        if (ContentText.Check(SettingsFile, bytes) is { } textError)
+        {
+            problems.Add(textError);
+            return problems;
+        }
         JsonDocument doc;
         try
         {

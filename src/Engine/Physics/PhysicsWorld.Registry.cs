@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(Rigidbody rb)
     {
-        rb.AttachBody(world.CreateRigidBody());
+        rb.AttachBody(world.CreateRigidBody(), this);
         bodies.Add(rb);
         MarkBodyChanged(rb);
 

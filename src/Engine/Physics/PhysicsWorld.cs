@@ -210,6 +210,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void UnregisterShape(RigidBodyShape shape) => shapeOwners.Remove(shape.ShapeId);
 
+    /// <summary>The transform whose non-finite pose was reported last when a body was made, so its subtree is reported once.</summary>
+    internal Transform? LastBrokenPose { get; set; }
+
     /// <summary>"Root/Child/Object": the object's place in its hierarchy, for error messages.</summary>
     internal static string PathOf(SceneObject o)
     {

@@ -1,12 +1,13 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Engine.Content;
 
 namespace Engine.Physics;
 
 /// <summary>Base of the colliders made of one convex shape (box, sphere, capsule) placed around <see cref="Center"/>.</summary>
 public abstract class PrimitiveCollider : Collider
 {
-    [Authored] private protected Vec3 center;
+    [Authored, AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] private protected Vec3 center;
 
     private readonly PrimitiveSlot slot = new();
 

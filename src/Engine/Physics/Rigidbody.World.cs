@@ -79,7 +79,7 @@ public sealed partial class Rigidbody
     }
 
     /// <summary>Takes a freshly made Jitter2 body: the authored settings, the transform's pose (when finite), no shapes yet.</summary>
-    internal void AttachBody(RigidBody b)
+    internal void AttachBody(RigidBody b, PhysicsWorld physics)
     {
         body = b;
         BodyLists.Reserve(b);
@@ -99,7 +99,18 @@ public sealed partial class Rigidbody
         }
         else
         {
-            Log.Error($"Rigidbody on '{PhysicsWorld.PathOf(SceneObject)}': the transform pose {t.Position} {t.Rotation} is not finite; the body starts at the world origin.");
+            // The object whose own pose broke the chain (its parent's pose is finite): a ragdoll under it would
+            // otherwise give a line for each of its limbs.
+            var culprit = t;
+            while (culprit.Parent is { } p && !(Finite(p.Position) && Finite(p.Rotation)))
+                culprit = p;
+            if (!ReferenceEquals(physics.LastBrokenPose, culprit))
+            {
+                physics.LastBrokenPose = culprit;
+                Log.Error(ReferenceEquals(culprit, t)
+                    ? $"Rigidbody on '{PhysicsWorld.PathOf(SceneObject)}': the transform pose {t.Position} {t.Rotation} is not finite; the body, and any under it, starts at the world origin."
+                    : $"Rigidbody on '{PhysicsWorld.PathOf(SceneObject)}': the pose of '{PhysicsWorld.PathOf(culprit.SceneObject)}' above it is not finite; the bodies under it start at the world origin.");
+            }
         }
         syncedVersion = t.Version;
     }

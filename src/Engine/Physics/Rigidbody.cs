@@ -15,15 +15,15 @@ namespace Engine.Physics;
 /// </remarks>
 public sealed partial class Rigidbody : Component
 {
-    [Authored] private float mass = 1f;
-    [Authored] private float drag;
-    [Authored] private float angularDrag = 0.05f;
+    [Authored, AuthoredRange(0f, 1e6f, MinExclusive = true)] private float mass = 1f;
+    [Authored, AuthoredRange(0f, 1e4f)] private float drag;
+    [Authored, AuthoredRange(0f, 1e4f)] private float angularDrag = 0.05f;
     [Authored] private bool useGravity = true;
     [Authored] private bool isKinematic;
     [Authored] private RigidbodyConstraints constraints;
     [Authored] private bool continuousCollisionDetection;
-    [Authored] private float maxAngularVelocity = 50f;
-    [Authored] private float sleepThreshold = 0.05f;
+    [Authored, AuthoredRange(0f, 1e4f, MinExclusive = true)] private float maxAngularVelocity = 50f;
+    [Authored, AuthoredRange(0f, 1e4f)] private float sleepThreshold = 0.05f;
 
     /// <summary>Mass in kilograms; must be positive. Inertia follows from the colliders' shapes.</summary>
     public float Mass

@@ -1,11 +1,12 @@
 using Jitter2.Collision.Shapes;
+using Engine.Content;
 
 namespace Engine.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/> around the centre, scaled by the object's largest scale axis.</summary>
 public sealed class SphereCollider : PrimitiveCollider
 {
-    [Authored] private float radius = 0.5f;
+    [Authored, AuthoredRange(0f, ContentLimits.MaxSize, MinExclusive = true)] private float radius = 0.5f;
 
     /// <summary>Radius in object units; must be positive.</summary>
     public float Radius

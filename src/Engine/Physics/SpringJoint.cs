@@ -11,8 +11,8 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class SpringJoint : Joint
 {
-    [Authored] private float spring = 10f;
-    [Authored] private float damper = 0.2f;
+    [Authored, AuthoredRange(0f, 1e9f)] private float spring = 10f;
+    [Authored, AuthoredRange(0f, 1e9f)] private float damper = 0.2f;
 
     private LinearServo? servo;
 

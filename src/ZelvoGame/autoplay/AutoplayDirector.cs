@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Splines;
 
 namespace ZelvoGame.Autoplay;
 
@@ -13,12 +14,27 @@ namespace ZelvoGame.Autoplay;
 /// </summary>
 /// <remarks>
 /// It knows that a level has ended the way the screen shows it: from the level's state, which brings up the result
-/// popup. The bot itself reads nothing of the game's state.
+/// popup. A level also ends, failed with its reason, when it cannot be loaded, or when the player gets no further
+/// along the road for <see cref="ProgressTimeout"/> seconds, so the bot never waits forever. The bot itself reads
+/// nothing of the game's state.
 /// </remarks>
 public sealed class AutoplayDirector : Behaviour
 {
     /// <summary>Seconds a result shows before the next level is loaded: the result popup comes up after half a second.</summary>
     public const float ResultPause = 0.8f;
+
+    /// <summary>
+    /// Simulated seconds the player may go without getting further along the road (by <see cref="ProgressStep"/>)
+    /// before the level ends as failed: a player stuck against something, or a level that never starts, would
+    /// otherwise keep the bot waiting for the whole <see cref="timeLimit"/>.
+    /// </summary>
+    public const float ProgressTimeout = 20f;
+
+    /// <summary>World units along the road that count as progress.</summary>
+    public const float ProgressStep = 0.5f;
+
+    /// <summary>Simulated seconds between two looks at the player's place on the road.</summary>
+    private const float ProgressSample = 0.25f;
 
     /// <summary>Number of the last level to play (counted from 0).</summary>
     public int lastLevel;
@@ -32,6 +48,13 @@ public sealed class AutoplayDirector : Behaviour
     private float endedAt;
     private bool ended;
     private bool nextRequested;
+    private LevelLoadFailure? reportedFailure;
+    private Transform? player;
+    private SplinePath? road;
+    private float roadLength;
+    private float bestAlong;
+    private float progressAt;
+    private float sampledAt;
 
     /// <summary>The bot at play; null when the input comes from elsewhere (a replay of a recorded run of the bot).</summary>
     public AutoplayBot? Bot { get; private set; }
@@ -73,7 +96,20 @@ public sealed class AutoplayDirector : Behaviour
         if (Finished)
             return;
         float now = Time.GameTime;
-        if (watched is null || watched.IsDestroyed || (nextRequested && IsNewLevel()))
+        // A level that cannot be loaded never brings up its controller: it ends at once, failed, with the reason.
+        if (CustomSceneManager.LevelLoadFailure is { } failure && !ReferenceEquals(failure, reportedFailure)
+            && (watched is null || watched.IsDestroyed || nextRequested))
+        {
+            reportedFailure = failure;
+            level = failure.Level;
+            nextRequested = false;
+            End(new AutoplayResult(failure.Level, failure.Scene.Length > 0 ? failure.Scene : "no scene", AutoplayOutcome.CannotStart, 0f, failure.Problem), now);
+            return;
+        }
+        // A new level is looked for while one is due: at the start, and once the next has been asked for (a level
+        // that could not start has ended without a controller to watch).
+        bool due = !ended || nextRequested;
+        if (due && (watched is null || watched.IsDestroyed || (nextRequested && IsNewLevel())))
         {
             watched = SceneObject.FindFirstObjectByType<LevelController>();
             if (watched is null)
@@ -83,21 +119,25 @@ public sealed class AutoplayDirector : Behaviour
             ended = false;
             nextRequested = false;
             Bot?.Playing = true;
+            player = SceneObject.FindWithTag(ZelvoLib.Tags.Player)?.Transform;
+            road = SceneObject.FindWithTag(LevelController.RoadTag)?.GetComponent<SplinePath>();
+            roadLength = road is null ? 0f : road.CalculateLength();
+            bestAlong = float.NegativeInfinity;
+            progressAt = sampledAt = now;
         }
         if (!ended)
         {
-            var state = watched.levelState;
+            // Not ended, so a level was due and has been found.
+            var state = watched!.levelState;
             float seconds = now - startedAt;
             if (!state.levelCompleted && !state.levelFailed && seconds < timeLimit)
+            {
+                if (now - sampledAt >= ProgressSample)
+                    WatchProgress(now, seconds);
                 return;
+            }
             var outcome = state.levelCompleted ? AutoplayOutcome.Won : state.levelFailed ? AutoplayOutcome.Failed : AutoplayOutcome.TimedOut;
-            var result = new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds);
-            ended = true;
-            endedAt = now;
-            Bot?.Playing = false;
-            PlayedSeconds += seconds;
-            Results.Add(result);
-            LevelEnded?.Invoke(result);
+            End(new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds), now);
             return;
         }
         if (nextRequested || now - endedAt < ResultPause)
@@ -109,6 +149,42 @@ public sealed class AutoplayDirector : Behaviour
         }
         nextRequested = true;
         CustomSceneManager.LoadLevelScene(level + 1);
+    }
+
+    private void End(AutoplayResult result, float now)
+    {
+        ended = true;
+        endedAt = now;
+        Bot?.Playing = false;
+        PlayedSeconds += result.Seconds;
+        Results.Add(result);
+        LevelEnded?.Invoke(result);
+    }
+
+    /// <summary>
+    /// Ends the level as failed when the player has not got <see cref="ProgressStep"/> further along the road for
+    /// <see cref="ProgressTimeout"/> seconds (also when the level has no player or no road to measure along).
+    /// </summary>
+    private void WatchProgress(float now, float seconds)
+    {
+        sampledAt = now;
+        if (player is { IsDestroyed: false } && road is { IsDestroyed: false } && roadLength > 0f)
+        {
+            float along = (float)road.Project(player.Position).percent * roadLength;
+            if (along >= bestAlong + ProgressStep)
+            {
+                bestAlong = along;
+                progressAt = now;
+                return;
+            }
+        }
+        if (now - progressAt < ProgressTimeout)
+            return;
+        string where = player is null || road is null
+            ? $"the level has {(player is null ? "no player" : "no road tagged \"" + LevelController.RoadTag + "\"")}"
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the player stayed {MathF.Max(bestAlong, 0f):0.0} of {roadLength:0.0} units along the road");
+        End(new AutoplayResult(level, watched!.SceneObject.Scene.Name, AutoplayOutcome.NoProgress, seconds,
+            $"no progress for {ProgressTimeout:0} s: {where}"), now);
     }
 
     /// <summary>True when the level scene requested last has replaced the one watched.</summary>

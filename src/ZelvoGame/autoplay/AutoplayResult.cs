@@ -13,13 +13,19 @@ public enum AutoplayOutcome
 
     /// <summary>The level had not ended when the bot's time for it was up.</summary>
     TimedOut,
+
+    /// <summary>The level could not be loaded, or loaded without a player on a road to play.</summary>
+    CannotStart,
+
+    /// <summary>The player made no progress along the road for <see cref="AutoplayDirector.ProgressTimeout"/> simulated seconds.</summary>
+    NoProgress,
 }
 
 /// <summary>
-/// One level the bot played: its level number (counted from 0), its scene, how it ended and the simulated seconds from
-/// the level's first frame to its end.
+/// One level the bot played: its level number (counted from 0), its scene, how it ended, the simulated seconds from
+/// the level's first frame to its end, and for a level that could not be played, why.
 /// </summary>
-public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOutcome Outcome, float Seconds)
+public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOutcome Outcome, float Seconds, string? Reason = null)
 {
     /// <summary>True when the player reached the goal.</summary>
     public bool Won => Outcome == AutoplayOutcome.Won;
@@ -31,8 +37,11 @@ public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOu
         {
             AutoplayOutcome.Won => "won",
             AutoplayOutcome.Failed => "failed",
+            AutoplayOutcome.CannotStart => "failed (cannot start)",
+            AutoplayOutcome.NoProgress => "failed (no progress)",
             _ => "failed (timed out)",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}): {how} in {Seconds:0.00} s");
+        var line = string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}): {how} in {Seconds:0.00} s");
+        return Reason is null ? line : $"{line}: {Reason}";
     }
 }

@@ -18,6 +18,9 @@ public static partial class CustomSceneManager
         /// <summary>Resource name of the scene to load.</summary>
         public string sceneName = "";
 
+        /// <summary>The level number when the scene is a level's (a failed load then shows why); null for other scenes.</summary>
+        [NonSerialized] public int? level;
+
         /// <summary>The loading popup while it is shown.</summary>
         [NonSerialized] public SceneObject? popup;
 
@@ -39,6 +42,8 @@ public static partial class CustomSceneManager
             EngineObject.Destroy(popup);
             popup = null;
             EngineObject.Destroy(SceneObject);
+            if (!operation.Succeeded && level is { } failed)
+                LevelLoadFailed(failed, sceneName, SceneLoader.Describe(operation.Errors));
         }
 
         private void ShowPopup()

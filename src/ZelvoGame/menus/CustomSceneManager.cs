@@ -121,8 +121,16 @@ public static partial class CustomSceneManager
     {
         ArgumentOutOfRangeException.ThrowIfNegative(levelNo);
         currentLevel = levelNo;
+        LevelLoadStarted();
         var scene = LevelScene(levelNo);
-        return scene is null ? null : LoadScene(scene);
+        if (scene is null)
+        {
+            LevelLoadFailed(levelNo, "", $"the level list '{ResourcesPath.DefLevelList}' names no scene for it");
+            return null;
+        }
+        var loader = LoadScene(scene);
+        loader.level = levelNo;
+        return loader;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace ZelvoGame;
@@ -38,10 +39,10 @@ public sealed partial class DynamicCylinderMono : Behaviour
     public int nLoops = 25;
 
     /// <summary>Rest radius in local units.</summary>
-    public float radius = 0.05f;
+    [AuthoredRange(0f, ContentLimits.MaxSize, MinExclusive = true)] public float radius = 0.05f;
 
     /// <summary>Authored length in local units; the body's rings were laid out over it.</summary>
-    public float length = 1f;
+    [AuthoredRange(0f, ContentLimits.MaxSize)] public float length = 1f;
 
     /// <summary>Rest radius plus the mean inflation over all vertices.</summary>
     [NonSerialized] public float currentRadius;

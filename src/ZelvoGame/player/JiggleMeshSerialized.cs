@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 using ZelvoEcsIntegration;
@@ -28,19 +29,19 @@ public sealed class JiggleMeshSerialized : SerializedComponent
     public Rigidbody[] rigidbodies = [];
 
     /// <summary>The mesh's vertices when <see cref="Setup"/> ran (local space of <see cref="meshFilter"/>).</summary>
-    public Vec3[] vertexInitLocalPositions = [];
+    [AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] public Vec3[] vertexInitLocalPositions = [];
 
     /// <summary>One spring per body, made by <see cref="Setup"/>.</summary>
     public SpringJoint[] joints = [];
 
     /// <summary>Spring stiffness in newtons per unit of stretch.</summary>
-    public float spring = 1000f;
+    [AuthoredRange(0f, 1e9f)] public float spring = 1000f;
 
     /// <summary>Spring damping in newton-seconds per unit.</summary>
-    public float damper = 1f;
+    [AuthoredRange(0f, 1e9f)] public float damper = 1f;
 
     /// <summary>Linear drag per second of every body.</summary>
-    public float drag = 0.25f;
+    [AuthoredRange(0f, 1e4f)] public float drag = 0.25f;
 
     public override void AddComponent(Entity entity, World world)
     {

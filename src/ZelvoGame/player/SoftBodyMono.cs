@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Physics;
 using Engine.Rendering;
 using ZelvoLib;
@@ -25,16 +26,16 @@ public sealed class SoftBodyMono : ZelvoMono
     public SpringJoint[] joints = [];
 
     /// <summary>Linear drag per second of every body made by <see cref="Setup"/>.</summary>
-    public float drag = 0.5f;
+    [AuthoredRange(0f, 1e4f)] public float drag = 0.5f;
 
     /// <summary>Spring stiffness in newtons per unit of stretch.</summary>
-    public float spring = 100f;
+    [AuthoredRange(0f, 1e9f)] public float spring = 100f;
 
     /// <summary>Spring damping in newton-seconds per unit.</summary>
-    public float damper = 1f;
+    [AuthoredRange(0f, 1e9f)] public float damper = 1f;
 
     /// <summary>Mass of each body in kilograms; must be authored (positive) before <see cref="Setup"/>.</summary>
-    public float mass;
+    [AuthoredRange(0f, 1e6f)] public float mass;
 
     /// <summary>The object's own mesh instance, taken when the behaviour is created.</summary>
     [NonSerialized] public Mesh? mesh;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Zelvo.Ecs;
 using Zelvo.Tween;
 using ZelvoEcsIntegration;
@@ -10,12 +11,12 @@ namespace ZelvoGame.Templates;
 public sealed class PeriodicRotationSerialized : SerializedComponent
 {
     /// <summary>The full turn, Euler degrees.</summary>
-    public Vec3 deltaRotation;
+    [AuthoredRange(-ContentLimits.MaxAngle, ContentLimits.MaxAngle)] public Vec3 deltaRotation;
 
     public Easing.EaseEnum easingFunction = Easing.EaseEnum.Linear;
 
     /// <summary>Seconds for a full swing out and back.</summary>
-    public float duration = 1f;
+    [AuthoredRange(0f, 1e4f, MinExclusive = true)] public float duration = 1f;
 
     public override void AddComponent(Entity entity, World world)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Zelvo.Ecs;
 using Zelvo.Tween;
 using ZelvoEcsIntegration;
@@ -15,21 +16,21 @@ namespace ZelvoGame.Templates;
 public sealed class PeriodicTranslateSerialized : SerializedComponent
 {
     /// <summary>Seconds for a full back-and-forth cycle.</summary>
-    public float duration = 1f;
+    [AuthoredRange(0f, 1e4f, MinExclusive = true)] public float duration = 1f;
 
     public Easing.EaseEnum easingFunction = Easing.EaseEnum.Linear;
 
     /// <summary>Turn of the axis about the vertical, degrees.</summary>
-    public float angle;
+    [AuthoredRange(-ContentLimits.MaxAngle, ContentLimits.MaxAngle)] public float angle;
 
     /// <summary>Tilt of the axis about the horizontal, degrees.</summary>
-    public float angle2;
+    [AuthoredRange(-ContentLimits.MaxAngle, ContentLimits.MaxAngle)] public float angle2;
 
     /// <summary>Distance of the first end ahead along the axis (local units).</summary>
-    public float distance1 = 1f;
+    [AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] public float distance1 = 1f;
 
     /// <summary>Distance of the second end behind along the axis (local units).</summary>
-    public float distance2 = 1f;
+    [AuthoredRange(-ContentLimits.MaxSize, ContentLimits.MaxSize)] public float distance2 = 1f;
 
     /// <summary>The two ends in the object's own local space.</summary>
     public void GetPointLocalPoints(out Vec3 p1, out Vec3 p2)

@@ -149,6 +149,13 @@ public class FormatTests
         { Valid.Replace("BODY", "\"transient\": 1"), "Player/Body", "KitchenSink.transient", "NonSerialized" },
         { Valid.Replace("BODY", "\"count\": 1x"), "Player/Body", "KitchenSink.count", "JSON syntax error at line 3" },
         { Valid.Replace("BODY", "\"count\": 1").Replace("\"name\": \"Body\"", "\"name\": \"Body\", \"layer\": 40"), "Player/Body", "layer", "0 to 31" },
+        { Valid.Replace("BODY", "\"count\": 1").Replace("\"name\": \"Body\"", "\"name\": \"Body\", \"position\": [\"NaN\", 0, 0]"), "Player/Body", "position[0]", "NaN is out of bounds" },
+        { Valid.Replace("BODY", "\"count\": 1").Replace("\"name\": \"Body\"", "\"name\": \"Body\", \"rotation\": [0, 1e30, 0]"), "Player/Body", "rotation[1]", "out of bounds" },
+        { Valid.Replace("BODY", "\"count\": 1").Replace("\"name\": \"Body\"", "\"name\": \"Body\", \"scale\": [0, 1, 1]"), "Player/Body", "scale[0]", "0 is out of bounds" },
+        { Valid.Replace("\"type\": \"KitchenSink\", \"fields\": { BODY }", "\"type\": \"SphereCollider\", \"fields\": { \"radius\": 0 }"), "Player/Body", "SphereCollider.radius", "greater than 0" },
+        { Valid.Replace("\"type\": \"KitchenSink\", \"fields\": { BODY }", "\"type\": \"Rigidbody\", \"fields\": { \"mass\": \"NaN\" }"), "Player/Body", "Rigidbody.mass", "NaN is out of bounds" },
+        { Valid.Replace("\"type\": \"KitchenSink\", \"fields\": { BODY }", "\"type\": \"BoxCollider\", \"fields\": { \"size\": [1, -2, 1] }"), "Player/Body", "BoxCollider.size[1]", "-2 is out of bounds" },
+        { Valid.Replace("\"type\": \"KitchenSink\", \"fields\": { BODY }", "\"type\": \"SpringJoint\", \"fields\": { \"anchor\": [\"Infinity\", 0, 0] }"), "Player/Body", "SpringJoint.anchor[0]", "Infinity is out of bounds" },
     };
 
     [Theory]
@@ -164,6 +171,61 @@ public class FormatTests
         Assert.Contains(message, error.Message);
         Assert.StartsWith($"Level1: {path}: {field}: ", error.ToString());
         Assert.Equal(rootsBefore, SceneManager.ActiveScene.RootCount);
+    }
+
+    [Fact]
+    public void Read_NonFiniteNumberInAFieldThatIsNotPhysical_IsKept()
+    {
+        using var engine = new TestEngine();
+        var roots = ContentReader.Build(ContentReader.Read("Level1", Valid.Replace("BODY", "\"speed\": \"NaN\", \"v3\": [\"Infinity\", 0, 0]")));
+        var body = roots[0].Transform.GetChild(0).SceneObject.GetComponent<KitchenSink>()!;
+        Assert.True(float.IsNaN(body.speed));
+        Assert.Equal(float.PositiveInfinity, body.v3.X);
+    }
+
+    /// <summary>Files whose bytes are not text: the byte to break, what takes its place, and the words of the one error.</summary>
+    public static TheoryData<string, byte[], string> BadText => new()
+    {
+        { "Body", [0xFF], "invalid UTF-8" },
+        { "Body", [0xC0, 0xAF], "invalid UTF-8" },
+        { "Body", [(byte)'B', 0xE2, 0x82], "invalid UTF-8" },
+        { "Body", [0xED, 0xA0, 0x80], "invalid UTF-8" },
+        { "Body", "\\uD800x"u8.ToArray(), "a lone surrogate escape" },
+        { "Body", "\\uDC00"u8.ToArray(), "a lone surrogate escape" },
+        { "Body", "\\uD800\\u0041"u8.ToArray(), "a lone surrogate escape" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void Read_TextThatIsNotUtf8OrALoneSurrogate_GivesOneErrorWithTheByteOffset(string replaced, byte[] with, string words)
+    {
+        using var engine = new TestEngine();
+        var good = Encoding.UTF8.GetBytes(Valid.Replace("BODY", "\"count\": 1"));
+        int at = good.AsSpan().IndexOf(Encoding.UTF8.GetBytes(replaced));
+        byte[] bytes = [.. good.AsSpan(0, at), .. with, .. good.AsSpan(at + replaced.Length)];
+        int line = good.AsSpan(0, at).Count((byte)'\n') + 1;
+        // The fault is the first byte that breaks: a lead byte left without its continuation is the one at fault.
+        int offset = with[0] == (byte)'B' ? at + 1 : at;
+        int column = offset - good.AsSpan(0, offset).LastIndexOf((byte)'\n');
+
+        var file = ContentReader.TryRead("Level1", bytes, out var errors);
+
+        Assert.Null(file);
+        var error = Assert.Single(errors);
+        Assert.Equal(("Level1", "", ""), (error.File, error.ObjectPath, error.Field));
+        Assert.StartsWith($"{words} at byte offset {offset} (line {line}, column {column})", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("\\uD83D\\uDE00")]
+    [InlineData("\\\\uD800")]
+    [InlineData("é 😀")]
+    public void Read_SurrogatePairsAndEscapedBackslashes_AreText(string name)
+    {
+        using var engine = new TestEngine();
+        var file = ContentReader.TryRead("Level1", Encoding.UTF8.GetBytes(Valid.Replace("BODY", "\"count\": 1").Replace("\"Body\"", $"\"{name}\"")), out var errors);
+        Assert.Empty(errors);
+        Assert.NotNull(file);
     }
 
     [Fact]

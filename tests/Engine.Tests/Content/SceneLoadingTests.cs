@@ -71,17 +71,56 @@ public class SceneLoadingTests
         Assert.False(first.IsLoaded);
     }
 
+    [Fact]
+    public void SceneRules_RunOnTheBuiltObjectsBeforeAnyComesAlive_AndRefuseScenesAndTemplatesAlike()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent()
+            .Add("Field.json", """
+                { "kind": "scene", "objects": [
+                  { "name": "Ground", "components": [ { "type": "BoxCollider", "fields": { "size": [2000, 1, 2000] } } ] },
+                  { "name": "Ball", "components": [ { "type": "Rigidbody" }, { "type": "SphereCollider", "fields": { "radius": 9 } } ] },
+                  { "name": "N0", "components": [ { "type": "AwakeProbe", "fields": { "value": 4 } } ] } ] }
+                """)
+            .Add("Crate.json", """{ "kind": "template", "object": { "name": "Crate", "children": [ { "name": "Lid", "components": [ { "type": "AwakeProbe" } ] } ] } }""")
+            .Use();
+        var seen = new List<string>();
+        engine.Context.Content.AddSceneRule(check =>
+        {
+            foreach (var o in check.Objects())
+            {
+                // Built with every field set, and nothing awake yet.
+                seen.Add($"{check.File.Name}:{check.PathOf(o)}:{o.GetComponent<AwakeProbe>()?.valueAtAwake ?? -2}:{o.GetComponent<AwakeProbe>()?.value ?? -2}");
+                if (o.Name == "Lid")
+                    check.Problem(o, "AwakeProbe", "no lids");
+            }
+        });
+
+        // A static collider of any size and a moving one within bounds load.
+        Assert.NotNull(SceneManager.LoadScene("Field"));
+        Assert.Equal(["Field:Ground:-2:-2", "Field:Ball:-2:-2", "Field:N0:-1:4"], seen);
+        Assert.Equal(4, SceneObject.Find("N0")!.GetComponent<AwakeProbe>()!.valueAtAwake);
+
+        Assert.Null(Resources.Load<SceneObject>("Crate"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "Crate: Crate/Lid: AwakeProbe: no lids"), string.Join("\n", engine.Context.Log.Entries()));
+        Assert.DoesNotContain(SceneObject.FindObjectsByType<AwakeProbe>(includeInactive: true), p => p.Name == "Lid");
+    }
+
     [Theory]
     [InlineData("Broken", "Broken: N0: AwakeProbe.value: expected a whole number")]
     [InlineData("Nowhere", "no resource 'Nowhere'")]
     [InlineData("../Escape", "leaves the content folder")]
     [InlineData("Popup", "is a template, not a scene")]
+    [InlineData("Oversized", "Oversized: Ball: SphereCollider.radius: the collider is 60 units across on a moving body")]
+    [InlineData("Unnamed", "Unnamed: Thing: layer: layer 25 has no name")]
     public void LoadScene_BadScene_LoadsNothing_AndTheCurrentSceneStays(string name, string message)
     {
         using var engine = new TestEngine();
         using var content = new TempContent()
             .Add("Broken.json", SceneOf(3).Replace("\"value\": 1", "\"value\": 1.5").Replace("\"value\": 0", "\"value\": \"zero\""))
             .Add("Popup.json", """{ "kind": "template", "object": { "name": "Popup" } }""")
+            .Add("Oversized.json", """{ "kind": "scene", "objects": [ { "name": "N1" }, { "name": "Ball", "components": [ { "type": "Rigidbody" }, { "type": "SphereCollider", "fields": { "radius": 30 } } ] } ] }""")
+            .Add("Unnamed.json", """{ "kind": "scene", "objects": [ { "name": "N1" }, { "name": "Thing", "layer": 25 } ] }""")
             .Use();
         var current = SceneManager.ActiveScene;
         var here = new SceneObject("Here");
@@ -90,7 +129,8 @@ public class SceneLoadingTests
         Assert.True(engine.Context.Log.Contains(LogLevel.Error, message), string.Join("\n", engine.Context.Log.Entries()));
 
         var op = SceneManager.LoadSceneAsync(name);
-        engine.Frames(3);
+        // A file that reads well is built over frames before the rules see it.
+        engine.Frames(6);
         Assert.True(op.IsDone);
         Assert.False(op.Succeeded);
         Assert.Contains(op.Errors, e => e.ToString().Contains(message));

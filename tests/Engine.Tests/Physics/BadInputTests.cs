@@ -139,4 +139,74 @@ public class BadInputTests
         engine.Frames(1);
         Assert.True(joint.IsBuilt);
     }
+
+    [Fact]
+    public void BodiesUnderAnObjectWithANonFinitePose_AreReportedInOneLineNamingIt()
+    {
+        using var engine = new TestEngine();
+        var root = new SceneObject("Rider");
+        root.SetActive(false);
+        root.Transform.Position = new Vec3(float.NaN, 1f, 0f);
+        var parent = root.Transform;
+        foreach (var limb in (string[])["Hips", "Spine", "Head"])
+        {
+            var o = new SceneObject(limb);
+            o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = new Vec3(0f, 0.3f, 0f);
+            o.AddComponent<SphereCollider>().Radius = 0.1f;
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+            parent = o.Transform;
+        }
+        var other = Ball("other", new Vec3(3f, 3f, 0f));
+        root.SetActive(true);
+        engine.Frames(30);
+
+        var line = Assert.Single(Errors(engine));
+        Assert.Contains("'Rider/Hips'", line);
+        Assert.Contains("the pose of 'Rider' above it is not finite", line);
+        // The rest of the world steps on unharmed.
+        Assert.True(Finite(other.Position) && other.Position.Y < 3f, $"other at {other.Position}");
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void JointMadeFromANonFinitePose_IsRefusedInOneLineNamingIt_WithoutAnException(float bad)
+    {
+        using var engine = new TestEngine();
+        var anchor = new SceneObject("Post");
+        anchor.AddComponent<Rigidbody>().IsKinematic = true;
+        var o = new SceneObject("Blob/RB 0");
+        o.SetActive(false);
+        o.AddComponent<SphereCollider>().Radius = 0.1f;
+        o.AddComponent<Rigidbody>();
+        var joint = o.AddComponent<SpringJoint>();
+        Author(joint, "connectedBody", anchor.GetComponent<Rigidbody>()!);
+        Author(joint, "anchor", new Vec3(bad, 0f, 0f));
+        o.SetActive(true);
+        engine.Frames(5);
+
+        Assert.False(joint.IsBuilt);
+        var line = Assert.Single(Errors(engine));
+        Assert.StartsWith("SpringJoint on 'Blob/RB 0': the joint cannot be made: ", line, StringComparison.Ordinal);
+        Assert.True(Finite(o.GetComponent<Rigidbody>()!.Position));
+    }
+
+    [Fact]
+    public void ColliderScaledPastItsBoundsByCode_IsReportedOnce_AndKeepsItsSize()
+    {
+        using var engine = new TestEngine();
+        Box("floor", new Vec3(0f, -0.5f, 0f), new Vec3(10f, 1f, 10f));
+        var ball = Ball("ball", new Vec3(0f, 1f, 0f), radius: 0.25f);
+        engine.Frames(5);
+        ball.Transform.LocalScale = new Vec3(1e30f, 1e30f, 1e30f);
+        engine.Frames(60);
+        ball.Transform.LocalScale = new Vec3(float.PositiveInfinity, 1f, 1f);
+        engine.Frames(10);
+
+        Assert.Single(Errors(engine), m => m.Contains("'ball'") && m.Contains("world scale"));
+        Assert.Single(Errors(engine));
+        Assert.True(Finite(ball.Position));
+        Assert.InRange(ball.Position.Y, 0.2f, 0.3f);
+    }
 }

@@ -74,4 +74,62 @@ public class AutoplayDirectorTests : IDisposable
         Assert.All(reported, r => Assert.InRange(r.Seconds, 1f, 1.1f));
         Assert.Matches(@"^level 0 \(levels/Level1\): failed \(timed out\) in 1\.0\d s$", reported[0].ToString());
     }
+
+    /// <summary>
+    /// Uses a content folder of the game's templates and settings whose level list names <paramref name="levels"/>:
+    /// shipped level files copied as they are, each changed by <paramref name="change"/> when it is given.
+    /// </summary>
+    private string UseLevels(string[] levels, Func<string, string, string>? change = null)
+    {
+        var root = Path.Combine(data, "content");
+        foreach (var file in Directory.EnumerateFiles(Repository.Content, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(Repository.Content, file);
+            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
+                continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, relative))!);
+            File.Copy(file, Path.Combine(root, relative));
+        }
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        foreach (var level in levels)
+        {
+            var source = Path.Combine(Repository.Content, level + ".json");
+            if (File.Exists(source))
+                File.WriteAllText(Path.Combine(root, level + ".json"), change?.Invoke(level, File.ReadAllText(source)) ?? File.ReadAllText(source));
+        }
+        var list = string.Join(", ", levels.Select(l => $$"""{ "scenePath": "{{l}}" }"""));
+        File.WriteAllText(Path.Combine(root, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+        Resources.Root = root;
+        return root;
+    }
+
+    [Fact]
+    public void Director_ALevelThatCannotBeLoaded_EndsAtOnceAsFailedWithItsReason_AndPlayGoesOn()
+    {
+        UseLevels(["levels/Missing", "levels/Level2"]);
+
+        var (director, reported) = Run(first: 0, last: 1);
+
+        Assert.True(director.Finished, string.Join(" | ", reported) + " | " + string.Join(" | ", context.Log.Entries().Select(e => e.Message)));
+        Assert.Equal([AutoplayOutcome.CannotStart, AutoplayOutcome.Won], reported.Select(r => r.Outcome));
+        Assert.Equal((0, "levels/Missing", 0f), (reported[0].Level, reported[0].Scene, reported[0].Seconds));
+        Assert.StartsWith("level 0 (levels/Missing): failed (cannot start) in 0.00 s: ", reported[0].ToString(), StringComparison.Ordinal);
+        Assert.Contains("no resource 'levels/Missing'", reported[0].Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Director_APlayerThatGetsNoFurther_EndsAsFailedAfterTwentySeconds_NotAtTheTimeLimit()
+    {
+        // The player's body may not move at all: the level neither ends nor gets anywhere.
+        UseLevels(["levels/Level2"], (_, text) => text.Replace(
+            "\"constraints\": \"FreezeRotation\"", "\"constraints\": \"FreezeAll\"", StringComparison.Ordinal));
+
+        var (director, reported) = Run(first: 0, last: 0);
+
+        Assert.True(director.Finished);
+        var result = Assert.Single(reported);
+        Assert.Equal(AutoplayOutcome.NoProgress, result.Outcome);
+        Assert.InRange(result.Seconds, AutoplayDirector.ProgressTimeout, AutoplayDirector.ProgressTimeout + 1f);
+        Assert.Matches(@"^level 0 \(levels/Level2\): failed \(no progress\) in 2\d\.\d\d s: no progress for 20 s: the player stayed ", result.ToString());
+    }
 }

@@ -30,6 +30,8 @@ public class LevelSceneFileTests
     {
         using var game = new GameTestContext();
         game.UseContent("levels/ControllerFirst", ControllerFirst);
+        // Only the controller's binding is under test: the scene leaves out the player and goal a playable level has.
+        game.Context.Content.RemoveSceneRule(LevelRules.CheckLevel);
         Assert.NotNull(SceneManager.LoadScene("levels/ControllerFirst"));
 
         var controller = SceneObject.FindFirstObjectByType<LevelController>()!;

@@ -42,6 +42,8 @@ public sealed class MenusKit : IDisposable
         GameContent.Register(context);
         // The test scenes name the probe of this assembly.
         context.Content.RegisterAssembly(typeof(LevelNumberProbe).Assembly);
+        // The listed scenes stand in for levels to follow the scene flow; they are not levels one could play.
+        context.Content.RemoveSceneRule(LevelRules.CheckLevel);
         input = ScriptedInput.Install(context);
         Resources.Root = ContentDir;
         if (haptics)

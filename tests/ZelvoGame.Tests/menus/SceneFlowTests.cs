@@ -318,6 +318,35 @@ public class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void LoadLevelScene_ALevelThatCannotBeLoaded_ShowsItsOneLine_AndTheMenuButtonLeadsToTheTitle()
+    {
+        kit.WriteScene(MenusKit.LevelScene(1), """{ "name": "Broken", "components": [ { "type": "NoSuchMono" } ] }""");
+        CustomSceneManager.LoadLevelScene(0);
+        kit.FinishLoading();
+        CustomSceneManager.LoadLevelScene(1);
+        kit.FinishLoading();
+
+        // The level that was there stays, with the notice over it; the reason was logged once.
+        Assert.Equal(MenusKit.LevelScene(0), SceneManager.ActiveScene.Name);
+        var failure = CustomSceneManager.LevelLoadFailure!;
+        Assert.Equal((1, MenusKit.LevelScene(1)), (failure.Level, failure.Scene));
+        Assert.StartsWith("test/Level1: Broken: NoSuchMono: unknown type", failure.Problem, StringComparison.Ordinal);
+        Assert.Single(kit.context.Log.Entries(), e => e.Level == LogLevel.Error);
+        var notice = SceneObject.FindFirstObjectByType<LevelLoadNotice>()!;
+        Assert.Equal(failure.ToString(), notice.message!.text.Replace('\n', ' '));
+        Assert.StartsWith("Level #1 (test/Level1) cannot be played: test/Level1: Broken: NoSuchMono", failure.ToString(), StringComparison.Ordinal);
+
+        kit.Frames(2);
+        kit.Click(notice.menuButton!);
+        Assert.Equal(CustomSceneManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Null(SceneObject.FindFirstObjectByType<LevelLoadNotice>());
+
+        // The next level asked for starts afresh.
+        CustomSceneManager.LoadLevelScene(2);
+        Assert.Null(CustomSceneManager.LevelLoadFailure);
+    }
+
+    [Fact]
     public void LoadLevelScene_NegativeLevel_IsRefused() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => CustomSceneManager.LoadLevelScene(-1));
 }

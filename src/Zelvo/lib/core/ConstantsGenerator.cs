@@ -182,6 +182,9 @@ public static class ConstantsGenerator
         "// </auto-generated>\n" +
         "namespace ZelvoLib;\n\n";
 
+    /// <summary>The tag names of "project/tags.json" under <paramref name="contentDir"/>; <see cref="InvalidDataException"/> when it is malformed.</summary>
+    public static IReadOnlyList<string> ReadTagNames(string contentDir) => ReadTags(contentDir);
+
     private static List<string> ReadTags(string contentDir)
     {
         using var doc = Open(contentDir, TagsFile);
