@@ -16,15 +16,20 @@ public enum AutoplayOutcome
 }
 
 /// <summary>
-/// One level the bot played: its level number (counted from 0), its scene, how it ended and the simulated seconds from
-/// the level's first frame to its end.
+/// One level the bot played: its level number (counted from 0), its scene, how it ended, the simulated seconds from
+/// the level's first frame to its end, and its closest calls (<see cref="CloseCalls"/>): the least room it left to a
+/// hazard (infinity in a level without one near the way) and to the edge of the road's bed, in world units.
 /// </summary>
-public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOutcome Outcome, float Seconds)
+public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOutcome Outcome, float Seconds,
+    float HazardMargin = float.PositiveInfinity, float EdgeMargin = float.PositiveInfinity)
 {
     /// <summary>True when the player reached the goal.</summary>
     public bool Won => Outcome == AutoplayOutcome.Won;
 
-    /// <summary>The line printed for the level: "level 3 (levels/Level4): won in 16.84 s".</summary>
+    /// <summary>
+    /// The line printed for the level: "level 3 (levels/Level4): won in 16.84 s; closest 0.42 to a hazard, 0.18 to the
+    /// edge" ("no hazard" when none came near).
+    /// </summary>
     public override string ToString()
     {
         string how = Outcome switch
@@ -33,6 +38,8 @@ public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOu
             AutoplayOutcome.Failed => "failed",
             _ => "failed (timed out)",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}): {how} in {Seconds:0.00} s");
+        string hazard = float.IsFinite(HazardMargin) ? string.Create(CultureInfo.InvariantCulture, $"{HazardMargin:0.00} to a hazard") : "no hazard";
+        string edge = float.IsFinite(EdgeMargin) ? string.Create(CultureInfo.InvariantCulture, $"{EdgeMargin:0.00} to the edge") : "never on the road";
+        return string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}): {how} in {Seconds:0.00} s; closest {hazard}, {edge}");
     }
 }
