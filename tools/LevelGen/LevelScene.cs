@@ -57,7 +57,7 @@ public static class LevelScene
             var road = measure.GetComponent<SplinePath>()!;
             CheckHeights(road);
 
-            var roots = new List<SceneObject> { Sun(staging, level.colors), Ground(staging, level.colors, points) };
+            var roots = new List<SceneObject> { Sun(staging, level.colors), Ground(staging, level, points) };
             var roadCopy = EngineObject.Instantiate(Template("templates/road"), staging.Transform);
             ConfigureRoad(roadCopy, level, points);
             roots.Add(roadCopy);
@@ -66,11 +66,14 @@ public static class LevelScene
             foreach (var (thing, index, along, across) in Things(level, road))
             {
                 var copy = Place(staging, road, level.road, thing, index, along, across);
+                if (copy.GetComponent<PaintSerialized>() is { } paint && GateContrast.Problem(paint.colors[(int)paint.color], level.colors.road, level.colors.stripe) is { } dull)
+                    throw new InvalidDataException($"things[{index}]: the {thing.kind} at {along:0.#} along: {dull}.");
                 roots.Add(copy);
                 ways.Add(copy, thing);
                 moving |= thing.sway != 0f || thing.slide != 0f;
             }
             ways.Check();
+            roots.AddRange(new Scenery(road, level.road.width).Place(staging, level, road));
             roots.Add(Goal(staging));
             var (player, camera) = PlayerAndCamera(staging, road, level.colors, RoadPlan.HasDrops(points));
             roots.Add(player);
@@ -186,9 +189,20 @@ public static class LevelScene
         return sun;
     }
 
-    private static SceneObject Ground(SceneObject staging, LevelColors colors, List<Vec3> points)
+    /// <summary>Side of one cell of the ground's pattern (world units): a few road widths, calm at the camera's height.</summary>
+    public const float GroundCell = 9f;
+
+    /// <summary>How far beyond the road's points the ground's pattern reaches (world units); the plain floor goes on to the horizon.</summary>
+    public const float PatternMargin = 150f;
+
+    /// <summary>How far above the floor the pattern lies (world units): enough that the two never fight over a pixel at a distance.</summary>
+    public const float PatternLift = 0.05f;
+
+    private static SceneObject Ground(SceneObject staging, LevelDescription level, List<Vec3> points)
     {
-        // A wide field under the road: cut pieces, the rider and a player who fell off land on it.
+        // A wide field under the road: cut pieces, the rider and a player who fell off land on it. Over a void it is
+        // not drawn; it still catches what falls, far below the view.
+        var colors = level.colors;
         var min = new Vec3(float.MaxValue);
         var max = new Vec3(float.MinValue);
         foreach (var p in points)
@@ -200,11 +214,31 @@ public static class LevelScene
         var size = new Vec3(max.X - min.X + 1200f, 1f, max.Z - min.Z + 1200f);
         var ground = NewObject(staging, "Ground");
         ground.Transform.Position = new Vec3(centre.X, GroundTop, centre.Z);
-        ground.AddComponent<MeshFilter>().sharedMesh = ProceduralMesh.Plane(size.X, size.Z, 1, Color.White);
-        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(colors.ground) { Name = "Ground" };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vec3(0f, -size.Y / 2f, 0f);
+        if (level.ground == GroundKind.Void)
+            return ground;
+        ground.AddComponent<MeshFilter>().sharedMesh = ProceduralMesh.Plane(size.X, size.Z, 1, Color.White);
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(colors.ground) { Name = "Ground" };
+
+        var pattern = new SceneObject("Pattern");
+        pattern.SetActive(false);
+        pattern.Transform.SetParent(ground.Transform, worldPositionStays: false);
+        pattern.Transform.LocalPosition = new Vec3(0f, PatternLift, 0f);
+        var filter = pattern.AddComponent<MeshFilter>();
+        pattern.AddComponent<MeshRenderer>().sharedMaterial = new Material(colors.groundPattern) { Name = "Ground pattern" };
+        var marks = pattern.AddComponent<GroundPatternMono>();
+        marks.meshFilter = filter;
+        marks.size = new Vec2(max.X - min.X + 2f * PatternMargin, max.Z - min.Z + 2f * PatternMargin);
+        marks.cell = GroundCell;
+        marks.pattern = level.ground switch
+        {
+            GroundKind.Water => GroundPatternKind.Glints,
+            GroundKind.Candy => GroundPatternKind.Checker,
+            _ => GroundPatternKind.Stripes,
+        };
+        pattern.SetActive(true);
         return ground;
     }
 
