@@ -145,8 +145,9 @@ public sealed class RoadPiece
 /// </summary>
 public sealed class LevelColors
 {
-    public Color road = new(0.98f, 0.55f, 0.74f);
-    public Color stripe = new(1f, 0.78f, 0.88f);
+    // Sky blue by default: every paint gate stands out from it.
+    public Color road = new(0.43f, 0.78f, 0.91f);
+    public Color stripe = new(0.71f, 0.89f, 0.96f);
     public Color edge = new(1f, 0.97f, 0.93f);
     public Color ground = new(0.62f, 0.85f, 0.66f);
 
