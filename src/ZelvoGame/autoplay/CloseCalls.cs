@@ -39,7 +39,8 @@ public sealed class CloseCalls
 
     /// <summary>
     /// Forgets the last level and finds this one's hazards: every trigger box but the goal's and the player's own, and
-    /// every solid box that stands on the road (within a few units of it, so the ground far below is none).
+    /// every solid box on the layer the level rules look for obstacles on ("Default") that stands on the road (within
+    /// a few units of it, so the ground far below is none; paint gates lie on their own layer and are none either).
     /// </summary>
     public void Reset(SplinePath road, float bedWidth)
     {
@@ -55,7 +56,7 @@ public sealed class CloseCalls
                 hazards.Add(box);
                 continue;
             }
-            if (box.AttachedRigidbody is not null)
+            if (box.AttachedRigidbody is not null || box.SceneObject.Layer != Layers.Default)
                 continue;
             var centre = box.Transform.TransformPoint(box.Center);
             var onRoad = road.Project(centre);

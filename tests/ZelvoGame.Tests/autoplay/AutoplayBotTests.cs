@@ -190,6 +190,7 @@ public class AutoplayBotTests : IDisposable
         Road(60f);
         var block = Place("templates/obstacle", 18f, 0.3f).GetComponent<BoxCollider>()!;
         var pool = Place("templates/hazard", 34f, -0.7f, width: 0.5f).GetComponent<BoxCollider>()!;
+        Place("templates/paint_gate_mint", 26f, 0f);                   // rolled over, not a hazard
         var player = GameScenes.Player(new Vec3(0f, 5f, 0.5f));
         GameScenes.Camera(by: new Vec3(0f, 5f, 0.5f));
         var controller = GameScenes.Level();
@@ -227,9 +228,9 @@ public class AutoplayBotTests : IDisposable
         Assert.False(controller.levelState.levelFailed, $"failed at {player.Transform.Position}");
         Assert.Equal(2, bot.Closest.HazardCount);
         // The bot touched neither, passing within half a road width of them; an end of the cylinder may hang over a
-        // kerb a little as it swerves (the levels leave room for that), never far.
+        // kerb as it swerves, the more so once paint has made it longer, never far.
         Assert.InRange(bot.Closest.Hazard, 1e-4f, 1.5f);
-        Assert.InRange(bot.Closest.Edge, -0.25f, 1.5f);
+        Assert.InRange(bot.Closest.Edge, -0.5f, 1.5f);
         // Its meter samples the axis at 9 points, so it may see a little more room than there was, never less.
         Assert.InRange(bot.Closest.Hazard - hazard, -1e-4f, 0.02f);
         Assert.Equal(edge, bot.Closest.Edge, 0.02f);
