@@ -107,6 +107,22 @@ public sealed class LevelSceneTests
         Assert.Contains($"is too close to the road's {melts}", message);
     }
 
+    [Theory]
+    [InlineData(12f, true)]
+    [InlineData(40f, false)]
+    public void Build_AStraightStartWithNothingInView_Throws(float firstThing, bool accepted)
+    {
+        using var kit = new LevelGenKit();
+        var level = LevelGenKit.Level(LevelGenKit.DrawnRoad(), new RoadThing { kind = RoadThingKind.Saw, at = firstThing });
+
+        var e = Record.Exception(() => LevelScene.Build(kit.Context, level, "levels/Test"));
+
+        if (accepted)
+            Assert.Null(e);
+        else
+            Assert.StartsWith("things: nothing stands within the first 30 units and the road runs straight there", Assert.IsType<InvalidDataException>(e).Message);
+    }
+
     [Fact]
     public void GateContrast_Distance_IsTheCie76DeltaE()
     {
@@ -141,7 +157,7 @@ public sealed class LevelSceneTests
     public void Build_Scenery_StandsOffTheRoadEverywhere_AndIsLeftOutWhereItWouldComeTooClose(SceneryKind kind, GroundKind ground, float near)
     {
         using var kit = new LevelGenKit();
-        var level = LevelGenKit.Level(Hairpin());
+        var level = LevelGenKit.Level(Hairpin(), new RoadThing { kind = RoadThingKind.Saw, at = 10f });
         level.ground = ground;
         level.scenery = [new SceneryRow { kind = kind, from = 2f, every = 3f, near = near, far = near + 6f, height = kind == SceneryKind.Cloud ? -3f : 2f }];
 
@@ -187,7 +203,7 @@ public sealed class LevelSceneTests
     public void Build_StandingSceneryOverAVoid_ThrowsNamingIt()
     {
         using var kit = new LevelGenKit();
-        var level = LevelGenKit.Level(LevelGenKit.DrawnRoad());
+        var level = LevelGenKit.Level(LevelGenKit.DrawnRoad(), new RoadThing { kind = RoadThingKind.Saw, at = 10f });
         level.ground = GroundKind.Void;
         level.scenery = [new SceneryRow { kind = SceneryKind.Cloud }, new SceneryRow { kind = SceneryKind.Lollipop }];
 

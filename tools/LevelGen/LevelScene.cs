@@ -39,6 +39,16 @@ public static class LevelScene
     /// </summary>
     public const float SteepestFooting = 15f;
 
+    /// <summary>
+    /// How far along the road the start must show something of the level's own (world units): the road the player
+    /// covers in its first three seconds and what the camera sees beyond it. A level whose first stretch is plain,
+    /// straight road looks like every other one.
+    /// </summary>
+    public const float StartView = 3f * Constants.PlayerSpeed + 6f;
+
+    /// <summary>Least turn of the road within <see cref="StartView"/> that counts as a bend in view (degrees).</summary>
+    public const float StartBend = 10f;
+
     private const string Author = "tools/LevelGen";
 
     /// <summary>The text of the scene file <paramref name="scene"/> of <paramref name="level"/>.</summary>
@@ -61,6 +71,7 @@ public static class LevelScene
             var roadCopy = EngineObject.Instantiate(Template("templates/road"), staging.Transform);
             ConfigureRoad(roadCopy, level, points);
             roots.Add(roadCopy);
+            CheckStart(level, road);
             bool moving = false;
             var ways = new WayCheck(road, level.road.width);
             foreach (var (thing, index, along, across) in Things(level, road))
@@ -122,6 +133,25 @@ public static class LevelScene
                 yield return (t, i, along, across);
             }
         }
+    }
+
+    /// <summary>Throws unless a thing stands within <see cref="StartView"/> of the start or the road bends there.</summary>
+    private static void CheckStart(LevelDescription level, SplinePath road)
+    {
+        foreach (var (_, _, along, _) in Things(level, road))
+        {
+            if (along <= StartView)
+                return;
+        }
+        var heading = road.Evaluate(road.Travel(0.0, 0.5f)).forward;
+        for (float d = 1f; d <= StartView; d += 1f)
+        {
+            var f = road.Evaluate(road.Travel(0.0, d)).forward;
+            float turn = MathF.Acos(Math.Clamp(Vec3.Dot(Vec3.Normalize(new Vec3(heading.X, 0f, heading.Z)), Vec3.Normalize(new Vec3(f.X, 0f, f.Z))), -1f, 1f)) * (180f / MathF.PI);
+            if (turn >= StartBend)
+                return;
+        }
+        throw new InvalidDataException($"things: nothing stands within the first {StartView:0} units and the road runs straight there: the first three seconds of every level should show something of its own (a bend, a gate, a hazard).");
     }
 
     private static byte[] Header(LevelDescription level, string scene)
