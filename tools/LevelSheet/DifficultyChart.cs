@@ -19,7 +19,7 @@ public static partial class DifficultyChart
     private static readonly (byte r, byte g, byte b) Background = (0x2A, 0x2A, 0x33), Ink = (0xF4, 0xF1, 0xFA), Faint = (0x4A, 0x4A, 0x58),
         Zero = (0x9A, 0x96, 0xAA), Hazard = (0xFF, 0x6F, 0xA8), Edge = (0x6E, 0xC6, 0xFF), Length = (0xFF, 0xD9, 0x5E), Lost = (0xFF, 0x40, 0x40);
 
-    [GeneratedRegex(@"^level (\d+) \(([^)]+)\): (won|failed|failed \(timed out\)) in (-?[\d.]+) s; closest (?:no hazard|(-?[\d.]+) to a hazard), (?:never on the road|(-?[\d.]+) to the edge)$")]
+    [GeneratedRegex(@"^level (\d+) \(([^)]+)\): (won|failed|failed \(timed out\)) in (-?[\d.]+) s; closest (?:no hazard|(-?[\d.]+) to a hazard(?: at \d+ along)?), (?:never on the road|(-?[\d.]+) to the edge(?: at \d+ along)?)$")]
     private static partial Regex LevelLine();
 
     /// <summary>The levels in the app's --autoplay output <paramref name="text"/>, in the order printed; other lines are passed over.</summary>

@@ -175,7 +175,7 @@ public sealed class AutoplayBot : IInputSource
         float across = Vec3.Dot(p - sample.position, sample.Right);
         float halfLength = body is null ? 0.5f : body.Height / 2f;
         if (body is not null)
-            Closest.Measure(body, sample, bedWidth);
+            Closest.Measure(body, sample, bedWidth, along);
 
         float now = Time.GameTime;
         // Nothing moves while the bot looks: the scene's transforms go to the physics once, not before every ray.

@@ -88,7 +88,7 @@ public sealed class AutoplayDirector : Behaviour
             if (!state.levelCompleted && !state.levelFailed && seconds < timeLimit)
                 return;
             var outcome = state.levelCompleted ? AutoplayOutcome.Won : state.levelFailed ? AutoplayOutcome.Failed : AutoplayOutcome.TimedOut;
-            var result = new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds, Bot.Closest.Hazard, Bot.Closest.Edge);
+            var result = new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds, Bot.Closest.Hazard, Bot.Closest.Edge, Bot.Closest.HazardAlong, Bot.Closest.EdgeAlong);
             ended = true;
             endedAt = now;
             Bot.Playing = false;

@@ -18,17 +18,18 @@ public enum AutoplayOutcome
 /// <summary>
 /// One level the bot played: its level number (counted from 0), its scene, how it ended, the simulated seconds from
 /// the level's first frame to its end, and its closest calls (<see cref="CloseCalls"/>): the least room it left to a
-/// hazard (infinity in a level without one near the way) and to the edge of the road's bed, in world units.
+/// hazard (infinity in a level without one near the way) and to the edge of the road's bed, in world units, and where
+/// along the road each was (world units from its start).
 /// </summary>
 public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOutcome Outcome, float Seconds,
-    float HazardMargin = float.PositiveInfinity, float EdgeMargin = float.PositiveInfinity)
+    float HazardMargin = float.PositiveInfinity, float EdgeMargin = float.PositiveInfinity, float HazardAlong = float.NaN, float EdgeAlong = float.NaN)
 {
     /// <summary>True when the player reached the goal.</summary>
     public bool Won => Outcome == AutoplayOutcome.Won;
 
     /// <summary>
-    /// The line printed for the level: "level 3 (levels/Level4): won in 16.84 s; closest 0.42 to a hazard, 0.18 to the
-    /// edge" ("no hazard" when none came near).
+    /// The line printed for the level: "level 3 (levels/Level4): won in 16.84 s; closest 0.42 to a hazard at 56 along,
+    /// 0.18 to the edge at 23 along" ("no hazard" when none came near).
     /// </summary>
     public override string ToString()
     {
@@ -38,8 +39,9 @@ public readonly record struct AutoplayResult(int Level, string Scene, AutoplayOu
             AutoplayOutcome.Failed => "failed",
             _ => "failed (timed out)",
         };
-        string hazard = float.IsFinite(HazardMargin) ? string.Create(CultureInfo.InvariantCulture, $"{HazardMargin:0.00} to a hazard") : "no hazard";
-        string edge = float.IsFinite(EdgeMargin) ? string.Create(CultureInfo.InvariantCulture, $"{EdgeMargin:0.00} to the edge") : "never on the road";
+        static string Where(float along) => float.IsFinite(along) ? string.Create(CultureInfo.InvariantCulture, $" at {along:0} along") : "";
+        string hazard = float.IsFinite(HazardMargin) ? string.Create(CultureInfo.InvariantCulture, $"{HazardMargin:0.00} to a hazard{Where(HazardAlong)}") : "no hazard";
+        string edge = float.IsFinite(EdgeMargin) ? string.Create(CultureInfo.InvariantCulture, $"{EdgeMargin:0.00} to the edge{Where(EdgeAlong)}") : "never on the road";
         return string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}): {how} in {Seconds:0.00} s; closest {hazard}, {edge}");
     }
 }

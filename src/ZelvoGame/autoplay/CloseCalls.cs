@@ -34,6 +34,12 @@ public sealed class CloseCalls
     /// <summary>Least distance from an end of the cylinder to the nearer edge of the bed, while on the road; negative when an end hung over the kerb.</summary>
     public float Edge { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>Distance along the road where <see cref="Hazard"/> was taken (world units from the road's start; NaN before).</summary>
+    public float HazardAlong { get; private set; } = float.NaN;
+
+    /// <summary>Distance along the road where <see cref="Edge"/> was taken (world units from the road's start; NaN before).</summary>
+    public float EdgeAlong { get; private set; } = float.NaN;
+
     /// <summary>Number of hazards the level has, as found at the last reset.</summary>
     public int HazardCount => hazards.Count;
 
@@ -46,6 +52,7 @@ public sealed class CloseCalls
     {
         Hazard = float.PositiveInfinity;
         Edge = float.PositiveInfinity;
+        HazardAlong = EdgeAlong = float.NaN;
         hazards.Clear();
         foreach (var box in SceneObject.FindObjectsByType<BoxCollider>())
         {
@@ -69,9 +76,9 @@ public sealed class CloseCalls
     /// <summary>
     /// Takes this frame's distances: <paramref name="body"/> is the player's capsule (lying along its object's x),
     /// <paramref name="roadHere"/> the road's sample nearest to the player seen from above, <paramref name="bedWidth"/>
-    /// the width of its bed.
+    /// the width of its bed, <paramref name="along"/> its distance along the road.
     /// </summary>
-    public void Measure(CapsuleCollider body, in SplineSample roadHere, float bedWidth)
+    public void Measure(CapsuleCollider body, in SplineSample roadHere, float bedWidth, float along)
     {
         var t = body.Transform;
         var centre = t.TransformPoint(body.Center);
@@ -82,7 +89,9 @@ public sealed class CloseCalls
         {
             float a = Vec3.Dot(centre + axis * half - roadHere.position, roadHere.Right);
             float b = Vec3.Dot(centre - axis * half - roadHere.position, roadHere.Right);
-            Edge = MathF.Min(Edge, bedWidth / 2f - MathF.Max(MathF.Abs(a), MathF.Abs(b)));
+            float edge = bedWidth / 2f - MathF.Max(MathF.Abs(a), MathF.Abs(b));
+            if (edge < Edge)
+                (Edge, EdgeAlong) = (edge, along);
         }
 
         float core = MathF.Max(0f, half - radius);
@@ -106,7 +115,9 @@ public sealed class CloseCalls
                 float dz = MathF.Max(0f, MathF.Abs(Vec3.Dot(p, forward)) - extents.Z);
                 nearest = MathF.Min(nearest, MathF.Sqrt(dx * dx + dy * dy + dz * dz));
             }
-            Hazard = MathF.Min(Hazard, MathF.Max(0f, nearest - radius));
+            float gap = MathF.Max(0f, nearest - radius);
+            if (gap < Hazard)
+                (Hazard, HazardAlong) = (gap, along);
         }
     }
 }

@@ -234,8 +234,10 @@ public class AutoplayBotTests : IDisposable
         // Its meter samples the axis at 9 points, so it may see a little more room than there was, never less.
         Assert.InRange(bot.Closest.Hazard - hazard, -1e-4f, 0.02f);
         Assert.Equal(edge, bot.Closest.Edge, 0.02f);
-        var line = new AutoplayResult(4, "levels/Level5", AutoplayOutcome.Won, 12.5f, bot.Closest.Hazard, bot.Closest.Edge).ToString();
-        Assert.Matches(@"^level 4 \(levels/Level5\): won in 12\.50 s; closest \d\.\d\d to a hazard, -?\d\.\d\d to the edge$", line);
+        // Taken beside the block (18 along) or the pool (34 along): they are a metre or two long.
+        Assert.True(bot.Closest.HazardAlong is > 15f and < 21f or > 31f and < 37f, $"at {bot.Closest.HazardAlong}");
+        var line = new AutoplayResult(4, "levels/Level5", AutoplayOutcome.Won, 12.5f, bot.Closest.Hazard, bot.Closest.Edge, 34.4f, 8f).ToString();
+        Assert.Matches(@"^level 4 \(levels/Level5\): won in 12\.50 s; closest \d\.\d\d to a hazard at 34 along, -?\d\.\d\d to the edge at 8 along$", line);
         Assert.EndsWith("closest no hazard, 0.25 to the edge", new AutoplayResult(0, "a", AutoplayOutcome.Won, 1f, float.PositiveInfinity, 0.25f).ToString());
     }
 
