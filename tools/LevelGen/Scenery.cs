@@ -77,8 +77,12 @@ public sealed class Scenery
     {
         var placed = new List<SceneObject>();
         float length = road.CalculateLength();
-        // The level's own fixed sequence: the same description always gives the same file.
-        var random = new Random(7919 * level.scenery.Count + level.things.Count);
+        // The level's own fixed sequence, from its summary: the same description always gives the same file, and two
+        // levels with alike roads still get their scenery in different places.
+        uint seed = 2166136261u;
+        foreach (char c in level.summary)
+            seed = (seed ^ c) * 16777619u;
+        var random = new Random((int)(seed & int.MaxValue));
         for (int i = 0; i < level.scenery.Count; i++)
         {
             var row = level.scenery[i];
