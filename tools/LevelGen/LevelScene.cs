@@ -17,8 +17,9 @@ namespace LevelGen;
 /// of the content's templates placed along a live road and dropped onto it with their own authoring commands
 /// (<see cref="CutterSerialized"/>' and <see cref="PaintSerialized"/>' Snap, <see cref="SplineUtils.Snap"/>,
 /// <see cref="GoalSerialized.UpdatePosition"/>), the player where the level start puts it, the follower camera at its
-/// template's offset behind the player, a sun, the ground, the level's settings, the in-game bar and, last, its
-/// controller.
+/// template's offset behind the player, a sun, the ground of the level's theme, the scenery off the road
+/// (<see cref="Scenery"/>), the level's settings, the in-game bar and, last, its controller. Paint gates must stand out
+/// from the road under them (<see cref="GateContrast"/>) and the start must show something of the level's own.
 /// </summary>
 /// <remarks>
 /// Runs inside an engine context whose content root is the content folder. The copies that go into the file are built
