@@ -15,7 +15,8 @@ internal static class LevelRun
     /// <summary>CPU time of the whole process (the game's thread and the software renderer's) per frame of the last run, in milliseconds.</summary>
     public static double CpuMillisecondsPerFrame { get; private set; }
 
-    public static RunStatistics Run(string recordingPath, bool inspector, int warmup, int frames)
+    /// <param name="fps">Most frames drawn per second (0: as fast as it goes), as the app's --fps.</param>
+    public static RunStatistics Run(string recordingPath, bool inspector, int warmup, int frames, int fps = 0)
     {
         var recording = InputRecording.Load(recordingPath);
         string content = ContentFolder();
@@ -57,7 +58,7 @@ internal static class LevelRun
                 Statistics = stats,
                 Input = _ => replay,
                 FrameTime = recording.FrameTime,
-                TargetFps = 0,
+                TargetFps = fps,
             });
             if (ran < 0)
                 throw new InvalidOperationException("The window did not open.");

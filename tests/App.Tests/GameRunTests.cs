@@ -87,8 +87,8 @@ public class GameRunTests : IDisposable
         Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(3, lines.Length);
-        Assert.Matches(@"^level 1 \(levels/Level4\): won in \d+\.\d\d s$", lines[0]);
-        Assert.Matches(@"^level 2 \(levels/Level5\): won in \d+\.\d\d s$", lines[1]);
+        Assert.Matches(@"^level 1 \(levels/Level4\): won in \d+\.\d\d s; closest (no hazard|\d+\.\d\d to a hazard at \d+ along), -?\d+\.\d\d to the edge at \d+ along$", lines[0]);
+        Assert.Matches(@"^level 2 \(levels/Level5\): won in \d+\.\d\d s; closest (no hazard|\d+\.\d\d to a hazard at \d+ along), -?\d+\.\d\d to the edge at \d+ along$", lines[1]);
         Assert.StartsWith("autoplay: 2 of 2 level(s) won; ", lines[2], StringComparison.Ordinal);
     }
 

@@ -152,9 +152,10 @@ public class RecordReplayTests : IDisposable
             || l.StartsWith("poses:", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
         var recorded = Ends(record.Output);
         Assert.Equal(4, recorded.Length);
-        Assert.Matches(@"^level 0 \(levels/Level3\): won in \d+\.\d\d s$", recorded[0]);
-        Assert.Matches(@"^level 1 \(levels/Level16\): won in \d+\.\d\d s$", recorded[1]);
-        Assert.Equal(recorded, Ends(replay.Output));
+        Assert.Matches(@"^level 0 \(levels/Level3\): won in \d+\.\d\d s; closest ", recorded[0]);
+        Assert.Matches(@"^level 1 \(levels/Level16\): won in \d+\.\d\d s; closest ", recorded[1]);
+        // The closest calls are the bot's own measure; a replay has no bot, so its lines end before them.
+        Assert.Equal(recorded.Select(l => l.Split("; closest ")[0]), Ends(replay.Output));
         Assert.Contains("outcome: completed", replay.Output, StringComparison.Ordinal);
     }
 

@@ -17,8 +17,9 @@ namespace LevelGen;
 /// of the content's templates placed along a live road and dropped onto it with their own authoring commands
 /// (<see cref="CutterSerialized"/>' and <see cref="PaintSerialized"/>' Snap, <see cref="SplineUtils.Snap"/>,
 /// <see cref="GoalSerialized.UpdatePosition"/>), the player where the level start puts it, the follower camera at its
-/// template's offset behind the player, a sun, the ground, the level's settings, the in-game bar and, last, its
-/// controller.
+/// template's offset behind the player, a sun, the ground of the level's theme, the scenery off the road
+/// (<see cref="Scenery"/>), the level's settings, the in-game bar and, last, its controller. Paint gates must stand out
+/// from the road under them (<see cref="GateContrast"/>) and the start must show something of the level's own.
 /// </summary>
 /// <remarks>
 /// Runs inside an engine context whose content root is the content folder. The copies that go into the file are built
@@ -39,6 +40,16 @@ public static class LevelScene
     /// </summary>
     public const float SteepestFooting = 15f;
 
+    /// <summary>
+    /// How far along the road the start must show something of the level's own (world units): the road the player
+    /// covers in its first three seconds and what the camera sees beyond it. A level whose first stretch is plain,
+    /// straight road looks like every other one.
+    /// </summary>
+    public const float StartView = 3f * Constants.PlayerSpeed + 6f;
+
+    /// <summary>Least turn of the road within <see cref="StartView"/> that counts as a bend in view (degrees).</summary>
+    public const float StartBend = 10f;
+
     private const string Author = "tools/LevelGen";
 
     /// <summary>The text of the scene file <paramref name="scene"/> of <paramref name="level"/>.</summary>
@@ -57,20 +68,24 @@ public static class LevelScene
             var road = measure.GetComponent<SplinePath>()!;
             CheckHeights(road);
 
-            var roots = new List<SceneObject> { Sun(staging, level.colors), Ground(staging, level.colors, points) };
+            var roots = new List<SceneObject> { Sun(staging, level.colors), Ground(staging, level, points) };
             var roadCopy = EngineObject.Instantiate(Template("templates/road"), staging.Transform);
             ConfigureRoad(roadCopy, level, points);
             roots.Add(roadCopy);
+            CheckStart(level, road);
             bool moving = false;
             var ways = new WayCheck(road, level.road.width);
             foreach (var (thing, index, along, across) in Things(level, road))
             {
                 var copy = Place(staging, road, level.road, thing, index, along, across);
+                if (copy.GetComponent<PaintSerialized>() is { } paint && GateContrast.Problem(paint.colors[(int)paint.color], level.colors.road, level.colors.stripe) is { } dull)
+                    throw new InvalidDataException($"things[{index}]: the {thing.kind} at {along:0.#} along: {dull}.");
                 roots.Add(copy);
                 ways.Add(copy, thing);
                 moving |= thing.sway != 0f || thing.slide != 0f;
             }
             ways.Check();
+            roots.AddRange(new Scenery(road, level.road.width).Place(staging, level, road));
             roots.Add(Goal(staging));
             var (player, camera) = PlayerAndCamera(staging, road, level.colors, RoadPlan.HasDrops(points));
             roots.Add(player);
@@ -119,6 +134,25 @@ public static class LevelScene
                 yield return (t, i, along, across);
             }
         }
+    }
+
+    /// <summary>Throws unless a thing stands within <see cref="StartView"/> of the start or the road bends there.</summary>
+    private static void CheckStart(LevelDescription level, SplinePath road)
+    {
+        foreach (var (_, _, along, _) in Things(level, road))
+        {
+            if (along <= StartView)
+                return;
+        }
+        var heading = road.Evaluate(road.Travel(0.0, 0.5f)).forward;
+        for (float d = 1f; d <= StartView; d += 1f)
+        {
+            var f = road.Evaluate(road.Travel(0.0, d)).forward;
+            float turn = MathF.Acos(Math.Clamp(Vec3.Dot(Vec3.Normalize(new Vec3(heading.X, 0f, heading.Z)), Vec3.Normalize(new Vec3(f.X, 0f, f.Z))), -1f, 1f)) * (180f / MathF.PI);
+            if (turn >= StartBend)
+                return;
+        }
+        throw new InvalidDataException($"things: nothing stands within the first {StartView:0} units and the road runs straight there: the first three seconds of every level should show something of its own (a bend, a gate, a hazard).");
     }
 
     private static byte[] Header(LevelDescription level, string scene)
@@ -186,9 +220,20 @@ public static class LevelScene
         return sun;
     }
 
-    private static SceneObject Ground(SceneObject staging, LevelColors colors, List<Vec3> points)
+    /// <summary>Side of one cell of the ground's pattern (world units): a few road widths, calm at the camera's height.</summary>
+    public const float GroundCell = 9f;
+
+    /// <summary>How far beyond the road's points the ground's pattern reaches (world units); the plain floor goes on to the horizon.</summary>
+    public const float PatternMargin = 150f;
+
+    /// <summary>How far above the floor the pattern lies (world units): enough that the two never fight over a pixel at a distance.</summary>
+    public const float PatternLift = 0.05f;
+
+    private static SceneObject Ground(SceneObject staging, LevelDescription level, List<Vec3> points)
     {
-        // A wide field under the road: cut pieces, the rider and a player who fell off land on it.
+        // A wide field under the road: cut pieces, the rider and a player who fell off land on it. Over a void it is
+        // not drawn; it still catches what falls, far below the view.
+        var colors = level.colors;
         var min = new Vec3(float.MaxValue);
         var max = new Vec3(float.MinValue);
         foreach (var p in points)
@@ -200,11 +245,31 @@ public static class LevelScene
         var size = new Vec3(max.X - min.X + 1200f, 1f, max.Z - min.Z + 1200f);
         var ground = NewObject(staging, "Ground");
         ground.Transform.Position = new Vec3(centre.X, GroundTop, centre.Z);
-        ground.AddComponent<MeshFilter>().sharedMesh = ProceduralMesh.Plane(size.X, size.Z, 1, Color.White);
-        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(colors.ground) { Name = "Ground" };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vec3(0f, -size.Y / 2f, 0f);
+        if (level.ground == GroundKind.Void)
+            return ground;
+        ground.AddComponent<MeshFilter>().sharedMesh = ProceduralMesh.Plane(size.X, size.Z, 1, Color.White);
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(colors.ground) { Name = "Ground" };
+
+        var pattern = new SceneObject("Pattern");
+        pattern.SetActive(false);
+        pattern.Transform.SetParent(ground.Transform, worldPositionStays: false);
+        pattern.Transform.LocalPosition = new Vec3(0f, PatternLift, 0f);
+        var filter = pattern.AddComponent<MeshFilter>();
+        pattern.AddComponent<MeshRenderer>().sharedMaterial = new Material(colors.groundPattern) { Name = "Ground pattern" };
+        var marks = pattern.AddComponent<GroundPatternMono>();
+        marks.meshFilter = filter;
+        marks.size = new Vec2(max.X - min.X + 2f * PatternMargin, max.Z - min.Z + 2f * PatternMargin);
+        marks.cell = GroundCell;
+        marks.pattern = level.ground switch
+        {
+            GroundKind.Water => GroundPatternKind.Glints,
+            GroundKind.Candy => GroundPatternKind.Checker,
+            _ => GroundPatternKind.Stripes,
+        };
+        pattern.SetActive(true);
         return ground;
     }
 

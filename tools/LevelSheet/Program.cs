@@ -6,6 +6,10 @@
 // With --shots the full-size screenshots are kept in DIR as well (levelN.png). Run it from anywhere inside the
 // repository after changing a level or the look of the game, look at the image it
 // writes, and commit it.
+// With --difficulty it draws the difficulty curve instead (docs/difficulty.png unless --out names another file): it
+// lets the app's bot play the whole level list headless (--autoplay --headless) and charts, level by level in
+// playing order, the closest calls the bot reports (its least room to a hazard and to the road's edge) and the
+// seconds each level took.
 
 using System.Diagnostics;
 using Engine;
@@ -15,11 +19,11 @@ using Game;
 using ZelvoGame;
 using ZelvoLib.Utils;
 
-const string usage = "usage: LevelSheet [--out FILE] [--frames N] [--jobs N] [--columns N] [--shots DIR] [--no-build]";
+const string usage = "usage: LevelSheet [--out FILE] [--frames N] [--jobs N] [--columns N] [--shots DIR] [--no-build] | --difficulty [--out FILE] [--no-build]";
 
 string? output = null, keep = null;
 int frames = 30, jobs = Math.Clamp(Environment.ProcessorCount / 4, 1, 4), columns = 5;
-bool build = true;
+bool build = true, difficulty = false;
 for (int i = 0; i < args.Length; i++)
 {
     string arg = args[i];
@@ -32,6 +36,7 @@ for (int i = 0; i < args.Length; i++)
         "--jobs" => int.TryParse(Value(), out jobs) && jobs > 0,
         "--columns" => int.TryParse(Value(), out columns) && columns > 0,
         "--no-build" => !(build = false),
+        "--difficulty" => difficulty = true,
         _ => false,
     };
     if (!ok)
@@ -50,9 +55,9 @@ if (root is null)
     Console.Error.WriteLine("LevelSheet: run it inside the repository (no Zelvo.slnx above the current folder).");
     return 2;
 }
-output = Path.GetFullPath(output ?? Path.Combine(root, "docs", "levels.png"));
+output = Path.GetFullPath(output ?? Path.Combine(root, "docs", difficulty ? "difficulty.png" : "levels.png"));
 var content = Path.Combine(root, "content");
-if (Repository.OnPath("xvfb-run") is null)
+if (!difficulty && Repository.OnPath("xvfb-run") is null)
 {
     Console.Error.WriteLine("LevelSheet: xvfb-run is not installed (apt-get install xvfb xauth): the app is photographed in a window on a private X screen.");
     return 2;
@@ -74,6 +79,36 @@ if (!File.Exists(app))
 {
     Console.Error.WriteLine($"LevelSheet: {app} does not exist; run without --no-build.");
     return 1;
+}
+
+if (difficulty)
+{
+    var data = Directory.CreateTempSubdirectory("zelvo-difficulty-");
+    try
+    {
+        Console.WriteLine("the bot plays every level (headless) ...");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var (code, text) = Capture.Run(dotnet, [app, "--autoplay", "--headless", "--content", content, "--data-dir", data.FullName], Path.GetDirectoryName(app)!, 1200);
+        var plays = DifficultyChart.Parse(text);
+        if (plays.Count == 0)
+        {
+            Console.Error.WriteLine(text);
+            Console.Error.WriteLine($"LevelSheet: the bot reported no level (exit code {code}).");
+            return 1;
+        }
+        foreach (var p in plays)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"#{p.Level} {p.Scene}: {(p.Won ? "won" : "lost")} in {p.Seconds:0.0} s, {p.HazardMargin:0.00} to a hazard, {p.EdgeMargin:0.00} to the edge"));
+        var chart = DifficultyChart.Draw(plays);
+        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+        Png.Write(output, chart);
+        Console.WriteLine($"{Path.GetRelativePath(Environment.CurrentDirectory, output)}: {chart.Width} x {chart.Height}, {plays.Count} levels{(code == 0 ? "" : $"; the bot did not win them all (exit code {code})")}");
+        return code == 0 ? 0 : 1;
+    }
+    finally
+    {
+        data.Delete(recursive: true);
+    }
 }
 
 string[] scenes;

@@ -10,6 +10,7 @@ public sealed record MeshDescription
     public static readonly IReadOnlyDictionary<string, string[]> Generators = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
         ["box"] = ["size", "color"],
+        ["roundedBox"] = ["size", "radius", "segments", "color"],
         ["sphere"] = ["radius", "segments", "rings", "welded", "color"],
         ["capsule"] = ["radius", "height", "segments", "rings", "color"],
         ["cylinder"] = ["radius", "height", "segments", "caps", "color"],
@@ -20,16 +21,16 @@ public sealed record MeshDescription
     /// <summary>One of <see cref="Generators"/>.</summary>
     public string Generator { get; init; } = "box";
 
-    /// <summary>Box: full size along X, Y, Z. Plane: X and Z of the size (Y is not used).</summary>
+    /// <summary>Box and rounded box: full size along X, Y, Z. Plane: X and Z of the size (Y is not used).</summary>
     public Vec3 Size { get; init; } = Vec3.One;
 
-    /// <summary>Sphere, capsule, cylinder, disc.</summary>
+    /// <summary>Sphere, capsule, cylinder, disc; rounded box: the radius of its rounded edges and corners.</summary>
     public float Radius { get; init; } = 0.5f;
 
     /// <summary>Capsule and cylinder: full height along Y (for a capsule, tip to tip).</summary>
     public float Height { get; init; } = 2f;
 
-    /// <summary>Divisions around the Y axis (round shapes) or along each side (plane).</summary>
+    /// <summary>Divisions around the Y axis (round shapes), along each side (plane) or of each quarter round of a rounded box's edges.</summary>
     public int Segments { get; init; } = 24;
 
     /// <summary>Divisions from pole to pole (sphere) or of each end cap (capsule).</summary>
@@ -53,6 +54,7 @@ public sealed record MeshDescription
     {
         "plane" => new MeshDescription { Generator = generator, Size = new Vec3(10f, 0f, 10f), Segments = 1 },
         "capsule" => new MeshDescription { Generator = generator, Rings = 6 },
+        "roundedBox" => new MeshDescription { Generator = generator, Radius = 0.1f, Segments = 3 },
         "cylinder" or "disc" or "sphere" or "box" => new MeshDescription { Generator = generator },
         _ => throw new ArgumentException($"Unknown mesh generator '{generator}'.", nameof(generator)),
     };
@@ -67,6 +69,9 @@ public sealed record MeshDescription
         {
             "box" when !(Positive(Size.X) && Positive(Size.Y) && Positive(Size.Z)) => "size must be positive along every axis",
             "plane" when !(Positive(Size.X) && Positive(Size.Z)) => "size must be positive along X and Z",
+            "roundedBox" when !(Positive(Size.X) && Positive(Size.Y) && Positive(Size.Z)) => "size must be positive along every axis",
+            "roundedBox" when !Positive(Radius) || Radius > MathF.Min(Size.X, MathF.Min(Size.Y, Size.Z)) / 2f => "radius must be positive and at most half the smallest size",
+            "roundedBox" when Segments is < 1 or > 32 => "segments must be from 1 to 32",
             "plane" when Segments is < 1 or > 250 => "segments must be from 1 to 250",
             "sphere" or "capsule" or "cylinder" or "disc" when !Positive(Radius) => "radius must be positive",
             "sphere" when Segments is < 3 or > 200 => "segments must be from 3 to 200",

@@ -4,8 +4,8 @@ using Engine.Rendering;
 namespace Engine.Content;
 
 /// <summary>
-/// Builds the meshes that content describes by a generator and its parameters: box, sphere (welded or not), capsule,
-/// cylinder, plane and disc, with normals, texture coordinates and vertex colours. Triangles are wound so that (B−A)×(C−A)
+/// Builds the meshes that content describes by a generator and its parameters: box, rounded box, sphere (welded or
+/// not), capsule, cylinder, plane and disc, with normals, texture coordinates and vertex colours. Triangles are wound so that (B−A)×(C−A)
 /// points out of the shape, the engine's front face.
 /// </summary>
 public static class ProceduralMesh
@@ -32,6 +32,11 @@ public static class ProceduralMesh
                 break;
             case "plane":
                 mesh = MeshPrimitives.Plane(d.Size.X, d.Size.Z, d.Segments, d.Color, name);
+                break;
+            case "roundedBox":
+                var rounded = new Builder(d.Color);
+                rounded.RoundedBox(d.Size / 2f, d.Radius, d.Segments);
+                mesh = rounded.ToMesh(name);
                 break;
             case "sphere" when d.Welded:
                 var welded = new Builder(d.Color);
@@ -65,6 +70,14 @@ public static class ProceduralMesh
     /// <summary>A box of <paramref name="size"/> centred on the origin.</summary>
     public static Mesh Box(Vec3 size, Color? color = null) =>
         Generate(new MeshDescription { Generator = "box", Size = size, Color = color ?? Color.White }, "box");
+
+    /// <summary>
+    /// A box of <paramref name="size"/> centred on the origin whose edges and corners are rounded with
+    /// <paramref name="radius"/> (at most half the smallest size), <paramref name="segments"/> facets to each quarter
+    /// round, smoothly shaded: candy that reads soft rather than cut.
+    /// </summary>
+    public static Mesh RoundedBox(Vec3 size, float radius, int segments = 3, Color? color = null) =>
+        Generate(new MeshDescription { Generator = "roundedBox", Size = size, Radius = radius, Segments = segments, Color = color ?? Color.White }, "roundedBox");
 
     /// <summary>A sphere of <paramref name="radius"/> centred on the origin.</summary>
     public static Mesh Sphere(float radius, int segments = 24, int rings = 12, Color? color = null, bool welded = false) =>
@@ -196,6 +209,62 @@ public static class ProceduralMesh
                 Triangle(south, At(rings - 1, j + 1), At(rings - 1, j));
                 for (int i = 1; i + 1 < rings; i++)
                     Quad(At(i, j), At(i, j + 1), At(i + 1, j + 1), At(i + 1, j));
+            }
+        }
+
+        /// <summary>
+        /// A box of half extents <paramref name="half"/> with rounded edges: each face is a grid whose lines sit where
+        /// the rounds are cut into <paramref name="segments"/> equal angles (the flat middle is one cell), and every
+        /// grid point is pushed onto the surface at <paramref name="radius"/> from the inner box. Neighbouring faces
+        /// meet at 45 degrees round an edge, where both give the same place and normal.
+        /// </summary>
+        public void RoundedBox(Vec3 half, float radius, int segments)
+        {
+            var inner = Vec3.Max(half - new Vec3(radius), Vec3.Zero);
+            // The coordinates of the grid lines along each axis, from −half to +half.
+            float[] Lines(float c)
+            {
+                var lines = new List<float>(2 * segments + 2);
+                for (int k = segments; k >= 1; k--)
+                    lines.Add(-c - radius * MathF.Tan(MathF.PI / 4f * k / segments));
+                lines.Add(-c);
+                if (c > 0f)
+                    lines.Add(c);
+                for (int k = 1; k <= segments; k++)
+                    lines.Add(c + radius * MathF.Tan(MathF.PI / 4f * k / segments));
+                return [.. lines];
+            }
+            float[][] axes = [Lines(inner.X), Lines(inner.Y), Lines(inner.Z)];
+            for (int axis = 0; axis < 3; axis++)
+            {
+                int ua = (axis + 1) % 3, va = (axis + 2) % 3;
+                var us = axes[ua];
+                var vs = axes[va];
+                foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    int first = positions.Count;
+                    for (int j = 0; j < vs.Length; j++)
+                    {
+                        for (int i = 0; i < us.Length; i++)
+                        {
+                            var onCube = Vec3.Zero;
+                            onCube[axis] = side * (inner[axis] + radius);
+                            onCube[ua] = us[i];
+                            onCube[va] = vs[j];
+                            var core = Vec3.Clamp(onCube, -inner, inner);
+                            var n = Vec3.Normalize(onCube - core);
+                            Vertex(core + n * radius, n, new Vec2(i / (float)(us.Length - 1), j / (float)(vs.Length - 1)));
+                        }
+                    }
+                    for (int j = 0; j + 1 < vs.Length; j++)
+                    {
+                        for (int i = 0; i + 1 < us.Length; i++)
+                        {
+                            int a = first + j * us.Length + i;
+                            Quad(a, a + 1, a + 1 + us.Length, a + us.Length);
+                        }
+                    }
+                }
             }
         }
 

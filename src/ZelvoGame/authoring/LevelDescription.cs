@@ -20,6 +20,76 @@ public sealed class LevelDescription : DataAsset
 
     /// <summary>What stands along the road, in any order; the goal is always placed at the road's end.</summary>
     public List<RoadThing> things = new();
+
+    /// <summary>What lies under the road: the level's theme, in <see cref="LevelColors.ground"/> and <see cref="LevelColors.groundPattern"/>.</summary>
+    public GroundKind ground = GroundKind.Grass;
+
+    /// <summary>Scenery scattered off the road (candy trees, lollipops, clouds): it never stands in the way.</summary>
+    public List<SceneryRow> scenery = new();
+}
+
+/// <summary>What lies under a level's road.</summary>
+public enum GroundKind
+{
+    /// <summary>A meadow, mown in broad stripes of two greens.</summary>
+    Grass,
+
+    /// <summary>Calm water with glints of light on it.</summary>
+    Water,
+
+    /// <summary>A floor of candy tiles in two colours.</summary>
+    Candy,
+
+    /// <summary>Nothing to see: the road hangs in the sky (the ground still catches what falls, far below the view).</summary>
+    Void,
+}
+
+/// <summary>A kind of scenery: which template its copies come from (templates/scenery/*).</summary>
+public enum SceneryKind
+{
+    /// <summary>A giant candy tree growing from the ground up beside the road (needs a ground).</summary>
+    CandyTree,
+
+    /// <summary>A giant lollipop standing on the ground beside the road (needs a ground).</summary>
+    Lollipop,
+
+    /// <summary>A cloud floating beside the road, <see cref="SceneryRow.height"/> above it (below it when negative).</summary>
+    Cloud,
+}
+
+/// <summary>
+/// Copies of one kind of scenery every <see cref="every"/> units along the road from <see cref="from"/> to
+/// <see cref="to"/>, on alternate sides, each between <see cref="near"/> and <see cref="far"/> units out from the
+/// road's edge (drawn from the level's own fixed sequence, so the file comes out the same every time). A copy that
+/// would come closer to any part of the road than its clearance is left out.
+/// </summary>
+public sealed class SceneryRow
+{
+    public SceneryKind kind;
+
+    /// <summary>Distance along the road of the first copy (world units).</summary>
+    public float from = 4f;
+
+    /// <summary>Distance along the road after which no copy stands (world units; Infinity: the road's end).</summary>
+    public float to = float.PositiveInfinity;
+
+    /// <summary>Distance along the road between copies (world units).</summary>
+    public float every = 12f;
+
+    /// <summary>Nearest a copy's side stands to the road's edge (world units); never nearer than the placement's clearance.</summary>
+    public float near = 2f;
+
+    /// <summary>Farthest a copy's side stands from the road's edge (world units).</summary>
+    public float far = 10f;
+
+    /// <summary>
+    /// Standing scenery: how far its top reaches above the road beside it (world units; it is scaled to reach).
+    /// Clouds: how far above the road they float (negative: below).
+    /// </summary>
+    public float height = 2f;
+
+    /// <summary>Which side the first copy stands on: 1 right, -1 left; later copies alternate.</summary>
+    public int side = 1;
 }
 
 /// <summary>
@@ -75,10 +145,14 @@ public sealed class RoadPiece
 /// </summary>
 public sealed class LevelColors
 {
-    public Color road = new(0.98f, 0.55f, 0.74f);
-    public Color stripe = new(1f, 0.78f, 0.88f);
+    // Sky blue by default: every paint gate stands out from it.
+    public Color road = new(0.43f, 0.78f, 0.91f);
+    public Color stripe = new(0.71f, 0.89f, 0.96f);
     public Color edge = new(1f, 0.97f, 0.93f);
     public Color ground = new(0.62f, 0.85f, 0.66f);
+
+    /// <summary>The second colour of the ground's pattern (the grass's lighter stripes, the water's glints, the candy floor's other tiles).</summary>
+    public Color groundPattern = new(0.7f, 0.9f, 0.72f);
     public Color sky = new(0.62f, 0.85f, 0.96f);
     public Color light = new(1f, 0.96f, 0.88f);
     public Color ambient = new(0.54f, 0.58f, 0.72f);

@@ -84,6 +84,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>The bot's line across the road.</summary>
     public LinePlanner Planner { get; } = new();
 
+    /// <summary>The closest calls of the level being played (measured, not used to steer), from when the bot found it.</summary>
+    public CloseCalls Closest { get; } = new();
+
     /// <summary>While false the finger stays off the screen (a level that has ended, a menu).</summary>
     public bool Playing { get; set; } = true;
 
@@ -157,6 +160,7 @@ public sealed class AutoplayBot : IInputSource
         roadLength = road.CalculateLength();
         along = 0f;
         View.Reset(bedWidth);
+        Closest.Reset(road, bedWidth);
         return true;
     }
 
@@ -170,6 +174,8 @@ public sealed class AutoplayBot : IInputSource
         r.Evaluate(r.Travel(0.0, along), ref sample);
         float across = Vec3.Dot(p - sample.position, sample.Right);
         float halfLength = body is null ? 0.5f : body.Height / 2f;
+        if (body is not null)
+            Closest.Measure(body, sample, bedWidth, along);
 
         float now = Time.GameTime;
         // Nothing moves while the bot looks: the scene's transforms go to the physics once, not before every ray.

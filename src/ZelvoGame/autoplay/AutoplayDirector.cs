@@ -103,7 +103,7 @@ public sealed class AutoplayDirector : Behaviour
             reportedFailure = failure;
             level = failure.Level;
             nextRequested = false;
-            End(new AutoplayResult(failure.Level, failure.Scene.Length > 0 ? failure.Scene : "no scene", AutoplayOutcome.CannotStart, 0f, failure.Problem), now);
+            End(new AutoplayResult(failure.Level, failure.Scene.Length > 0 ? failure.Scene : "no scene", AutoplayOutcome.CannotStart, 0f, Reason: failure.Problem), now);
             return;
         }
         // A new level is looked for while one is due: at the start, and once the next has been asked for (a level
@@ -137,7 +137,11 @@ public sealed class AutoplayDirector : Behaviour
                 return;
             }
             var outcome = state.levelCompleted ? AutoplayOutcome.Won : state.levelFailed ? AutoplayOutcome.Failed : AutoplayOutcome.TimedOut;
-            End(new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds), now);
+            var closest = Bot?.Closest;
+            End(new AutoplayResult(level, watched.SceneObject.Scene.Name, outcome, seconds,
+                // A replay of the bot's run has no bot to measure them: NaN, not shown.
+                closest?.Hazard ?? float.NaN, closest?.Edge ?? float.NaN,
+                closest?.HazardAlong ?? float.NaN, closest?.EdgeAlong ?? float.NaN), now);
             return;
         }
         if (nextRequested || now - endedAt < ResultPause)
@@ -184,7 +188,7 @@ public sealed class AutoplayDirector : Behaviour
             ? $"the level has {(player is null ? "no player" : "no road tagged \"" + LevelController.RoadTag + "\"")}"
             : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the player stayed {MathF.Max(bestAlong, 0f):0.0} of {roadLength:0.0} units along the road");
         End(new AutoplayResult(level, watched!.SceneObject.Scene.Name, AutoplayOutcome.NoProgress, seconds,
-            $"no progress for {ProgressTimeout:0} s: {where}"), now);
+            Reason: $"no progress for {ProgressTimeout:0} s: {where}"), now);
     }
 
     /// <summary>True when the level scene requested last has replaced the one watched.</summary>

@@ -26,7 +26,7 @@ public sealed partial class DynamicCylinderMono
         var triangles = new int[6 * n * v];
         AddTriangles(triangles, n, v);
 
-        Color.TryParseHex(BaseColorHtml, out var baseColor);
+        var baseColor = this.baseColor;
         ZelDebug.Log(baseColor.r, baseColor.g, baseColor.b);
 
         for (int k = 0; k < n; k++)

@@ -21,7 +21,7 @@ public sealed partial class DynamicCylinderMono : Behaviour
     /// <summary>Size of <see cref="ColorBuffer"/>: a cylinder that is to be cut may have at most this many vertices.</summary>
     public const int ColorBufferSize = 5000;
 
-    /// <summary>Every vertex starts with this colour (a warm caramel).</summary>
+    /// <summary>The colour every vertex starts with unless one is authored (a warm caramel).</summary>
     public const string BaseColorHtml = "#C17A63";
 
     [ThreadStatic] private static Color[]? colorBuffer;
@@ -37,6 +37,12 @@ public sealed partial class DynamicCylinderMono : Behaviour
 
     /// <summary>Rings along the body (N); made even when the behaviour wakes; at least 2.</summary>
     public int nLoops = 25;
+
+    /// <summary>
+    /// The colour every vertex takes when the mesh is built, before any paint (authored; <see cref="BaseColorHtml"/>
+    /// by default). The player's template gives it a candy colour that reads at a glance against the roads.
+    /// </summary>
+    public Color baseColor = Color.TryParseHex(BaseColorHtml, out var c) ? c : Color.White;
 
     /// <summary>Rest radius in local units.</summary>
     [AuthoredRange(0f, ContentLimits.MaxSize, MinExclusive = true)] public float radius = 0.05f;

@@ -132,6 +132,8 @@ public class ResourceTests
     public static TheoryData<string, Mesh> Generated => new()
     {
         { "box", ProceduralMesh.Box(new Vec3(1f, 2f, 3f)) },
+        { "rounded box", ProceduralMesh.RoundedBox(new Vec3(1.6f, 1.2f, 0.8f), 0.15f, 3) },
+        { "fully rounded box", ProceduralMesh.RoundedBox(new Vec3(1f, 0.4f, 2f), 0.2f, 2) },
         { "sphere", ProceduralMesh.Sphere(0.5f, 12, 8) },
         { "welded sphere", ProceduralMesh.Sphere(0.5f, 12, 8, welded: true) },
         { "capsule", ProceduralMesh.Capsule(0.5f, 3f, 10, 4) },
@@ -231,5 +233,62 @@ public class ResourceTests
         Assert.Equal(3 * 8 + 2, copy.GetComponent<KitchenSink>()!.mesh!.VertexCount);
         a.mesh = ProceduralMesh.Sphere(1f, 8, 4);
         Assert.DoesNotContain("welded", Encoding.UTF8.GetString(ContentWriter.WriteTemplate(holder, "Holder")));
+    }
+
+    [Theory]
+    [InlineData(1.6f, 1.2f, 0.8f, 0.15f, 3)]
+    [InlineData(1f, 0.4f, 2f, 0.2f, 1)]
+    public void RoundedBox_LiesOnTheRoundedSurface_FillsItsSize_AndIsClosed(float x, float y, float z, float radius, int segments)
+    {
+        var size = new Vec3(x, y, z);
+        var mesh = ProceduralMesh.RoundedBox(size, radius, segments);
+
+        var inner = size / 2f - new Vec3(radius);
+        var v = mesh.Vertices;
+        var min = new Vec3(float.MaxValue);
+        var max = new Vec3(float.MinValue);
+        for (int i = 0; i < v.Length; i++)
+        {
+            // Every vertex is the radius away from the inner box, along its normal.
+            var core = Vec3.Clamp(v[i], -inner, inner);
+            Assert.Equal(radius, Vec3.Distance(v[i], core), 4);
+            Assert.True(Vec3.Distance(Vec3.Normalize(v[i] - core), mesh.Normals[i]) < 1e-4f, $"vertex {i}: the normal leaves the surface askew");
+            min = Vec3.Min(min, v[i]);
+            max = Vec3.Max(max, v[i]);
+        }
+        Assert.True(Vec3.Distance(min, -size / 2f) < 1e-4f && Vec3.Distance(max, size / 2f) < 1e-4f, $"bounds {min} to {max}");
+
+        // Closed: every edge, counted by the places of its ends (the faces' grids meet without sharing vertices),
+        // belongs to exactly two triangles.
+        static (int, int, int) Key(Vec3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            for (int e = 0; e < 3; e++)
+            {
+                var a = Key(v[t[i + e]]);
+                var b = Key(v[t[i + (e + 1) % 3]]);
+                var key = a.CompareTo(b) < 0 ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+    }
+
+    [Fact]
+    public void RoundedBox_ReadsFromContent_AndRefusesARadiusTooLarge()
+    {
+        using var engine = new TestEngine();
+        using var content = new TempContent()
+            .Add("meshes/Block.json", """{ "kind": "mesh", "generator": "roundedBox", "size": [1.6, 1.2, 0.8], "radius": 0.15, "segments": 2 }""")
+            .Add("meshes/Fat.json", """{ "kind": "mesh", "generator": "roundedBox", "size": [1, 1, 0.2], "radius": 0.2 }""")
+            .Use();
+
+        // Per axis 2 × 2 + 2 grid lines: six faces of 6 × 6 vertices.
+        Assert.Equal(6 * 36, Resources.Load<Mesh>("meshes/Block")!.VertexCount);
+        Assert.Equal(0, engine.Context.Log.ErrorCount);
+        Assert.Null(Resources.Load<Mesh>("meshes/Fat"));
+        Assert.True(engine.Context.Log.Contains(LogLevel.Error, "radius must be positive and at most half the smallest size"), string.Join("\n", engine.Context.Log.Entries()));
     }
 }

@@ -184,6 +184,63 @@ public class AutoplayBotTests : IDisposable
         Assert.True(bot.HasLevel);
     }
 
+    [Fact]
+    public void Bot_ReportsItsClosestCallsToTheBlockThePoolAndTheEdge_AsMeasuredFromThePlayersCapsule()
+    {
+        Road(60f);
+        var block = Place("templates/obstacle", 18f, 0.3f).GetComponent<BoxCollider>()!;
+        var pool = Place("templates/hazard", 34f, -0.7f, width: 0.5f).GetComponent<BoxCollider>()!;
+        Place("templates/paint_gate_mint", 26f, 0f);                   // rolled over, not a hazard
+        var player = GameScenes.Player(new Vec3(0f, 5f, 0.5f));
+        GameScenes.Camera(by: new Vec3(0f, 5f, 0.5f));
+        var controller = GameScenes.Level();
+        var bot = new AutoplayBot();
+        InputState.Of(game.Context).Source = bot;
+        var capsule = player.GetComponent<CapsuleCollider>()!;
+
+        // The same distances worked out here from the boxes' corners on this straight road (no box is turned): the
+        // capsule's axis sampled finely, the nearest point of each box, less the capsule's radius.
+        static (Vec3 min, Vec3 max) Corners(BoxCollider box)
+        {
+            var c = box.Transform.TransformPoint(box.Center);
+            var half = box.Size * box.Transform.LossyScale / 2f;
+            return (c - half, c + half);
+        }
+        var boxes = new[] { Corners(block), Corners(pool) };
+        float hazard = float.PositiveInfinity, edge = float.PositiveInfinity;
+        for (int frame = 0; frame < 60 * 9 && !controller.levelState.IsLevelOver && player.Transform.Position.Z < 55f; frame++)
+        {
+            game.Frames(1);
+            var centre = capsule.Transform.TransformPoint(capsule.Center);
+            var axis = capsule.Transform.Right;
+            float half = capsule.Height / 2f, r = capsule.Radius;
+            edge = MathF.Min(edge, 1.5f - MathF.Max(MathF.Abs((centre + axis * half).X), MathF.Abs((centre - axis * half).X)));
+            foreach (var (min, max) in boxes)
+            {
+                for (int i = 0; i <= 40; i++)
+                {
+                    var p = centre + axis * ((half - r) * (i / 20f - 1f));
+                    hazard = MathF.Min(hazard, MathF.Max(0f, Vec3.Distance(p, Vec3.Clamp(p, min, max)) - r));
+                }
+            }
+        }
+
+        Assert.False(controller.levelState.levelFailed, $"failed at {player.Transform.Position}");
+        Assert.Equal(2, bot.Closest.HazardCount);
+        // The bot touched neither, passing within half a road width of them; an end of the cylinder may hang over a
+        // kerb as it swerves, the more so once paint has made it longer, never far.
+        Assert.InRange(bot.Closest.Hazard, 1e-4f, 1.5f);
+        Assert.InRange(bot.Closest.Edge, -0.5f, 1.5f);
+        // Its meter samples the axis at 9 points, so it may see a little more room than there was, never less.
+        Assert.InRange(bot.Closest.Hazard - hazard, -1e-4f, 0.02f);
+        Assert.Equal(edge, bot.Closest.Edge, 0.02f);
+        // Taken beside the block (18 along) or the pool (34 along): they are a metre or two long.
+        Assert.True(bot.Closest.HazardAlong is > 15f and < 21f or > 31f and < 37f, $"at {bot.Closest.HazardAlong}");
+        var line = new AutoplayResult(4, "levels/Level5", AutoplayOutcome.Won, 12.5f, bot.Closest.Hazard, bot.Closest.Edge, 34.4f, 8f).ToString();
+        Assert.Matches(@"^level 4 \(levels/Level5\): won in 12\.50 s; closest \d\.\d\d to a hazard at 34 along, -?\d\.\d\d to the edge at 8 along$", line);
+        Assert.EndsWith("closest no hazard, 0.25 to the edge", new AutoplayResult(0, "a", AutoplayOutcome.Won, 1f, float.PositiveInfinity, 0.25f).ToString());
+    }
+
     /// <summary>An input source that counts what the one in front of it allocates.</summary>
     private sealed class Metered(IInputSource inner) : IInputSource
     {

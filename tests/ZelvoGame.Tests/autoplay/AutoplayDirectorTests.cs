@@ -72,7 +72,7 @@ public class AutoplayDirectorTests : IDisposable
         Assert.Equal([0, 1], reported.Select(r => r.Level));
         Assert.All(reported, r => Assert.Equal(AutoplayOutcome.TimedOut, r.Outcome));
         Assert.All(reported, r => Assert.InRange(r.Seconds, 1f, 1.1f));
-        Assert.Matches(@"^level 0 \(levels/Level1\): failed \(timed out\) in 1\.0\d s$", reported[0].ToString());
+        Assert.Matches(@"^level 0 \(levels/Level1\): failed \(timed out\) in 1\.0\d s; closest (no hazard|\d+\.\d\d to a hazard at \d+ along), -?\d+\.\d\d to the edge at \d+ along$", reported[0].ToString());
     }
 
     /// <summary>
