@@ -21,6 +21,10 @@ public sealed class GhostRig
 {
     private const int CylinderSegments = 24;
 
+    // White copies of the figure's meshes, made once per mesh and thread: the ghost takes its tint's colour alone.
+    [ThreadStatic] private static System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Mesh>? whiteCopies;
+    [ThreadStatic] private static Dictionary<(float Radius, float Length), Mesh>? tubes;
+
     private readonly Transform root;
     private readonly Transform[] nodes;
     private readonly int[] parentNode;
@@ -84,14 +88,16 @@ public sealed class GhostRig
             if (renderer.DrawnMesh is not { } mesh)
                 continue;
             var offset = renderer.Transform.LocalToWorldMatrix * Inverse(nodes[node].LocalToWorldMatrix);
-            drawn.Add(new Part(node, offset, mesh, renderer.SceneObject.Layer, IsCylinder: false));
+            drawn.Add(new Part(node, offset, WhiteCopy(mesh), renderer.SceneObject.Layer, IsCylinder: false));
         }
         if (cylinder is not null)
         {
             restLength = cylinder.length > 0f ? cylinder.length : 1f;
             restRadius = cylinder.radius > 0f ? cylinder.radius : 0.05f;
             // The tube along local y, turned onto the cylinder's length axis (local x).
-            var tube = MeshPrimitives.Cylinder(restRadius, restLength, CylinderSegments, Color.White, "Ghost cylinder");
+            tubes ??= new();
+            if (!tubes.TryGetValue((restRadius, restLength), out var tube))
+                tubes[(restRadius, restLength)] = tube = MeshPrimitives.Cylinder(restRadius, restLength, CylinderSegments, Color.White, "Ghost cylinder");
             drawn.Add(new Part(NearestNode(cylinder.Transform), Matrix4x4.CreateRotationZ(-MathF.PI / 2f), tube, cylinder.SceneObject.Layer, IsCylinder: true));
         }
         parts = [.. drawn];
@@ -212,6 +218,21 @@ public sealed class GhostRig
                 return i;
         }
         return 0;
+    }
+
+    private static Mesh WhiteCopy(Mesh mesh)
+    {
+        whiteCopies ??= new();
+        return whiteCopies.GetValue(mesh, static m =>
+        {
+            var copy = m.Clone(m.Name + " (ghost)");
+            if (!copy.Colors.IsEmpty)
+            {
+                copy.EditColors().Fill(Color.White);
+                copy.MarkModified(MeshChannels.Colors);
+            }
+            return copy;
+        });
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

@@ -25,7 +25,7 @@ public sealed class LevelGhost
     /// Distances (world units) over which the ghost fades in as it parts from the player: where the two overlap it
     /// would only blur the player.
     /// </summary>
-    public const float FadeNear = 0.15f, FadeFar = 0.6f;
+    public const float FadeNear = 0.05f, FadeFar = 0.3f;
 
     /// <summary>Seconds of play the recording makes room for at the start (longer runs grow it).</summary>
     public const float RecordRoomSeconds = 90f;
