@@ -46,7 +46,7 @@ public sealed class LevelGhost
     private float elapsed;
     private int cursor;
 
-    private LevelGhost(GhostRig rig, string scene, LevelState state)
+    private LevelGhost(GhostRig rig, string scene, LevelState state, GhostTrack? best, bool loadBest)
     {
         this.rig = rig;
         this.state = state;
@@ -55,7 +55,9 @@ public sealed class LevelGhost
         sample = new float[rig.Stride];
         blended = new float[rig.Stride];
         run = rig.NewTrack(scene, (int)(RecordRoomSeconds * 60f));
-        Best = GhostStore.Load(scene, run);
+        if (best is not null && !best.SameFigure(run))
+            throw new ArgumentException("The run to show was recorded with another figure of the player.", nameof(best));
+        Best = loadBest ? GhostStore.Load(scene, run) : best;
     }
 
     /// <summary>Resource name of the level scene.</summary>
@@ -86,18 +88,36 @@ public sealed class LevelGhost
     public ulong ShownHash { get; private set; } = GhostTrack.PoseHashSeed;
 
     /// <summary>
-    /// The ghost of the level <paramref name="level"/> controls: for its first player, which must be in place (the
-    /// level start has run). Null when the level has no player with a cylinder.
+    /// The ghost of the level <paramref name="level"/> controls, with the best run kept for its scene: for its first
+    /// player, which must be in place (the level start has run). Null when the level has no player with a cylinder,
+    /// or its scene is not a scene file of the content folder (a scene built in code has no place to keep a run).
     /// </summary>
     public static LevelGhost? For(LevelController level)
     {
         ArgumentNullException.ThrowIfNull(level);
+        var scene = level.SceneObject.Scene;
+        if (Engine.Content.ContentService.Of(level.Context).LoadFile(scene.Name, Engine.Content.ContentKind.Scene, out _) is null)
+            return null;
         foreach (var player in SceneObject.FindAllWithTag(ZelvoLib.Tags.Player))
         {
-            if (player.Scene == level.SceneObject.Scene && player.GetComponentInChildren<DynamicCylinderMono>() is not null)
-                return new LevelGhost(GhostRig.Of(player), level.SceneObject.Scene.Name, level.levelState);
+            if (player.Scene == scene && player.GetComponentInChildren<DynamicCylinderMono>() is not null)
+                return new LevelGhost(GhostRig.Of(player), scene.Name, level.levelState, null, loadBest: true);
         }
         return null;
+    }
+
+    /// <summary>
+    /// A ghost of <paramref name="player"/> (in place, its level started) for the scene named
+    /// <paramref name="scene"/>, showing <paramref name="best"/> (null: none) instead of a kept run; what it records
+    /// is kept under that scene's name when it is won sooner.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="best"/> was recorded with another figure.</exception>
+    public static LevelGhost Create(SceneObject player, string scene, LevelState state, GhostTrack? best)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentException.ThrowIfNullOrEmpty(scene);
+        ArgumentNullException.ThrowIfNull(state);
+        return new LevelGhost(GhostRig.Of(player), scene, state, best, loadBest: false);
     }
 
     /// <summary>

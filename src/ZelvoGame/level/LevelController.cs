@@ -75,8 +75,9 @@ public sealed class LevelController : Behaviour
             Log.Error($"Level scene '{SceneObject.Scene.Name}' has no object tagged \"{RoadTag}\" carrying a road spline.");
     }
 
-    // The level start has placed the player by now (the systems started in Awake).
-    protected override void Start() => ghost = LevelGhost.For(this);
+    // The level start has placed the player by now (the systems started in Awake). Tools and tests may have given
+    // the level a ghost of their own.
+    protected override void Start() => ghost ??= LevelGhost.For(this);
 
     protected override void Update()
     {
