@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Content;
+using Xunit.Abstractions;
 using Zelvo.App;
 
 namespace App.Tests;
@@ -24,8 +25,11 @@ public class WatchTests : IDisposable
     private readonly EngineContext context;
     private readonly LiveReload live;
 
-    public WatchTests()
+    private readonly ITestOutputHelper log;
+
+    public WatchTests(ITestOutputHelper log)
     {
+        this.log = log;
         content.Level(Level, length: 40, goalZ: 30);
         context = new EngineContext(new EngineOptions
         {
@@ -84,6 +88,7 @@ public class WatchTests : IDisposable
         AwaitReport();
         int frames = FramesUntil(() => SceneObject.Find("Marker") is not null && Controller() is { } c && c != before, ReloadFrames);
 
+        log.WriteLine($"the changed level played again {frames} frames after the save was reported");
         Assert.InRange(frames, 1, ReloadFrames);
         Assert.True(before!.IsDestroyed);
         context.RunFrames(2, Frame);

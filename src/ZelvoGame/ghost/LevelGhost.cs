@@ -75,6 +75,12 @@ public sealed class LevelGhost
     /// <summary>Seconds of game time since <see cref="Begin"/>, not counting paused frames.</summary>
     public float Elapsed => elapsed;
 
+    /// <summary>
+    /// Whether the ghost fades out where it overlaps the player (on by default); off, it is drawn at full opacity
+    /// wherever it is, as measurements of its cost want.
+    /// </summary>
+    public bool Fades { get; set; } = true;
+
     /// <summary>True once this run was won and written as the level's best.</summary>
     public bool Kept { get; private set; }
 
@@ -217,7 +223,7 @@ public sealed class LevelGhost
             GhostRig.Blend(best.Sample(cursor), best.Sample(cursor + 1), (t - at) / (next - at), blended);
             pose = blended;
         }
-        float distance = rig.IsLive ? Vec3.Distance(GhostRig.PositionIn(pose), rig.LivePosition) : float.PositiveInfinity;
+        float distance = rig.IsLive && Fades ? Vec3.Distance(GhostRig.PositionIn(pose), rig.LivePosition) : float.PositiveInfinity;
         float fade = MathX.InverseLerp(FadeNear, FadeFar, distance);
         float alpha = Opacity * fade * fade * (3f - 2f * fade);
         if (alpha <= 0.01f)
