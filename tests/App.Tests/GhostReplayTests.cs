@@ -11,10 +11,18 @@ public class GhostReplayTests : IDisposable
     private const int Frames = 400;
     private readonly ReplayContent content = new();
 
-    public GhostReplayTests() =>
+    public GhostReplayTests()
+    {
+        // Each run of the app is a new process as far as the store is concerned.
+        ZelvoLib.DataManagement.DataManager.Unload();
         content.Level(Level, length: 40, goalZ: 30, ReplayContent.Syrup(x: -0.75f, z: 12, width: 1.5f));
+    }
 
-    public void Dispose() => content.Dispose();
+    public void Dispose()
+    {
+        ZelvoLib.DataManagement.DataManager.Unload();
+        content.Dispose();
+    }
 
     private static void SteerRoundTheSyrup(int frame, ScriptedInput input)
     {
@@ -75,5 +83,20 @@ public class GhostReplayTests : IDisposable
         // The same run with its ghost beside it ends in the poses it ended in without one.
         Assert.Contains($"poses: {recorded.Poses.HashText}", replay.Output, StringComparison.Ordinal);
         Assert.Equal("", replay.Errors.Trim());
+    }
+
+    [Fact]
+    public void Autoplay_KeepsABestRunForEveryLevelItWins_InItsOwnDataFolder()
+    {
+        content.Level("GhostA", length: 40, goalZ: 30);
+        content.Level("GhostB", length: 30, goalZ: 22);
+        File.WriteAllText(Path.Combine(content.Content, "DefLevelList.json"),
+            """{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ { "scenePath": "GhostA" }, { "scenePath": "GhostB" } ] } }""");
+
+        var run = AppRun.Run("--autoplay", "--headless", "--content", content.Content, "--data-dir", content.Data);
+
+        Assert.True(run.Code == 0, run.Output + string.Join(" | ", run.ErrorLines));
+        string ghosts = Path.Combine(content.Data, ZelvoGame.GhostStore.FolderName);
+        Assert.Equal(["GhostA", "GhostB"], Directory.GetFiles(ghosts).Select(Path.GetFileName).Order());
     }
 }

@@ -82,6 +82,7 @@ internal static class AutoplayKit
                 DataManager.LoadOrRecover();
                 _ = SettingsMono.SoundOn;
                 _ = VibrationManager.VibrationOn;
+                _ = SettingsMono.GhostOn;
                 _ = CustomSceneManager.LastUnlockedLevel;
             }
             var reports = new LevelPlayReport[scenes.Count];
