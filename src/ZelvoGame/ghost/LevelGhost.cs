@@ -30,6 +30,9 @@ public sealed class LevelGhost
     /// <summary>Seconds of play the recording makes room for at the start (longer runs grow it).</summary>
     public const float RecordRoomSeconds = 90f;
 
+    /// <summary>Longest run recorded (seconds): a longer one is not kept, as its file would outgrow what is read back.</summary>
+    public const float MaxRunSeconds = 600f;
+
     /// <summary>The ghost's tint: a light sky blue, which stands out from the candy colours of the roads.</summary>
     public static readonly Color Tint = new(0.45f, 0.8f, 1f, Opacity);
 
@@ -176,7 +179,7 @@ public sealed class LevelGhost
     {
         if (!recording || run is null)
             return;
-        if (state.levelFailed || !rig.IsLive)
+        if (state.levelFailed || !rig.IsLive || elapsed > MaxRunSeconds)
         {
             // Only a won run can become the ghost.
             recording = false;
