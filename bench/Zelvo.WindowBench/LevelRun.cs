@@ -76,13 +76,13 @@ internal static class LevelRun
     private static EngineContext NewContext(InputRecording recording, string content, string data)
     {
         var context = new EngineContext(new EngineOptions
-            {
-                ProductName = "zelvo",
-                RandomSeed = recording.Seed,
-                FixedDeltaTime = recording.FixedStep,
-                PersistentDataPath = data,
-                ContentRoot = content,
-            });
+        {
+            ProductName = "zelvo",
+            RandomSeed = recording.Seed,
+            FixedDeltaTime = recording.FixedStep,
+            PersistentDataPath = data,
+            ContentRoot = content,
+        });
         context.Log.Message += e =>
         {
             if (e.Level != LogLevel.Info)
