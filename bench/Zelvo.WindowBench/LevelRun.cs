@@ -8,7 +8,10 @@ namespace Zelvo.WindowBench;
 
 /// <summary>
 /// A game level in the window, replayed from a recording (the same frames and input on every run): its frames per
-/// second uncapped, with the debug overlay's inspector closed, or open with the player picked.
+/// second uncapped, with the debug overlay's inspector closed, or open with the player picked. With a ghost, the
+/// recording (of a win) is first replayed headless to leave its run as the level's ghost, and the window's replay
+/// then shows that ghost beside the player, drawn at full opacity all the way (where a player would see it fade
+/// out, as it overlaps).
 /// </summary>
 internal static class LevelRun
 {
@@ -16,28 +19,16 @@ internal static class LevelRun
     public static double CpuMillisecondsPerFrame { get; private set; }
 
     /// <param name="fps">Most frames drawn per second (0: as fast as it goes), as the app's --fps.</param>
-    public static RunStatistics Run(string recordingPath, bool inspector, int warmup, int frames, int fps = 0)
+    public static RunStatistics Run(string recordingPath, bool inspector, int warmup, int frames, bool ghost = false, int fps = 0)
     {
         var recording = InputRecording.Load(recordingPath);
         string content = ContentFolder();
         string data = Directory.CreateTempSubdirectory("zelvo-window-level-").FullName;
         try
         {
-            using var context = new EngineContext(new EngineOptions
-            {
-                ProductName = "zelvo",
-                RandomSeed = recording.Seed,
-                FixedDeltaTime = recording.FixedStep,
-                PersistentDataPath = data,
-                ContentRoot = content,
-            });
-            context.Log.Message += e =>
-            {
-                if (e.Level != LogLevel.Info)
-                    Console.Error.WriteLine($"[{e.Level}] {e.Message}");
-            };
-            ContentService.Of(context).Root = content;
-            ZelvoGame.GameContent.Register(context);
+            if (ghost)
+                LeaveGhost(recording, content, data);
+            using var context = NewContext(recording, content, data);
             if (SceneLoader.Of(context).LoadNow(recording.Scene) is null)
                 throw new InvalidOperationException($"{recording.Scene} did not load.");
             var replay = new InputReplay(recording);
@@ -47,28 +38,81 @@ internal static class LevelRun
                 var player = SceneObject.FindWithTag("Player")!.GetComponent<ZelvoEcsIntegration.SceneObjectEntity>()!.entity;
                 Inspector.Of(context).PickedKey = ZelvoLib.DebugUtils.EcsInspector.KeyOf(player.idx, player.generationId);
             }
-            var stats = new RunStatistics { WarmupFrames = warmup };
-            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-            int ran = RaylibHost.Run(context, new WindowOptions
+            if (ghost)
             {
-                Width = BenchScene.Width,
-                Height = BenchScene.Height,
-                MaxFrames = Math.Min(recording.FrameCount, warmup + frames),
-                FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf"),
-                Statistics = stats,
-                Input = _ => replay,
-                FrameTime = recording.FrameTime,
-                TargetFps = fps,
-            });
-            if (ran < 0)
-                throw new InvalidOperationException("The window did not open.");
-            CpuMillisecondsPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / ran;
-            return stats;
+                // Once, at the end of the first frame (the level's ghost is made when its controller starts); looking
+                // for it every frame would allocate in the frames measured.
+                void ShowGhost()
+                {
+                    context.FrameEnded -= ShowGhost;
+                    if (SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>()?.ghost is not { Best: not null } g)
+                        throw new InvalidOperationException("The level has no ghost to show.");
+                    g.Fades = false;
+                }
+                context.FrameEnded += ShowGhost;
+            }
+            return Measure(context, recording, replay, content, warmup, frames, fps);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>Replays <paramref name="recording"/> headless with the data folder <paramref name="data"/>, which keeps its run as the level's ghost.</summary>
+    private static void LeaveGhost(InputRecording recording, string content, string data)
+    {
+        using var context = NewContext(recording, content, data);
+        if (SceneLoader.Of(context).LoadNow(recording.Scene) is null)
+            throw new InvalidOperationException($"{recording.Scene} did not load.");
+        var replay = new InputReplay(recording);
+        InputState.Of(context).Source = replay;
+        replay.RunToEnd(context);
+        var level = SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>();
+        level?.ghost?.End();
+        if (level?.ghost?.Kept != true)
+            throw new InvalidOperationException($"The recording '{recording.Scene}' left no ghost: it is not of a won level, or it ends too soon after the win.");
+    }
+
+    private static EngineContext NewContext(InputRecording recording, string content, string data)
+    {
+        var context = new EngineContext(new EngineOptions
+        {
+            ProductName = "zelvo",
+            RandomSeed = recording.Seed,
+            FixedDeltaTime = recording.FixedStep,
+            PersistentDataPath = data,
+            ContentRoot = content,
+        });
+        context.Log.Message += e =>
+        {
+            if (e.Level != LogLevel.Info)
+                Console.Error.WriteLine($"[{e.Level}] {e.Message}");
+        };
+        ContentService.Of(context).Root = content;
+        ZelvoGame.GameContent.Register(context);
+        return context;
+    }
+
+    private static RunStatistics Measure(EngineContext context, InputRecording recording, InputReplay replay, string content, int warmup, int frames, int fps)
+    {
+        var stats = new RunStatistics { WarmupFrames = warmup };
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        int ran = RaylibHost.Run(context, new WindowOptions
+        {
+            Width = BenchScene.Width,
+            Height = BenchScene.Height,
+            MaxFrames = Math.Min(recording.FrameCount, warmup + frames),
+            FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf"),
+            Statistics = stats,
+            Input = _ => replay,
+            FrameTime = recording.FrameTime,
+            TargetFps = fps,
+        });
+        if (ran < 0)
+            throw new InvalidOperationException("The window did not open.");
+        CpuMillisecondsPerFrame = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / ran;
+        return stats;
     }
 
     private static string ContentFolder()

@@ -7,9 +7,9 @@ namespace Zelvo.WindowBench;
 /// ("engine"), and by a plain program using the library directly ("direct"). Run each under Xvfb, one after the other:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zelvo.WindowBench -- engine</c>.
 /// "cpu" times the engine's share of a frame without a window: the frame loop and the renderers' culling.
-/// "level FILE [--inspector] [--fps N]" replays an input recording of a game level (see the app's --record) in the
-/// window, uncapped (or capped at N frames per second, as the app is by default), with the debug overlay's inspector
-/// closed or open.
+/// "level FILE [--inspector] [--ghost] [--fps N]" replays an input recording of a game level (see the app's --record)
+/// in the window, uncapped (or capped at N frames per second, as the app is by default), with the debug overlay's
+/// inspector closed or open, and with the recorded run shown as its ghost.
 /// </summary>
 public static class Program
 {
@@ -23,15 +23,16 @@ public static class Program
         if (args.Length > 1 && args[0] == "level")
         {
             bool open = args.Contains("--inspector");
+            bool ghost = args.Contains("--ghost");
             int fps = args.Contains("--fps") ? Option(args, "--fps", 0) : 0;
-            var s = LevelRun.Run(args[1], open, Option(args, "--warmup", 120), Option(args, "--frames", 1000), fps);
+            var s = LevelRun.Run(args[1], open, Option(args, "--warmup", 120), Option(args, "--frames", 1000), ghost, fps);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level, inspector {(open ? "open" : "closed")}, {(fps > 0 ? $"capped at {fps}" : "uncapped")}: {s.MeasuredFrames} frames in {s.Seconds:0.00} s = {s.FramesPerSecond:0.0} fps, {1000 * s.Seconds / Math.Max(1, s.MeasuredFrames):0.00} ms per frame, {LevelRun.CpuMillisecondsPerFrame:0.0} ms of CPU per frame (all threads); {s.BytesPerFrame:0.#} managed bytes per frame"));
+                $"level, inspector {(open ? "open" : "closed")}{(ghost ? ", with its ghost" : "")}, {(fps > 0 ? $"capped at {fps}" : "uncapped")}: {s.MeasuredFrames} frames in {s.Seconds:0.00} s = {s.FramesPerSecond:0.0} fps, {1000 * s.Seconds / Math.Max(1, s.MeasuredFrames):0.00} ms per frame, {LevelRun.CpuMillisecondsPerFrame:0.0} ms of CPU per frame (all threads); {s.BytesPerFrame:0.#} managed bytes per frame"));
             return 0;
         }
         if (args.Length == 0 || args[0] is not ("engine" or "direct"))
         {
-            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct|cpu [--frames N] [--warmup N] [--msaa] [--screenshot PATH] | level FILE [--inspector] [--fps N]");
+            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct|cpu [--frames N] [--warmup N] [--msaa] [--screenshot PATH] | level FILE [--inspector] [--ghost] [--fps N]");
             return 2;
         }
         int frames = Option(args, "--frames", 1200);

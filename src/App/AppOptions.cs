@@ -39,6 +39,10 @@ public sealed class AppOptions
                                  place of the devices, in a window or with --headless; prints the frames, how the
                                  level ended and a hash of every pose. Saved progress is kept in a fresh temporary
                                  folder unless --data-dir names one
+          --watch                reload content files as they are saved, in a window or with --headless: the
+                                 running level starts again from the top with the new content and a note on
+                                 screen says what was reloaded; a file that no longer loads keeps the level as it
+                                 is and shows its problem on screen and on standard error until it is fixed
           --check-content        validate every file in the content folder and exit (non-zero on problems)
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
 
@@ -71,6 +75,9 @@ public sealed class AppOptions
     /// <summary>The recording to play back; null plays the devices.</summary>
     public string? ReplayPath { get; private set; }
     public bool CheckContent { get; private set; }
+
+    /// <summary>True when saved content files are reloaded while the game runs.</summary>
+    public bool Watch { get; private set; }
 
     /// <summary>True when the bot plays the levels (<see cref="Level"/> first, or level 0).</summary>
     public bool Autoplay { get; private set; }
@@ -117,6 +124,9 @@ public sealed class AppOptions
                     break;
                 case "--check-content":
                     o.CheckContent = true;
+                    break;
+                case "--watch":
+                    o.Watch = true;
                     break;
                 case "--generate-constants":
                     o.GenerateConstants = true;
@@ -216,6 +226,12 @@ public sealed class AppOptions
                 : null;
             if (why is not null)
                 return Fail(out error, why);
+        }
+        if (o.Watch)
+        {
+            string? clash = o.ReplayPath is not null ? "--replay" : o.RecordPath is not null ? "--record" : o.Autoplay ? "--autoplay" : o.ShowDemo ? "--demo" : null;
+            if (clash is not null)
+                return Fail(out error, $"--watch reloads the content as it is edited; it cannot be combined with {clash}");
         }
         // The bot's run ends with its last level; frames given still cap it.
         if (o.Headless && o.Frames == 0 && o.ReplayPath is null && !o.Autoplay)

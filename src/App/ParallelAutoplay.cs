@@ -46,7 +46,8 @@ internal static class ParallelAutoplay
         float simulated = 0f;
         long playTicks = 0;
         int levelErrors = 0;
-        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored), (_, run) =>
+        string ghosts = ZelvoGame.GhostStore.Folder;
+        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored, ghosts), (_, run) =>
         {
             foreach (var line in run.Diagnostics)
                 errors.WriteLine(line);
@@ -71,7 +72,11 @@ internal static class ParallelAutoplay
     }
 
     /// <summary>Plays level <paramref name="level"/> alone, in a context of its own on this thread.</summary>
-    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored)
+    /// <remarks>
+    /// The level's job sees the best runs kept in <paramref name="ghosts"/> (the data folder's) and brings back the ones
+    /// it kept anew; levels are different files, so jobs never write the same one.
+    /// </remarks>
+    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored, string ghosts)
     {
         var run = new LevelRun();
         string data = Directory.CreateTempSubdirectory("zelvo-autoplay-level-").FullName;
@@ -80,6 +85,8 @@ internal static class ParallelAutoplay
             string storeFile = Path.Combine(data, DataManager.FILE_NAME);
             if (stored is not null)
                 File.WriteAllBytes(storeFile, stored);
+            string jobGhosts = Path.Combine(data, ZelvoGame.GhostStore.FolderName);
+            CopyFiles(ghosts, jobGhosts, changedOnly: false);
             using (var context = new EngineContext(new EngineOptions
             {
                 ProductName = main.ProductName,
@@ -118,6 +125,7 @@ internal static class ParallelAutoplay
             string events = Path.Combine(data, AnalyticsSdk.FileName);
             if (File.Exists(events))
                 run.Events = File.ReadAllLines(events);
+            CopyFiles(jobGhosts, ghosts, changedOnly: true);
             return run;
         }
         finally
@@ -130,6 +138,21 @@ internal static class ParallelAutoplay
             {
                 // A folder left in the temporary folder harms nothing.
             }
+        }
+    }
+
+    /// <summary>Copies the files at the top of <paramref name="from"/> into <paramref name="to"/> (made when needed), all or only those that differ.</summary>
+    private static void CopyFiles(string from, string to, bool changedOnly)
+    {
+        if (!Directory.Exists(from))
+            return;
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            string target = Path.Combine(to, Path.GetFileName(file));
+            if (changedOnly && File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(File.ReadAllBytes(file)))
+                continue;
+            Directory.CreateDirectory(to);
+            File.Copy(file, target, overwrite: true);
         }
     }
 

@@ -153,6 +153,17 @@ public static class Program
         if (level is { } replayedLevel && recording is not null)
             Game.CustomSceneManager.currentLevel = replayedLevel;
 
+        LiveReload? live;
+        try
+        {
+            live = options.Watch ? new LiveReload(context, output, errors) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            return Fail(errors, $"--watch: the content folder '{contentRoot}' cannot be watched: {e.Message}");
+        }
+        using var watching = live;
+
         InputRecorder? recorder = null;
         InputReplay? replay = recording is null ? null : new InputReplay(recording);
         LevelWatch? watch = recording is not null || options.RecordPath is not null ? new LevelWatch(context) : null;

@@ -87,11 +87,19 @@ internal static class RecordedRuns
         return null;
     }
 
-    /// <summary>The lines a recorded or replayed run ends with: how its first level ended and the hash of every pose.</summary>
+    /// <summary>
+    /// The lines a recorded or replayed run ends with: how its first level ended, the hash of every pose, and how many
+    /// of its ghost's poses were shown at their own frame with their hash (which equals the hash of the run the ghost
+    /// was recorded from when it showed all of them).
+    /// </summary>
     public static void Report(EngineContext context, LevelWatch watch, TextWriter output)
     {
         output.WriteLine($"outcome: {watch.Outcome}");
         output.WriteLine($"poses: {PoseSnapshot.Capture(context).HashText}");
+        // The ghost's poses are drawings, not objects, so they have a line of their own.
+        output.WriteLine(watch.Ghost?.Best is { } best
+            ? $"ghost: {watch.Ghost.ShownSamples} of {best.SampleCount} poses shown, {watch.Ghost.ShownHash:x16}"
+            : "ghost: none");
     }
 }
 
@@ -107,6 +115,9 @@ internal sealed class LevelWatch
 
     /// <summary>How the run's first ended level ended, or whether one is still running.</summary>
     public string Outcome { get; private set; } = "no level";
+
+    /// <summary>The ghost of the level watched, or null.</summary>
+    public LevelGhost? Ghost => level?.ghost;
 
     private void Observe()
     {

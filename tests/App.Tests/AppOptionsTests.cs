@@ -24,6 +24,10 @@ public class AppOptionsTests
     [InlineData(new[] { "--demo", "--autoplay" }, "--autoplay plays the level list; it cannot be combined with --demo")]
     [InlineData(new[] { "--autoplay", "--frames", "5", "--screenshot", "a.png" }, "--autoplay plays the level list; it cannot be combined with --screenshot")]
     [InlineData(new[] { "--autoplay", "--replay", "run.rec" }, "--autoplay plays the level list; it cannot be combined with --replay")]
+    [InlineData(new[] { "--watch", "--replay", "run.rec" }, "--watch reloads the content as it is edited; it cannot be combined with --replay")]
+    [InlineData(new[] { "--record", "run.rec", "--watch" }, "--watch reloads the content as it is edited; it cannot be combined with --record")]
+    [InlineData(new[] { "--watch", "--autoplay" }, "--watch reloads the content as it is edited; it cannot be combined with --autoplay")]
+    [InlineData(new[] { "--demo", "--watch" }, "--watch reloads the content as it is edited; it cannot be combined with --demo")]
     public void Parse_BadInput_NamesTheProblem(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));

@@ -250,11 +250,15 @@ internal static class ScriptedRun
         ReplayContent content, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script) =>
         Record(content.Content, scene, seed, file, frames, script);
 
-    /// <summary>As above, with the content folder <paramref name="contentRoot"/>; the script may stop the run early by returning false from <paramref name="more"/>.</summary>
+    /// <summary>
+    /// As above, with the content folder <paramref name="contentRoot"/>; the script may stop the run early by returning
+    /// false from <paramref name="more"/>. The data folder is a fresh one, deleted afterwards, unless
+    /// <paramref name="dataDir"/> names one to keep.
+    /// </summary>
     public static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) Record(
-        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null)
+        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null, string? dataDir = null)
     {
-        var data = Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
+        var data = dataDir ?? Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
         try
         {
             using var context = new Engine.EngineContext(new Engine.EngineOptions
@@ -284,7 +288,8 @@ internal static class ScriptedRun
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            if (dataDir is null)
+                Directory.Delete(data, recursive: true);
         }
     }
 }

@@ -18,10 +18,14 @@ namespace Zelvo.Bench.Game;
 /// an average over many calls hides.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [--inspector] [LEVEL ...]</c>; 3,000
-/// frames of levels/Level1 and levels/Level2 by default. With <c>--inspector</c> the debug overlay is on and the
+/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [--inspector] [--no-ghost] [--watch] [LEVEL ...]</c>;
+/// 3,000 frames of levels/Level1 and levels/Level2 by default. With <c>--inspector</c> the debug overlay is on and the
 /// inspector shows the level with the player picked: the frames then include its refresh (reading the world, the
-/// systems' pass times, formatting every row), but not the window's drawing of it.
+/// systems' pass times, formatting every row), but not the window's drawing of it. The warm-up rounds win their
+/// levels, so the measured rounds play with a ghost of the same line, drawn at full opacity all the way (where a
+/// player would see it fade out, as it overlaps the player); <c>--no-ghost</c> switches ghosts off in the settings
+/// (the run is still recorded). With <c>--watch</c> the content folder is watched as the app's --watch does (its
+/// frames then carry the watcher's check; nothing is saved meanwhile).
 /// </remarks>
 public static class LevelFrameRun
 {
@@ -31,6 +35,9 @@ public static class LevelFrameRun
     private const int WarmupFrames = 60;
 
     private static bool inspector;
+    private static bool ghost = true;
+    private static bool watch;
+    private static readonly List<double> ghostTimes = new();
 
     public static int Run(string[] args)
     {
@@ -40,6 +47,10 @@ public static class LevelFrameRun
         {
             if (a == "--inspector")
                 inspector = true;
+            else if (a == "--no-ghost")
+                ghost = false;
+            else if (a == "--watch")
+                watch = true;
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
                 frames = n;
             else
@@ -66,6 +77,7 @@ public static class LevelFrameRun
             // its pools outlive a level. The first round of each level warms up; the later rounds are measured.
             using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = data, ContentRoot = content });
             GameContent.Register(context);
+            using var watcher = watch ? new Engine.Content.ContentWatcher(context) : null;
             var input = ScriptedInput.Install(context);
             input.Dpi = 128f;
             for (int round = 0; times.Count < frames; round++)
@@ -108,6 +120,18 @@ public static class LevelFrameRun
             return false;
         }
         context.RunFrame(Frame);
+        ZelvoGame.Mono.SettingsMono.GhostOn = ghost;
+        // The ghost is taken off the controller and run after each frame, so that its own time can be read too; the
+        // frame's time includes it.
+        var controller = SceneObject.FindFirstObjectByType<LevelController>()!;
+        var levelGhost = controller.ghost;
+        controller.ghost = null;
+        if (levelGhost is not null)
+        {
+            levelGhost.Fades = false;
+            if (wanted > 0 && ghost && levelGhost.Best is null)
+                Console.Error.WriteLine($"level-frames: {level}: measured without a ghost (the warm-up round left none)");
+        }
         var driver = new Driver(input);
         context.DebugOverlay = inspector;
         if (inspector)
@@ -130,17 +154,22 @@ public static class LevelFrameRun
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             context.RunFrame(Frame);
+            long ghostStart = Stopwatch.GetTimestamp();
+            levelGhost?.LateFrame(Frame);
             long end = Stopwatch.GetTimestamp();
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (f < WarmupFrames || times.Count >= wanted)
                 continue;
             times.Add((end - start) * 1000.0 / perSecond);
+            if (ghost && levelGhost?.Best is not null)
+                ghostTimes.Add((end - ghostStart) * 1000.0 / perSecond);
             bytes.Add(allocated);
             // A cut (the only thing that shortens the cylinder) makes a new object and mesh for the piece:
             // allocation that belongs to the event, not to the frame loop.
             events.Add(cylinder.currentLength < length - 1e-4f || state.IsLevelOver);
             where.Add(string.Create(CultureInfo.InvariantCulture, $"{level} frame {f}, {driver.Along:0.0} units along"));
         }
+        levelGhost?.End();
         if (!state.levelCompleted)
         {
             var p = cylinder.Transform.Position;
@@ -178,6 +207,11 @@ public static class LevelFrameRun
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"frames measured: {n} ({eventFrames} with a cut or the level's end)"));
         Console.WriteLine(string.Create(c, $"frame ms: mean {times.Average():0.000}, median {P(0.5):0.000}, p99 {P(0.99):0.000}, max {sorted[^1]:0.000}"));
+        if (ghostTimes.Count > 0)
+        {
+            var g = ghostTimes.Order().ToArray();
+            Console.WriteLine(string.Create(c, $"ghost ms per frame (in the frame's time): mean {ghostTimes.Average():0.0000}, median {g[g.Length / 2]:0.0000}, p99 {g[Math.Min(g.Length - 1, (int)Math.Ceiling(0.99 * g.Length) - 1)]:0.0000}, max {g[^1]:0.0000} over {g.Length} frames"));
+        }
         Console.WriteLine(string.Create(c, $"managed bytes per frame, steady frames: {(double)steadyBytes / Math.Max(1, n - eventFrames):0.0} ({steadyAllocating} of {n - eventFrames} frames allocated, {steadyBytes} B in all)"));
         Console.WriteLine(string.Create(c, $"managed bytes in frames with a cut or the end: {eventBytes} B over {eventFrames} frames"));
         foreach (int i in Enumerable.Range(0, n).Where(i => !events[i] && bytes[i] > 0).OrderByDescending(i => bytes[i]).Take(8))

@@ -164,6 +164,42 @@ public sealed class ContentService : IResourceResolver, IDisposable
         return result as T;
     }
 
+    /// <summary>Whether anything was loaded under the resource name <paramref name="name"/> in this context (and is still cached).</summary>
+    public bool IsCached(string name)
+    {
+        foreach (var key in cache.Keys)
+        {
+            if (key.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Forgets everything loaded under <paramref name="name"/> and everything built from content files (checked
+    /// files, templates, data assets, materials and meshes described in files), which may have been built from it: the
+    /// next load of each reads its file anew. Objects already made from them stay as they are, and so do the templates
+    /// they may still refer to (they are kept, not destroyed). Textures, fonts and sounds of other names stay cached.
+    /// </summary>
+    public void Forget(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var gone = new List<(string Name, Category Kind)>();
+        foreach (var key in cache.Keys)
+        {
+            if (key.Name == name || key.Kind is Category.File or Category.Template or Category.JsonAsset)
+                gone.Add(key);
+        }
+        foreach (var key in gone)
+        {
+            names.Remove(cache[key]);
+            cache.Remove(key);
+        }
+    }
+
+    /// <summary>The file extensions of resources, each with its dot: ".json" and those of images, fonts and sounds.</summary>
+    public static IReadOnlyList<string> ResourceExtensions { get; } = [".json", .. ImageExtensions, .. FontExtensions, .. SoundExtensions];
+
     /// <summary>The resource name <paramref name="resource"/> was loaded under in this context, or null.</summary>
     public string? NameOf(object resource) => names.TryGetValue(resource, out var n) ? n : null;
 

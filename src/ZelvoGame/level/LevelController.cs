@@ -28,6 +28,9 @@ public sealed class LevelController : Behaviour
     [NonSerialized] public LevelSettings? levelSettings;
     [NonSerialized] public LevelState levelState = new();
 
+    /// <summary>The level's ghost (its best run, and the recording of this one); null when the level has no player.</summary>
+    [NonSerialized] public LevelGhost? ghost;
+
     /// <summary>Systems this level runs besides the game's own (moving scenery); see <see cref="LevelSystems"/>.</summary>
     public List<LevelExtraSystem> extraSystems = new();
 
@@ -72,6 +75,10 @@ public sealed class LevelController : Behaviour
             Log.Error($"Level scene '{SceneObject.Scene.Name}' has no object tagged \"{RoadTag}\" carrying a road spline.");
     }
 
+    // The level start has placed the player by now (the systems started in Awake). Tools and tests may have given
+    // the level a ghost of their own.
+    protected override void Start() => ghost ??= LevelGhost.For(this);
+
     protected override void Update()
     {
         var context = Context;
@@ -95,6 +102,8 @@ public sealed class LevelController : Behaviour
 
     protected override void LateUpdate()
     {
+        // Paused too: the ghost stays drawn, at the pose it stopped at.
+        ghost?.LateFrame(Time.DeltaTime);
         if (levelState.paused)
             return;
         EcsFrame.LateUpdate(systemManager!);
@@ -107,5 +116,9 @@ public sealed class LevelController : Behaviour
             EcsFrame.OnDrawDebug(systemManager);
     }
 
-    protected override void OnDestroy() => gameWorld?.Destroy();
+    protected override void OnDestroy()
+    {
+        ghost?.End();
+        gameWorld?.Destroy();
+    }
 }

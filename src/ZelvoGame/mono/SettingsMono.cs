@@ -9,7 +9,7 @@ using Timer = ZelvoLib.Utils.Timer;
 namespace ZelvoGame.Mono;
 
 /// <summary>
-/// The settings menu: a sound switch and a vibration switch, each a slider that is on exactly while its value is
+/// The settings menu: a sound switch, a vibration switch and a ghost switch, each a slider that is on exactly while its value is
 /// above 0.5 and shows <see cref="sliderActiveSprite"/> or <see cref="slideInactiveSprite"/> behind it. Its
 /// background fades in when it opens and out when it closes; a close button plays the animator's "Close" state and
 /// the menu is destroyed 0.5 seconds later. The animations run on the menu's own routines with the engine's frame
@@ -19,6 +19,9 @@ public sealed class SettingsMono : Behaviour
 {
     /// <summary>Key of the sound switch in the persistent store.</summary>
     public const string SoundOnKey = "SoundOn";
+
+    /// <summary>Key of the ghost switch in the persistent store.</summary>
+    public const string GhostOnKey = "GhostOn";
 
     /// <summary>The animator state that takes the menu away.</summary>
     public const string CloseState = "Close";
@@ -48,6 +51,11 @@ public sealed class SettingsMono : Behaviour
     public Slider? soundSlider;
 
     public Image? soundBackground;
+
+    /// <summary>The ghost switch: whether the level's best run is shown as a ghost.</summary>
+    public Slider? ghostSlider;
+
+    public Image? ghostBackground;
 
     /// <summary>Shown behind a switch that is on.</summary>
     public Sprite? sliderActiveSprite;
@@ -80,6 +88,16 @@ public sealed class SettingsMono : Behaviour
         }
     }
 
+    /// <summary>
+    /// The stored ghost switch (default on; reading it with nothing stored stores true): while it is on, a level
+    /// shows its best run as a ghost (<see cref="LevelGhost"/>); switching it off hides a ghost at once.
+    /// </summary>
+    public static bool GhostOn
+    {
+        get => DataManager.GetBool(GhostOnKey, true);
+        set => DataManager.SetBool(GhostOnKey, value);
+    }
+
     protected override void Awake()
     {
         if (GetComponent<Canvas>() is { } canvas)
@@ -94,6 +112,7 @@ public sealed class SettingsMono : Behaviour
         // Show the stored states before listening, so showing them is not taken for a change.
         OnSoundSliderChanged(SoundOn ? 1f : 0f);
         OnVibrationSliderChanged(VibrationManager.VibrationOn ? 1f : 0f);
+        OnGhostSliderChanged(GhostOn ? 1f : 0f);
         if (soundSlider is not null)
         {
             soundSlider.onValueChanged.AddListener(OnSoundSliderChanged);
@@ -104,6 +123,11 @@ public sealed class SettingsMono : Behaviour
         {
             vibrationSlider.onValueChanged.AddListener(OnVibrationSliderChanged);
             vibrationSlider.onValueChanged.AddListener(PlayClick);
+        }
+        if (ghostSlider is not null)
+        {
+            ghostSlider.onValueChanged.AddListener(OnGhostSliderChanged);
+            ghostSlider.onValueChanged.AddListener(PlayClick);
         }
     }
 
@@ -129,6 +153,16 @@ public sealed class SettingsMono : Behaviour
         VibrationManager.VibrationOn = value > OnThreshold;
         if (vibrationBackground is not null)
             vibrationBackground.sprite = VibrationManager.VibrationOn ? sliderActiveSprite : slideInactiveSprite;
+    }
+
+    /// <summary>Shows <paramref name="value"/> on the ghost switch and stores whether it is on.</summary>
+    public void OnGhostSliderChanged(float value)
+    {
+        if (ghostSlider is not null)
+            ghostSlider.Value = value;
+        GhostOn = value > OnThreshold;
+        if (ghostBackground is not null)
+            ghostBackground.sprite = GhostOn ? sliderActiveSprite : slideInactiveSprite;
     }
 
     /// <summary>Starts closing the menu; the close buttons stop reacting, so the menu closes once however often it is asked.</summary>

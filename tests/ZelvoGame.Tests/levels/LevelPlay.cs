@@ -40,6 +40,16 @@ public sealed class LevelPlay : IDisposable
         Input.Dpi = 128f;
         DataManager.Reset();
         CustomSceneManager.currentLevel = 0;
+        Load(scene);
+    }
+
+    /// <summary>Loads <paramref name="scene"/> again from its file, as the restart button does, with the pointer lifted at the middle.</summary>
+    public void Load(string scene)
+    {
+        if (pressed)
+            Input.Release();
+        pressed = false;
+        pointerX = Centre.X;
         Scene = SceneManager.LoadScene(scene) ?? throw new InvalidOperationException($"{scene} did not load: {Errors()}");
         Player = SceneObject.FindWithTag("Player") ?? throw new InvalidOperationException($"{scene} has no object tagged Player.");
         Body = Player.GetComponent<Rigidbody>()!;
@@ -52,13 +62,16 @@ public sealed class LevelPlay : IDisposable
 
     public EngineContext Context { get; }
     public ScriptedInput Input { get; }
-    public Scene Scene { get; }
-    public SceneObject Player { get; }
-    public Rigidbody Body { get; }
-    public DynamicCylinderMono Cylinder { get; }
-    public ZelvoEcsIntegration.RagdollMono Ragdoll { get; }
-    public SplinePath Road { get; }
-    public LevelController Controller { get; }
+    public Scene Scene { get; private set; } = null!;
+    public SceneObject Player { get; private set; } = null!;
+    public Rigidbody Body { get; private set; } = null!;
+    public DynamicCylinderMono Cylinder { get; private set; } = null!;
+    public ZelvoEcsIntegration.RagdollMono Ragdoll { get; private set; } = null!;
+    public SplinePath Road { get; private set; } = null!;
+    public LevelController Controller { get; private set; } = null!;
+
+    /// <summary>The data folder of this play (the save file and the ghosts).</summary>
+    public string DataDir => dataDir;
     public LevelState State => Controller.levelState;
 
     /// <summary>Frames run so far.</summary>

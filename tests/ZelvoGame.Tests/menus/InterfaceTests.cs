@@ -105,20 +105,52 @@ public class InterfaceTests : IDisposable
     }
 
     [Fact]
-    public void FreshInstall_ShowsBothSwitchesOn_WithTheActiveSprite()
+    public void FreshInstall_ShowsEverySwitchOn_WithTheActiveSprite()
     {
         var (_, bar) = StartLevel();
         bar.OnSettingsButtonClicked();
         var menu = Menu(bar);
         Assert.Equal(1f, menu.soundSlider!.Value);
         Assert.Equal(1f, menu.vibrationSlider!.Value);
+        Assert.Equal(1f, menu.ghostSlider!.Value);
         Assert.Same(menu.sliderActiveSprite, menu.soundBackground!.sprite);
         Assert.Same(menu.sliderActiveSprite, menu.vibrationBackground!.sprite);
+        Assert.Same(menu.sliderActiveSprite, menu.ghostBackground!.sprite);
         Assert.NotNull(menu.sliderActiveSprite);
         Assert.NotSame(menu.sliderActiveSprite, menu.slideInactiveSprite);
         Assert.True(SettingsMono.SoundOn);
         Assert.True(VibrationManager.VibrationOn);
-        Assert.Contains("\"boolKeys\":[\"SoundOn\",\"vibration_on\"]", DataManager.Dump());
+        Assert.True(SettingsMono.GhostOn);
+        Assert.Contains("\"boolKeys\":[\"SoundOn\",\"vibration_on\",\"GhostOn\"]", DataManager.Dump());
+    }
+
+    [Fact]
+    public void GhostSwitch_PressedOff_IsStoredLikeTheOtherSwitches_AndComesBackOffAfterASaveAndARestart()
+    {
+        var (_, bar) = StartLevel();
+        kit.Click(bar.settingsButton!);
+        kit.Frames(20);
+        var menu = Menu(bar);
+
+        PressSwitch(menu.ghostSlider!, 0.1f);
+        Assert.Equal(0f, menu.ghostSlider!.Value);
+        Assert.False(SettingsMono.GhostOn);
+        Assert.Same(menu.slideInactiveSprite, menu.ghostBackground!.sprite);
+        Assert.Contains("\"GhostOn\"", DataManager.Dump());
+
+        DataManager.Save();
+        DataManager.Unload();   // as a new process would find it
+        Assert.False(SettingsMono.GhostOn);
+        menu.Close();
+        kit.Frames(40);
+        bar.OnSettingsButtonClicked();
+        var again = Menu(bar);
+        Assert.Equal(0f, again.ghostSlider!.Value);
+        Assert.Same(again.slideInactiveSprite, again.ghostBackground!.sprite);
+
+        PressSwitch(again.ghostSlider!, 0.9f);
+        Assert.True(SettingsMono.GhostOn);
+        Assert.Same(again.sliderActiveSprite, again.ghostBackground!.sprite);
     }
 
     /// <summary>Presses the switch at <paramref name="fraction"/> of its width from the left, as a player would.</summary>

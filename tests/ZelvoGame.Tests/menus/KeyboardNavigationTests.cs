@@ -62,6 +62,10 @@ public class KeyboardNavigationTests : IDisposable
         Assert.Equal("Resume", Focused());
 
         Press(device, "up");
+        Assert.Equal("GhostSwitch", Focused());
+        Press(device, "press");
+        Assert.False(SettingsMono.GhostOn);
+        Press(device, "up");
         Assert.Equal("VibrationSwitch", Focused());
         Press(device, "press");
         Assert.False(VibrationManager.VibrationOn);
@@ -71,6 +75,7 @@ public class KeyboardNavigationTests : IDisposable
         Assert.False(SettingsMono.SoundOn);
         Press(device, "up");
         Assert.Equal("Close", Focused());
+        Press(device, "down");
         Press(device, "down");
         Press(device, "down");
         Press(device, "down");
