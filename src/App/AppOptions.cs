@@ -5,9 +5,10 @@ namespace Zelvo.App;
 /// <summary>The app's command line.</summary>
 public sealed class AppOptions
 {
-    public const string Usage = """
-        Usage: dotnet run --project src/App -- [options]
+    /// <summary>The help text; its usage line names <paramref name="command"/>, the way the app was started (<see cref="LaunchCommand"/>).</summary>
+    public static string Usage(string command) => $"Usage: {command} [options]\n\n{Options}";
 
+    private const string Options = """
           --help                 show this text and exit
           --headless             run without a window (frames are driven as fast as possible)
           --frames N             stop after N frames (with --headless it defaults to 120; a replay stops at the

@@ -33,7 +33,7 @@ internal static class ParallelAutoplay
         public string[] Events = [];
     }
 
-    public static int Run(EngineContext context, AppOptions options, string contentRoot, int first, int count, int jobs, TextWriter output, TextWriter errors)
+    public static int Run(EngineContext context, AppOptions options, string contentRoot, int first, int count, int jobs, TextWriter output, TextWriter errors, LogFile log)
     {
         var clock = Stopwatch.StartNew();
         // The store as a run's start-up finds it (an unreadable file is moved aside and logged here, once).
@@ -46,7 +46,7 @@ internal static class ParallelAutoplay
         float simulated = 0f;
         long playTicks = 0;
         int levelErrors = 0;
-        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored), (_, run) =>
+        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored, log), (_, run) =>
         {
             foreach (var line in run.Diagnostics)
                 errors.WriteLine(line);
@@ -71,7 +71,7 @@ internal static class ParallelAutoplay
     }
 
     /// <summary>Plays level <paramref name="level"/> alone, in a context of its own on this thread.</summary>
-    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored)
+    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored, LogFile log)
     {
         var run = new LevelRun();
         string data = Directory.CreateTempSubdirectory("zelvo-autoplay-level-").FullName;
@@ -94,6 +94,7 @@ internal static class ParallelAutoplay
             {
                 context.Log.Message += e =>
                 {
+                    log.Write(e.Level, $"level {level}: {e.Message}");
                     if (e.Level != LogLevel.Info)
                         run.Diagnostics.Add($"[{e.Level}] {e.Message}");
                 };
