@@ -115,6 +115,9 @@ public sealed class LogFile : IDisposable
     private FileStream Open()
     {
         Directory.CreateDirectory(Folder);
+        // Only a regular file is appended to: a named pipe in its place would hold the game until something read it.
+        if ((File.Exists(FilePath) || Directory.Exists(FilePath)) && RegularFile.Problem(FilePath, long.MaxValue) is { } notAFile)
+            throw new IOException($"it {notAFile}");
         return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 
