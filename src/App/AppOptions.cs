@@ -44,6 +44,8 @@ public sealed class AppOptions
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
 
         In a window, Escape opens and closes the settings menu and F3 shows or hides the debug overlay.
+        A game run writes its whole log to zelvo.log in $ZELVO_LOG_DIR, else $XDG_STATE_HOME/zelvo, else
+        ~/.local/state/zelvo.
         """;
 
     public bool Help { get; private set; }

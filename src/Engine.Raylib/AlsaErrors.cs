@@ -16,9 +16,6 @@ internal static unsafe class AlsaErrors
     private const string Library = "libasound.so.2";
     private static bool done;
 
-    /// <summary>True once a silent handler is in place in this process's ALSA library.</summary>
-    public static bool Silenced { get; private set; }
-
     /// <summary>Installs the silent handler once per process; call on the window's thread before the sound device opens.</summary>
     public static void Silence()
     {
@@ -31,7 +28,7 @@ internal static unsafe class AlsaErrors
         if (!NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var setHandler))
             return;
         var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler;
-        Silenced = set(&Ignore) == 0;
+        set(&Ignore);
     }
 
     /// <summary>
