@@ -3,9 +3,9 @@
 # the argument (60, or 0 for uncapped), after `dotnet build -c Release src/App`. Starts the built-in level, waits
 # 5 s, then reads the CPU time (user + system, all threads) of the app and of this run's Xvfb over 10 s.
 fps=${1:-60}
-app=src/App/bin/Release/net10.0/App.dll
+app=src/App/bin/Release/net10.0/zelvo.dll
 data=$(mktemp -d)
-dotnet "$app" --fps "$fps" --data-dir "$data" >/dev/null 2>&1 &
+ZELVO_LOG_DIR="$data/log" dotnet "$app" --fps "$fps" --data-dir "$data" >/dev/null 2>&1 &
 pid=$!
 sleep 5
 xvfb=$(pgrep -P "$PPID" Xvfb)

@@ -5,9 +5,10 @@ namespace Zelvo.App;
 /// <summary>The app's command line.</summary>
 public sealed class AppOptions
 {
-    public const string Usage = """
-        Usage: dotnet run --project src/App -- [options]
+    /// <summary>The help text; its usage line names <paramref name="command"/>, the way the app was started (<see cref="LaunchCommand"/>).</summary>
+    public static string Usage(string command) => $"Usage: {command} [options]\n\n{Options}";
 
+    private const string Options = """
           --help                 show this text and exit
           --headless             run without a window (frames are driven as fast as possible)
           --frames N             stop after N frames (with --headless it defaults to 120; a replay stops at the
@@ -47,6 +48,8 @@ public sealed class AppOptions
           --generate-constants   regenerate the constant classes of layers, tags and animation states and exit
 
         In a window, Escape opens and closes the settings menu and F3 shows or hides the debug overlay.
+        A game run writes its whole log to zelvo.log in $ZELVO_LOG_DIR, else $XDG_STATE_HOME/zelvo, else
+        ~/.local/state/zelvo.
         """;
 
     public bool Help { get; private set; }

@@ -21,9 +21,10 @@ public static class AutoplayRun
 
     /// <summary>
     /// Runs the bot in <paramref name="context"/> (its content registered, nothing loaded), whose shared generator was
-    /// seeded with <paramref name="seed"/> (null: not known, so nothing can be recorded); returns the exit code.
+    /// seeded with <paramref name="seed"/> (null: not known, so nothing can be recorded); returns the exit code. The
+    /// levels played on threads of their own write their log lines to <paramref name="log"/> too.
     /// </summary>
-    public static int Run(EngineContext context, AppOptions options, string contentRoot, int? seed, TextWriter output, TextWriter errors)
+    public static int Run(EngineContext context, AppOptions options, string contentRoot, int? seed, TextWriter output, TextWriter errors, LogFile log)
     {
         int first = options.Level ?? 0;
         var list = CustomSceneManager.LoadLevelList();
@@ -35,7 +36,7 @@ public static class AutoplayRun
 
         int jobs = options.JobsFor(count - first);
         if (jobs > 1)
-            return ParallelAutoplay.Run(context, options, contentRoot, first, count, jobs, output, errors);
+            return ParallelAutoplay.Run(context, options, contentRoot, first, count, jobs, output, errors, log);
 
         var bot = AutoplayBot.Install(context);
         var director = AutoplayDirector.Create(bot, lastLevel: count - 1, LevelTimeLimit);

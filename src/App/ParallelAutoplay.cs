@@ -33,7 +33,7 @@ internal static class ParallelAutoplay
         public string[] Events = [];
     }
 
-    public static int Run(EngineContext context, AppOptions options, string contentRoot, int first, int count, int jobs, TextWriter output, TextWriter errors)
+    public static int Run(EngineContext context, AppOptions options, string contentRoot, int first, int count, int jobs, TextWriter output, TextWriter errors, LogFile log)
     {
         var clock = Stopwatch.StartNew();
         // The store as a run's start-up finds it (an unreadable file is moved aside and logged here, once).
@@ -47,7 +47,7 @@ internal static class ParallelAutoplay
         long playTicks = 0;
         int levelErrors = 0;
         string ghosts = ZelvoGame.GhostStore.Folder;
-        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored, ghosts), (_, run) =>
+        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored, ghosts, log), (_, run) =>
         {
             foreach (var line in run.Diagnostics)
                 errors.WriteLine(line);
@@ -76,7 +76,7 @@ internal static class ParallelAutoplay
     /// The level's job sees the best runs kept in <paramref name="ghosts"/> (the data folder's) and brings back the ones
     /// it kept anew; levels are different files, so jobs never write the same one.
     /// </remarks>
-    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored, string ghosts)
+    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored, string ghosts, LogFile log)
     {
         var run = new LevelRun();
         string data = Directory.CreateTempSubdirectory("zelvo-autoplay-level-").FullName;
@@ -101,6 +101,7 @@ internal static class ParallelAutoplay
             {
                 context.Log.Message += e =>
                 {
+                    log.Write(e.Level, $"level {level}: {e.Message}");
                     if (e.Level != LogLevel.Info)
                         run.Diagnostics.Add($"[{e.Level}] {e.Message}");
                 };

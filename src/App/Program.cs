@@ -6,8 +6,9 @@ using Engine.Raylib;
 namespace Zelvo.App;
 
 /// <summary>
-/// The program. Exit codes: 0 done; 1 the run failed or logged errors; 2 the command line was refused. Every refusal
-/// or failure is told in one line on standard error, never as a stack trace.
+/// The program. Exit codes: 0 done; 1 the run failed or logged errors; 2 the command line was refused; 70 an internal
+/// error. Every refusal or failure is told in one line on standard error, never as a stack trace; a game run also
+/// writes its whole log (information too) to the log file (<see cref="LogFile"/>), and an internal error's stack goes there.
 /// </summary>
 public static class Program
 {
@@ -31,25 +32,29 @@ public static class Program
     /// <summary>Runs the program with <paramref name="args"/>, writing normal output and errors to the given writers.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        // The log folder comes from the environment only, so that every way of starting the app (and every test) can
+        // point it elsewhere without a change to the command line.
+        using var log = new LogFile(LogFile.DefaultFolder(Environment.GetEnvironmentVariable), problem: errors.WriteLine);
         try
         {
-            return RunChecked(args, output, errors);
+            return RunChecked(args, output, errors, log);
         }
         catch (Exception e)
         {
+            log.Write(LogLevel.Error, $"internal error: {e}");
             errors.WriteLine($"zelvo: internal error: {e.GetType().Name}: {OneLine(e.Message)}");
             return InternalError;
         }
     }
 
-    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter errors, LogFile log)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
             return Refuse(errors, $"{error} (--help lists the options)");
         if (options.Help)
         {
-            output.WriteLine(AppOptions.Usage);
+            output.WriteLine(AppOptions.Usage(LaunchCommand.Current));
             return Ok;
         }
         string? contentRoot = null;
@@ -78,7 +83,7 @@ public static class Program
         string? replayData = recording is not null && options.DataDir is null ? Directory.CreateTempSubdirectory("zelvo-replay-").FullName : null;
         try
         {
-            return RunGame(options, contentRoot, recording, replayData, output, errors);
+            return RunGame(options, contentRoot, recording, replayData, output, errors, log, args);
         }
         finally
         {
@@ -87,7 +92,8 @@ public static class Program
         }
     }
 
-    private static int RunGame(AppOptions options, string contentRoot, InputRecording? recording, string? replayData, TextWriter output, TextWriter errors)
+    private static int RunGame(AppOptions options, string contentRoot, InputRecording? recording, string? replayData,
+        TextWriter output, TextWriter errors, LogFile log, IReadOnlyList<string> args)
     {
         // A recorded run picks its seed now if the command line gives none, so that the recording can name it.
         int? seed = recording?.Seed ?? options.Seed ?? (options.RecordPath is not null ? Environment.TickCount : null);
@@ -107,10 +113,12 @@ public static class Program
             return Refuse(errors, options.DataDir is null
                 ? $"the data folder {dataProblem} (set {DataDirectoryVariable} or --data-dir to a folder)"
                 : $"--data-dir: {dataProblem}");
-        // Warnings and errors are diagnostics for standard error; information stays in the engine's log, so standard
-        // output carries only the run's own results.
+        // Warnings and errors are diagnostics for standard error; information goes to the log file only, so standard
+        // output carries only the run's own results. The log file has every line.
+        log.Write(LogLevel.Info, $"started: {LaunchCommand.Current}{string.Concat(args.Select(a => " " + a))}");
         context.Log.Message += e =>
         {
+            log.Write(e.Level, e.Message);
             if (e.Level != LogLevel.Info)
                 errors.WriteLine($"[{e.Level}] {e.Message}");
         };
@@ -129,7 +137,7 @@ public static class Program
         {
             try
             {
-                return AutoplayRun.Run(context, options, contentRoot, seed, output, errors);
+                return AutoplayRun.Run(context, options, contentRoot, seed, output, errors, log);
             }
             finally
             {

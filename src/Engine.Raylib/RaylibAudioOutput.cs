@@ -26,10 +26,16 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>True when a sound device opened; false means every play is dropped.</summary>
     public bool IsReady { get; }
 
-    /// <summary>Opens the sound device and plugs this output into the context's mixer.</summary>
+    /// <summary>
+    /// Opens the sound device and plugs this output into the context's mixer. Without a device the one warning below
+    /// is all that is told: the sound library's own lines about it (ALSA's and the window library's) are kept quiet.
+    /// </summary>
     public static RaylibAudioOutput Open(EngineContext context)
     {
+        AlsaErrors.Silence();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(RaylibLog.Level);
         bool ready = IsAudioDeviceReady();
         if (!ready)
             context.Log.Write(LogLevel.Warning, "No sound device could be opened; the game plays without sound.");

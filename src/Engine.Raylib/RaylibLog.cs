@@ -12,12 +12,15 @@ namespace Engine.Raylib;
 /// </summary>
 internal static unsafe class RaylibLog
 {
+    /// <summary>The least severe of the library's lines that are passed on.</summary>
+    public const TraceLogLevel Level = TraceLogLevel.Warning;
+
     private static bool installed;
 
     /// <summary>Installs the bridge once per process; call before the window opens.</summary>
     public static void Install()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(Level);
         if (installed)
             return;
         installed = true;

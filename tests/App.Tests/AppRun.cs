@@ -5,11 +5,40 @@ using Zelvo.App;
 
 namespace App.Tests;
 
+/// <summary>
+/// The log folder of every app run of this test process, in-process or in a child process: a temporary folder of its
+/// own (removed when the process ends), never the player's. The app reads it from the environment, so it is set there
+/// for the process before the first run.
+/// </summary>
+internal static class TestLogs
+{
+    public static readonly string Folder = Create();
+
+    private static string Create()
+    {
+        var folder = Directory.CreateTempSubdirectory("zelvo-test-logs-").FullName;
+        Environment.SetEnvironmentVariable(LogFile.FolderVariable, folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A child process that outlived its test may still hold a file open; the temporary folder keeps it.
+            }
+        };
+        return folder;
+    }
+}
+
 /// <summary>The app run in-process with its output captured.</summary>
 internal static class AppRun
 {
     public static (int Code, string Output, string[] ErrorLines) Run(params string[] args)
     {
+        _ = TestLogs.Folder;
         var output = new StringWriter();
         var errors = new StringWriter();
         int code = Program.Run(args, output, errors);
@@ -20,17 +49,40 @@ internal static class AppRun
 /// <summary>The app run as a program of its own, in a fresh process, with its output captured.</summary>
 internal static class AppProcess
 {
-    public static (int Code, string Output, string[] ErrorLines) Run(params string[] args)
+    /// <summary>The app's assembly, next to the tests.</summary>
+    public static string Assembly => Path.Combine(AppContext.BaseDirectory, "zelvo.dll");
+
+    public static (int Code, string Output, string[] ErrorLines) Run(params string[] args) =>
+        RunWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>
+    /// As <see cref="Run"/>, with the environment variables <paramref name="environment"/> set (a null value removes
+    /// one) over the log folder of <see cref="TestLogs"/>.
+    /// </summary>
+    public static (int Code, string Output, string[] ErrorLines) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "App.dll"));
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        psi.ArgumentList.Add(Assembly);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
+        return Start(psi, environment);
+    }
+
+    /// <summary>Runs the program <paramref name="psi"/> describes with its output captured, the log folder and <paramref name="environment"/> set as in <see cref="RunWith"/>.</summary>
+    public static (int Code, string Output, string[] ErrorLines) Start(System.Diagnostics.ProcessStartInfo psi, IReadOnlyDictionary<string, string?> environment)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        if (string.IsNullOrEmpty(psi.WorkingDirectory))
+            psi.WorkingDirectory = AppContext.BaseDirectory;
+        psi.Environment[LogFile.FolderVariable] = TestLogs.Folder;
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+                psi.Environment.Remove(name);
+            else
+                psi.Environment[name] = value;
+        }
         using var p = System.Diagnostics.Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

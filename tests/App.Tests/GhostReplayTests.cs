@@ -39,24 +39,8 @@ public class GhostReplayTests : IDisposable
     /// <summary>The app run as its own process (as a player starts it) with <paramref name="args"/>; its exit code and standard output and error.</summary>
     private static (int Code, string Output, string Errors) AppProcess(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "App.dll"));
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(300_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not end");
-        }
-        return (p.ExitCode, output.Result, errors.Result);
+        var run = App.Tests.AppProcess.Run(args);
+        return (run.Code, run.Output, string.Join('\n', run.ErrorLines));
     }
 
     [Fact]

@@ -9,9 +9,12 @@ namespace App.Tests;
 /// </summary>
 public class LayerFenceTests
 {
-    /// <summary>Our projects and the two platform libraries; any other reference must be the base library.</summary>
+    /// <summary>
+    /// Our projects' assemblies and the two platform libraries; any other reference must be the base library. The
+    /// framework (src/Zelvo) is Zelvo.Framework and the app (src/App) is zelvo.
+    /// </summary>
     private static readonly HashSet<string> Fenced =
-        ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo", "ZelvoGame", "App", "Jitter2", "Raylib-cs"];
+        ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo.Framework", "ZelvoGame", "zelvo", "Jitter2", "Raylib-cs"];
 
     public static TheoryData<string, string[]> Layers => new()
     {
@@ -19,9 +22,9 @@ public class LayerFenceTests
         { "Engine", ["Jitter2"] },
         { "Engine.Raylib", ["Engine", "Raylib-cs"] },
         { "Packages", ["Engine"] },
-        { "Zelvo", ["Zelvo.Ecs", "Engine", "Packages"] },
-        { "ZelvoGame", ["Zelvo.Ecs", "Engine", "Packages", "Zelvo"] },
-        { "App", ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo", "ZelvoGame"] },
+        { "Zelvo.Framework", ["Zelvo.Ecs", "Engine", "Packages"] },
+        { "ZelvoGame", ["Zelvo.Ecs", "Engine", "Packages", "Zelvo.Framework"] },
+        { "zelvo", ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo.Framework", "ZelvoGame"] },
     };
 
     [Theory]

@@ -111,14 +111,16 @@ public class WatchTests : IDisposable
         Assert.InRange(frames, 1, ReloadFrames);
         Assert.Contains("NoSuchThing", live.Problem, StringComparison.Ordinal);
         Assert.StartsWith(Level, live.Problem, StringComparison.Ordinal);
-        Assert.Equal(live.Problem, live.Note);
+        // On screen the line is cut to what the note holds.
+        string onScreen = live.Note!.Length > 3 && live.Note.EndsWith("...", StringComparison.Ordinal) ? live.Note[..^3] : live.Note;
+        Assert.StartsWith(onScreen, live.Problem, StringComparison.Ordinal);
         var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal($"zelvo: --watch: {live.Problem}", line.TrimEnd());
         // The level plays on, and the problem stays on screen.
         context.RunFrames(300, Frame);
         Assert.False(before.IsDestroyed);
         Assert.Same(before, Controller());
-        Assert.Equal(live.Problem, live.Note);
+        Assert.StartsWith(onScreen, live.Note, StringComparison.Ordinal);
         Assert.Equal(0, live.Reloads);
 
         while (live.Watcher.Arrived > 0)

@@ -70,6 +70,32 @@ public class AppWindowTests
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Without a sound device, opening one makes the ALSA library print some thirty lines of its own before the game
+    /// says, once, that it plays without sound: the player sees only the game's line. The run is pointed at no sound
+    /// server, so a server running on this machine (the sound test's) cannot give it a device.
+    /// </summary>
+    [SkippableFact]
+    public void Window_WithoutASoundDevice_ShowsTheGamesOneWarning_NotTheSoundLibrarysLines()
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why is not null, why);
+        nint alsa = 0;
+        Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out alsa),
+            "libasound2 is not installed: the sound library then falls back to a silent device and ALSA says nothing");
+        System.Runtime.InteropServices.NativeLibrary.Free(alsa);
+        var noServer = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + TempPath("no-sound-server") };
+
+        var (code, stdout, stderr) = WindowRun.AppStreams($"--frames 3 --data-dir '{TempPath("no-sound-data")}'", environment: noServer);
+
+        const string warning = "[Warning] No sound device could be opened; the game plays without sound.";
+        Skip.IfNot(stderr.Contains(warning, StringComparison.Ordinal) || code != 0,
+            "a sound device opened here (a sound card, or an ALSA default device of its own), so there were no lines to keep quiet");
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Equal([warning], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal("frames: 3", stdout.Trim());
+    }
+
     [SkippableFact]
     public void DebugOverlay_F3_ShowsTheDebugLines_HiddenUntilThen()
     {

@@ -49,9 +49,13 @@ internal static class WindowRun
         return (code, stdout + stderr);
     }
 
-    /// <summary>As <see cref="App"/>, with standard output and standard error apart.</summary>
-    public static (int Code, string Stdout, string Stderr) AppStreams(string appArgs, string? whileRunning = null, int timeoutSeconds = 120) =>
-        Program("App.dll", appArgs, whileRunning, timeoutSeconds);
+    /// <summary>
+    /// As <see cref="App"/>, with standard output and standard error apart, and the environment variables
+    /// <paramref name="environment"/> set for the app.
+    /// </summary>
+    public static (int Code, string Stdout, string Stderr) AppStreams(string appArgs, string? whileRunning = null, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string>? environment = null) =>
+        Program("zelvo.dll", appArgs, whileRunning, timeoutSeconds, environment);
 
     /// <summary>Runs <see cref="WindowProbe"/> (this assembly as a program) with <paramref name="args"/>.</summary>
     public static (int Code, string Output) Probe(string args, string? whileRunning = null, int timeoutSeconds = 120)
@@ -60,7 +64,8 @@ internal static class WindowRun
         return (code, stdout + stderr);
     }
 
-    private static (int Code, string Stdout, string Stderr) Program(string assembly, string args, string? whileRunning, int timeoutSeconds)
+    private static (int Code, string Stdout, string Stderr) Program(string assembly, string args, string? whileRunning, int timeoutSeconds,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var app = Path.Combine(AppContext.BaseDirectory, assembly);
@@ -80,6 +85,10 @@ internal static class WindowRun
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = AppContext.BaseDirectory;
         psi.Environment["ZELVO_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "zelvo-window-tests");
+        // The app's log file too stays out of the player's home.
+        psi.Environment[Zelvo.App.LogFile.FolderVariable] = Path.Combine(Path.GetTempPath(), "zelvo-window-tests", "log");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -48,7 +48,9 @@ public static class Capture
             var (code, text) = Run("xvfb-run",
                 ["-a", "-s", $"-screen 0 {Screen}", dotnet, app, "--level", $"{level}", "--frames", $"{frames}",
                  "--screenshot", shot, "--content", content, "--data-dir", dataDir],
-                Path.GetDirectoryName(app)!, TimeoutSeconds);
+                Path.GetDirectoryName(app)!, TimeoutSeconds,
+                // The app's log file (ZELVO_LOG_DIR, as the app names it) goes with the run's data, not into the player's log.
+                new Dictionary<string, string> { ["ZELVO_LOG_DIR"] = Path.Combine(dataDir, "log") });
             if (code == 0 && File.Exists(shot))
                 return null;
             var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -57,8 +59,9 @@ public static class Capture
         return problem;
     }
 
-    /// <summary>Runs <paramref name="file"/> and waits for it; its exit code (-1 when it had to be stopped) and its output.</summary>
-    public static (int Code, string Output) Run(string file, IEnumerable<string> arguments, string folder, int timeoutSeconds)
+    /// <summary>Runs <paramref name="file"/> (with the environment variables <paramref name="environment"/> added) and waits for it; its exit code (-1 when it had to be stopped) and its output.</summary>
+    public static (int Code, string Output) Run(string file, IEnumerable<string> arguments, string folder, int timeoutSeconds,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(file, arguments)
         {
@@ -66,6 +69,8 @@ public static class Capture
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            psi.Environment[name] = value;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{file} did not start.");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

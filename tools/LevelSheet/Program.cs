@@ -63,7 +63,7 @@ if (!difficulty && Repository.OnPath("xvfb-run") is null)
     return 2;
 }
 
-var app = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "App.dll");
+var app = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "zelvo.dll");
 if (build)
 {
     Console.WriteLine("building the app (Release) ...");
