@@ -159,7 +159,6 @@ public sealed partial class PhysicsWorld
             }
             if (pairsStale || layerMoves.Count > 0)
                 ApplyLayerChanges();
-            OptimizeTreeAfterBatch();
         }
         finally
         {
