@@ -80,7 +80,7 @@ public static class LevelLoadRun
             }
             if (context.Log.ErrorCount > 0)
             {
-                Console.Error.WriteLine($"level-loads: {context.Log.ErrorCount} error(s) logged");
+                Console.Error.WriteLine($"level-loads: {context.Log.ErrorCount} error(s) logged, the first: {context.Log.Entries().First(e => e.Level == LogLevel.Error).Message}");
                 return 1;
             }
         }

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
         var b = rb.Body;
         if (b is null)
             return;
+        ReleaseReach(rb);
         for (int i = 0; i < rb.ColliderCount; i++)
         {
             var c = rb.ColliderAt(i);
@@ -261,6 +262,8 @@ public sealed partial class PhysicsWorld
         {
             h.Data.Orientation = rotation;
             h.Position = position;
+            if (c is MeshCollider mesh)
+                StaticMeshMoved(mesh);
         }
         RestStaticProxies(h);
     }

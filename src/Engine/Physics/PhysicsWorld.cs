@@ -214,7 +214,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// </summary>
     private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
+        // A static mesh's entry is there for ray casts; its triangles near bodies pair on their own.
+        if (proxyA is StaticMeshProxy || proxyB is StaticMeshProxy || !World.DefaultDynamicTreeFilter(proxyA, proxyB))
             return false;
         return proxyA is not IColliderShape a || proxyB is not IColliderShape b
             || Collide(layerCollisionMasks, a.Owner.PairLayer, b.Owner.PairLayer);

@@ -15,6 +15,9 @@ public sealed partial class Rigidbody
     private Vec3 builtScale = Vec3.One;
     private bool pendingQueued;
 
+    /// <summary>Static-mesh triangles this body holds in the broad phase's tree while it is live; the world keeps it.</summary>
+    internal PhysicsWorld.TriangleReach? Reach;
+
     /// <summary>The Jitter2 body while live (pending changes may not be applied yet; see <see cref="Ready"/>), else null.</summary>
     internal RigidBody? Body => body;
 

@@ -1,0 +1,276 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+// Static triangle meshes (a level's road: 10,000 to 32,000 triangles) do not go into Jitter2's broad-phase tree
+// whole: putting every triangle in one at a time when a level loads, and taking every one out when it unloads, was
+// most of a level swap. Each such mesh keeps a tree of its own (StaticMeshTree) and one entry in the world's tree
+// for ray casts (StaticMeshProxy); a triangle goes into the world's tree, as an ordinary shape of the holder body,
+// while it lies within reach of a moving body, and comes out when no moving body is near it any more. So Jitter2
+// finds, tests, sweeps and solves exactly the pairs it would with the whole mesh in its tree: the broad phase enters a
+// pair only while the two shapes' bounds overlap, and every triangle whose bounds a dynamic body's bounds (swept ones
+// for continuous collision) could reach before the next step is in the tree before that step.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Room around a body's bounds within which triangles are entered, in world units, beside twice the distance the
+    /// body moves in a step: a body queries its meshes again only when its bounds leave that room.
+    /// </summary>
+    private const float ReachMargin = 0.25f;
+
+    private readonly List<MeshCollider> staticMeshes = new();
+    private readonly Stack<TriangleReach> reachPool = new();
+    private int[] reachFound = new int[256];
+    private int staticMeshEpoch;
+
+    /// <summary>Number of triangles of static meshes now in the broad phase's tree (near moving bodies).</summary>
+    internal int EnteredTriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < staticMeshes.Count; i++)
+                n += staticMeshes[i].ProxyCount;
+            return n;
+        }
+    }
+
+    internal void AddStaticMesh(MeshCollider mesh)
+    {
+        var proxy = mesh.StaticProxy!;
+        proxy.UpdateBounds();
+        world.DynamicTree.AddProxy(proxy, false);
+        staticMeshes.Add(mesh);
+        staticMeshEpoch++;
+    }
+
+    internal void RemoveStaticMesh(MeshCollider mesh)
+    {
+        var proxy = mesh.StaticProxy!;
+        // Bodies forget the mesh's triangles, which then leave the tree.
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].Reach?.Forget(mesh);
+        for (int i = mesh.ProxyCount - 1; i >= 0; i--)
+            Leave(mesh, (ColliderTriangle)mesh.ProxyAt(i));
+        world.DynamicTree.RemoveProxy(proxy);
+        staticMeshes.Remove(mesh);
+        staticMeshEpoch++;
+    }
+
+    /// <summary>A static mesh's holder moved: its entry in the tree is renewed and every body looks for its triangles again.</summary>
+    internal void StaticMeshMoved(MeshCollider mesh)
+    {
+        var proxy = mesh.StaticProxy;
+        if (proxy is null)
+            return;
+        world.DynamicTree.RemoveProxy(proxy);
+        proxy.UpdateBounds();
+        world.DynamicTree.AddProxy(proxy, false);
+        staticMeshEpoch++;
+    }
+
+    /// <summary>Called when a body leaves the world: the triangles it held within reach may leave the tree.</summary>
+    private void ReleaseReach(Rigidbody rb)
+    {
+        var reach = rb.Reach;
+        if (reach is null)
+            return;
+        rb.Reach = null;
+        for (int i = 0; i < reach.Count; i++)
+            Release(reach.MeshAt(i), reach.IndexAt(i));
+        reach.Clear();
+        reachPool.Push(reach);
+    }
+
+    /// <summary>
+    /// Before each step: every awake dynamic body whose bounds left the room it last looked in (or every body, after a
+    /// static mesh came, went or moved) takes the triangles within its new room into the tree and lets go of the rest.
+    /// </summary>
+    private void ReachStaticMeshes()
+    {
+        if (staticMeshes.Count == 0)
+            return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.Body;
+            if (b is null || b.MotionType != MotionType.Dynamic)
+                continue;
+            var shapes = b.Shapes;
+            if (shapes.Count == 0)
+                continue;
+            var reach = rb.Reach;
+            bool current = reach is not null && reach.Epoch == staticMeshEpoch;
+            if (current && !b.IsActive)
+                continue;
+            var bounds = shapes[0].WorldBoundingBox;
+            for (int s = 1; s < shapes.Count; s++)
+                JBoundingBox.CreateMerged(bounds, shapes[s].WorldBoundingBox, out bounds);
+            if (current && JBoundingBox.Contains(reach!.Room, bounds))
+                continue;
+            reach ??= rb.Reach = reachPool.Count > 0 ? reachPool.Pop() : new TriangleReach();
+            float margin = ReachMargin + 2f * b.Velocity.Length() * StepSeconds;
+            var room = new JBoundingBox(bounds.Min - new JVector(margin), bounds.Max + new JVector(margin));
+            Requery(reach, room);
+        }
+    }
+
+    private void Requery(TriangleReach reach, in JBoundingBox room)
+    {
+        reach.Begin(room, staticMeshEpoch);
+        for (int m = 0; m < staticMeshes.Count; m++)
+        {
+            var mesh = staticMeshes[m];
+            var proxy = mesh.StaticProxy!;
+            if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, room))
+                continue;
+            ref var data = ref proxy.Holder.Data;
+            var local = ToLocal(room, data.Position, data.Orientation);
+            int found = proxy.Tree.Query(local, ref reachFound);
+            var counts = mesh.ReachCounts;
+            for (int k = 0; k < found; k++)
+            {
+                int t = reachFound[k];
+                reach.Add(mesh, t);
+                if (counts[t]++ == 0)
+                    Enter(mesh, proxy.Tree[t]);
+            }
+        }
+        // What the body held before and holds no more.
+        for (int i = 0; i < reach.PreviousCount; i++)
+            Release(reach.PreviousMeshAt(i), reach.PreviousIndexAt(i));
+        reach.EndPrevious();
+    }
+
+    private void Release(MeshCollider mesh, int index)
+    {
+        if (--mesh.ReachCounts[index] == 0)
+            Leave(mesh, mesh.StaticProxy!.Tree[index]);
+    }
+
+    private void Enter(MeshCollider mesh, ColliderTriangle triangle)
+    {
+        var holder = mesh.StaticProxy!.Holder;
+        holder.AddShape(triangle, MassInertiaUpdateMode.Preserve);
+        // A static body's shapes are refreshed only when it is moved (see RestStaticProxies).
+        if (world.DynamicTree.IsActive(triangle))
+            world.DynamicTree.DeactivateProxy(triangle);
+        RegisterShape(triangle, mesh);
+        mesh.AddEntered(triangle);
+    }
+
+    private void Leave(MeshCollider mesh, ColliderTriangle triangle)
+    {
+        mesh.RemoveEntered(triangle);
+        UnregisterShape(triangle);
+        var holder = triangle.RigidBody;
+        if (holder is not null && holder.IsValid)
+            holder.RemoveShape(triangle, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>The box around <paramref name="box"/> turned from a body's frame at the given pose into the world.</summary>
+    internal static JBoundingBox ToWorld(in JBoundingBox box, in JVector position, in JQuaternion orientation)
+    {
+        var m = JMatrix.CreateFromQuaternion(orientation);
+        var centre = JVector.Transform(box.Center, m) + position;
+        var extent = Extent(box.Max - box.Center, m);
+        return new JBoundingBox(centre - extent, centre + extent);
+    }
+
+    /// <summary>The box around <paramref name="box"/> turned from the world into a body's frame at the given pose.</summary>
+    private static JBoundingBox ToLocal(in JBoundingBox box, in JVector position, in JQuaternion orientation)
+    {
+        var m = JMatrix.CreateFromQuaternion(JQuaternion.Conjugate(orientation));
+        var centre = JVector.Transform(box.Center - position, m);
+        // A little wider for the rounding of the turn, so no triangle at the edge is lost.
+        var extent = Extent(box.Max - box.Center, m) + new JVector(1e-4f);
+        return new JBoundingBox(centre - extent, centre + extent);
+    }
+
+    private static JVector Extent(in JVector half, in JMatrix m) => new(
+        MathF.Abs(m.M11) * half.X + MathF.Abs(m.M12) * half.Y + MathF.Abs(m.M13) * half.Z,
+        MathF.Abs(m.M21) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M23) * half.Z,
+        MathF.Abs(m.M31) * half.X + MathF.Abs(m.M32) * half.Y + MathF.Abs(m.M33) * half.Z);
+
+    /// <summary>
+    /// The triangles of static meshes one body holds within reach, and the room it looked in. Kept in a pool between
+    /// bodies, so bodies made during play (a cut piece) find their lists already grown.
+    /// </summary>
+    internal sealed class TriangleReach
+    {
+        private MeshCollider[] meshes = new MeshCollider[128];
+        private int[] indices = new int[128];
+        private MeshCollider[] previousMeshes = new MeshCollider[128];
+        private int[] previousIndices = new int[128];
+
+        public JBoundingBox Room;
+        public int Epoch = -1;
+
+        public int Count { get; private set; }
+
+        public int PreviousCount { get; private set; }
+
+        public MeshCollider MeshAt(int i) => meshes[i];
+
+        public int IndexAt(int i) => indices[i];
+
+        public MeshCollider PreviousMeshAt(int i) => previousMeshes[i];
+
+        public int PreviousIndexAt(int i) => previousIndices[i];
+
+        /// <summary>Starts a new look: what was held becomes the previous list, released by the caller after the new one is taken.</summary>
+        public void Begin(in JBoundingBox room, int epoch)
+        {
+            (meshes, previousMeshes) = (previousMeshes, meshes);
+            (indices, previousIndices) = (previousIndices, indices);
+            PreviousCount = Count;
+            Count = 0;
+            Room = room;
+            Epoch = epoch;
+        }
+
+        public void Add(MeshCollider mesh, int index)
+        {
+            if (Count == meshes.Length)
+            {
+                Array.Resize(ref meshes, meshes.Length * 2);
+                Array.Resize(ref indices, indices.Length * 2);
+            }
+            meshes[Count] = mesh;
+            indices[Count++] = index;
+        }
+
+        public void EndPrevious()
+        {
+            Array.Clear(previousMeshes, 0, PreviousCount);
+            PreviousCount = 0;
+        }
+
+        /// <summary>Drops every triangle of <paramref name="mesh"/> without releasing it (the mesh is going).</summary>
+        public void Forget(MeshCollider mesh)
+        {
+            int kept = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                if (ReferenceEquals(meshes[i], mesh))
+                {
+                    mesh.ReachCounts[indices[i]]--;
+                    continue;
+                }
+                meshes[kept] = meshes[i];
+                indices[kept++] = indices[i];
+            }
+            Array.Clear(meshes, kept, Count - kept);
+            Count = kept;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(meshes, 0, Count);
+            Count = 0;
+            Room = default;
+            Epoch = -1;
+        }
+    }
+}
