@@ -134,7 +134,7 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < count; i++)
             triangles[i] = new ColliderTriangle(this, mesh, i);
         triangleCount = count;
-        if (ReferenceEquals(target, Holder))
+        if (ReferenceEquals(target, Holder) && !physics.WholeStaticMeshes)
         {
             // Static: the shapes are made (so their ids, and with them the order contacts are solved in, are those of
             // a mesh whose every triangle went into the world) but enter the world's tree only near moving bodies.

@@ -24,14 +24,41 @@ public sealed partial class PhysicsWorld
     private int[] reachFound = new int[256];
     private int staticMeshEpoch;
 
-    /// <summary>Number of triangles of static meshes now in the broad phase's tree (near moving bodies).</summary>
-    internal int EnteredTriangleCount
+    private bool wholeStaticMeshes;
+
+    /// <summary>
+    /// When true, every triangle of a static mesh collider is in the broad phase from the time the collider is built, as
+    /// the triangles of a mesh on a body are; when false (the default) a static mesh's triangles enter it only while
+    /// moving bodies are near them. Both give the same contacts, poses and ray hits; whole meshes make a level with a
+    /// long road load several times slower. A change rebuilds the static mesh colliders before the next step or query.
+    /// </summary>
+    public bool WholeStaticMeshes
+    {
+        get => wholeStaticMeshes;
+        set
+        {
+            if (value == wholeStaticMeshes)
+                return;
+            wholeStaticMeshes = value;
+            for (int i = 0; i < staticColliders.Count; i++)
+                if (staticColliders[i] is MeshCollider mesh)
+                    MarkColliderChanged(mesh);
+        }
+    }
+
+    /// <summary>
+    /// Number of triangles of static mesh colliders in the broad phase now: those near moving bodies, or all of them with
+    /// <see cref="WholeStaticMeshes"/>.
+    /// </summary>
+    public int StaticMeshTrianglesInBroadPhase
     {
         get
         {
+            Flush();
             int n = 0;
-            for (int i = 0; i < staticMeshes.Count; i++)
-                n += staticMeshes[i].ProxyCount;
+            for (int i = 0; i < staticColliders.Count; i++)
+                if (staticColliders[i] is MeshCollider mesh)
+                    n += mesh.ProxyCount;
             return n;
         }
     }
