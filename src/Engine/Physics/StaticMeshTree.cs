@@ -14,7 +14,10 @@ internal sealed class StaticMeshTree
     private const int LeafSize = 4;
 
     private readonly ColliderTriangle[] triangles;
+    // Triangle numbers in leaf order, and each one's bounds in the same order.
     private readonly int[] order;
+    private readonly JVector[] triangleMin;
+    private readonly JVector[] triangleMax;
     private readonly JVector[] nodeMin;
     private readonly JVector[] nodeMax;
     // For an inner node the index of its right child; for a leaf −1 − (its first place in `order`).
@@ -23,16 +26,16 @@ internal sealed class StaticMeshTree
     private readonly int[] stack = new int[64];
     private int nodeTotal;
 
-    /// <summary>Builds the tree over <paramref name="count"/> triangles of <paramref name="shapes"/> (not kept alive beyond them).</summary>
+    /// <summary>Builds the tree over the first <paramref name="count"/> triangles of <paramref name="shapes"/>, all of one mesh.</summary>
     public StaticMeshTree(ColliderTriangle[] shapes, int count)
     {
         triangles = shapes;
         var mesh = shapes[0].Mesh;
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
-        var centres = new JVector[count];
         var boxMin = new JVector(float.MaxValue);
         var boxMax = new JVector(float.MinValue);
+        var centres = new JVector[count];
         for (int i = 0; i < count; i++)
         {
             ref readonly var t = ref indices[i];
@@ -43,52 +46,80 @@ internal sealed class StaticMeshTree
         }
         var size = boxMax - boxMin;
         var scale = new JVector(Scale(size.X), Scale(size.Y), Scale(size.Z));
-        var keys = new ulong[count];
-        order = new int[count];
+        var keys = new uint[count];
         for (int i = 0; i < count; i++)
         {
             var q = centres[i] - boxMin;
             keys[i] = Morton((uint)(q.X * scale.X), (uint)(q.Y * scale.Y), (uint)(q.Z * scale.Z));
-            order[i] = i;
         }
-        Array.Sort(keys, order);
+        order = SortByKey(keys);
+        triangleMin = new JVector[count];
+        triangleMax = new JVector[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var t = ref indices[order[i]];
+            JVector a = vertices[t.IndexA], b = vertices[t.IndexB], c = vertices[t.IndexC];
+            triangleMin[i] = JVector.Min(a, JVector.Min(b, c));
+            triangleMax[i] = JVector.Max(a, JVector.Max(b, c));
+        }
 
         int capacity = Math.Max(1, 2 * ((count + LeafSize - 1) / LeafSize));
         nodeMin = new JVector[capacity];
         nodeMax = new JVector[capacity];
         nodeLink = new int[capacity];
         nodeCount = new int[capacity];
-        Build(0, count, vertices, indices);
+        Build(0, count);
     }
 
-    // 21 bits per axis: the quantisation only orders the triangles, so a flat extent gets any scale.
-    private static float Scale(float extent) => extent > 0f ? 2097151f / extent : 0f;
+    // 10 bits per axis: the code only orders the triangles along the curve, so a flat extent gets any scale.
+    private static float Scale(float extent) => extent > 0f ? 1023f / extent : 0f;
 
-    private static ulong Spread(uint v)
+    private static uint Spread(uint v)
     {
-        ulong x = v & 0x1FFFFF;
-        x = (x | x << 32) & 0x1F00000000FFFF;
-        x = (x | x << 16) & 0x1F0000FF0000FF;
-        x = (x | x << 8) & 0x100F00F00F00F00F;
-        x = (x | x << 4) & 0x10C30C30C30C30C3;
-        x = (x | x << 2) & 0x1249249249249249;
+        uint x = Math.Min(v, 1023u);
+        x = (x | x << 16) & 0x030000FF;
+        x = (x | x << 8) & 0x0300F00F;
+        x = (x | x << 4) & 0x030C30C3;
+        x = (x | x << 2) & 0x09249249;
         return x;
     }
 
-    private static ulong Morton(uint x, uint y, uint z) => Spread(x) | Spread(y) << 1 | Spread(z) << 2;
+    private static uint Morton(uint x, uint y, uint z) => Spread(x) | Spread(y) << 1 | Spread(z) << 2;
 
-    private int Build(int start, int end, ReadOnlySpan<JVector> vertices, ReadOnlySpan<TriangleMesh.Triangle> indices)
+    /// <summary>The positions 0 to n − 1 ordered by their 30-bit keys (three passes of a stable radix sort).</summary>
+    private static int[] SortByKey(uint[] keys)
+    {
+        int n = keys.Length;
+        var from = new int[n];
+        var to = new int[n];
+        for (int i = 0; i < n; i++)
+            from[i] = i;
+        var counts = new int[1024];
+        for (int shift = 0; shift < 30; shift += 10)
+        {
+            Array.Clear(counts);
+            for (int i = 0; i < n; i++)
+                counts[(keys[from[i]] >> shift) & 1023]++;
+            for (int d = 0, sum = 0; d < 1024; d++)
+                (counts[d], sum) = (sum, sum + counts[d]);
+            for (int i = 0; i < n; i++)
+                to[counts[(keys[from[i]] >> shift) & 1023]++] = from[i];
+            (from, to) = (to, from);
+        }
+        return from;
+    }
+
+    private int Build(int start, int end)
     {
         int node = nodeTotal++;
         if (end - start <= LeafSize)
         {
-            var min = new JVector(float.MaxValue);
-            var max = new JVector(float.MinValue);
-            for (int i = start; i < end; i++)
+            var min = triangleMin[start];
+            var max = triangleMax[start];
+            for (int i = start + 1; i < end; i++)
             {
-                ref readonly var t = ref indices[order[i]];
-                min = JVector.Min(min, JVector.Min(vertices[t.IndexA], JVector.Min(vertices[t.IndexB], vertices[t.IndexC])));
-                max = JVector.Max(max, JVector.Max(vertices[t.IndexA], JVector.Max(vertices[t.IndexB], vertices[t.IndexC])));
+                min = JVector.Min(min, triangleMin[i]);
+                max = JVector.Max(max, triangleMax[i]);
             }
             nodeMin[node] = min;
             nodeMax[node] = max;
@@ -99,8 +130,8 @@ internal sealed class StaticMeshTree
         // Whole leaves on the left, so there are never more than ceil(count / LeafSize) leaves.
         int leaves = (end - start + LeafSize - 1) / LeafSize;
         int mid = start + leaves / 2 * LeafSize;
-        int left = Build(start, mid, vertices, indices);
-        int right = Build(mid, end, vertices, indices);
+        int left = Build(start, mid);
+        int right = Build(mid, end);
         nodeMin[node] = JVector.Min(nodeMin[left], nodeMin[right]);
         nodeMax[node] = JVector.Max(nodeMax[left], nodeMax[right]);
         nodeLink[node] = right;
@@ -135,19 +166,15 @@ internal sealed class StaticMeshTree
                 continue;
             }
             int first = -1 - link;
-            var vertices = triangles[0].Mesh.Vertices;
-            var indices = triangles[0].Mesh.Indices;
             for (int i = first, end = first + nodeCount[node]; i < end; i++)
             {
-                int t = order[i];
-                ref readonly var tri = ref indices[t];
-                var min = JVector.Min(vertices[tri.IndexA], JVector.Min(vertices[tri.IndexB], vertices[tri.IndexC]));
-                var max = JVector.Max(vertices[tri.IndexA], JVector.Max(vertices[tri.IndexB], vertices[tri.IndexC]));
+                ref readonly var min = ref triangleMin[i];
+                ref readonly var max = ref triangleMax[i];
                 if (min.X > box.Max.X || max.X < box.Min.X || min.Y > box.Max.Y || max.Y < box.Min.Y || min.Z > box.Max.Z || max.Z < box.Min.Z)
                     continue;
                 if (count == found.Length)
                     Array.Resize(ref found, found.Length * 2);
-                found[count++] = t;
+                found[count++] = order[i];
             }
         }
         return count;
