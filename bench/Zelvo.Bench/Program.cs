@@ -7,7 +7,8 @@ namespace Zelvo.Bench;
 /// Runs the benchmarks named on the command line, e.g. <c>dotnet run -c Release --project bench/Zelvo.Bench -- --filter '*Filter*'</c>;
 /// <c>-- physics-alternate</c> runs the physics comparison with both sides in turn in one process; <c>-- level-frames</c>
 /// times single frames of the game's levels (<see cref="Game.LevelFrameRun"/>); <c>-- level-loads</c> times warm level loads
-/// (<see cref="Game.LevelLoadRun"/>); <c>-- record-level</c>, <c>-- replay-poses</c>
+/// (<see cref="Game.LevelLoadRun"/>); <c>-- level-allocations</c> finds the steady frames that allocate on every level
+/// (<see cref="Game.LevelAllocationRun"/>); <c>-- record-level</c>, <c>-- replay-poses</c>
 /// and <c>-- replay-drift</c> record a driven level and measure how far its replays drift between processes
 /// (<see cref="Game.ReplayRuns"/>).
 /// </summary>
@@ -19,6 +20,8 @@ public static class Program
             return PhysicsAlternation.Run(args[1..]);
         if (args.Length > 0 && args[0] == Game.LevelFrameRun.Command)
             return Game.LevelFrameRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Game.LevelAllocationRun.Command)
+            return Game.LevelAllocationRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == Game.LevelLoadRun.Command)
             return Game.LevelLoadRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == Game.ReplayRuns.RecordCommand)

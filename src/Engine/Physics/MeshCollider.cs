@@ -15,6 +15,10 @@ public sealed class MeshCollider : Collider
     // Triangles with less area than this (in squared units, times two) cannot give a normal and are skipped.
     private const float DegenerateCross = 1e-12f;
 
+    // Triangles (and a quarter as many contacts) a static mesh's body gets room for in the broad phase: the bodies
+    // near a road, a fast cut piece's reach among them, hold a few hundred to a couple of thousand at once.
+    private const int StaticReserve = 4096;
+
     [Authored] private Mesh? sharedMesh;
 
     private ColliderTriangle[] triangles = [];
@@ -64,6 +68,9 @@ public sealed class MeshCollider : Collider
 
     /// <summary>Per triangle, how many moving bodies have it within reach (only while <see cref="StaticProxy"/> is set).</summary>
     internal int[] ReachCounts => reachCounts;
+
+    /// <summary>The world's count of static mesh changes when this mesh came or last moved; counts older than it are void.</summary>
+    internal int ReachEpoch;
 
     internal void AddEntered(ColliderTriangle triangle)
     {
@@ -138,8 +145,12 @@ public sealed class MeshCollider : Collider
         {
             // Static: the shapes are made (so their ids, and with them the order contacts are solved in, are those of
             // a mesh whose every triangle went into the world) but enter the world's tree only near moving bodies.
-            if (reachCounts.Length < count)
+            if (reachCounts.Length != count)
                 reachCounts = new int[count];
+            // Room for every triangle, so that entering one never grows the list during play.
+            if (entered.Length < count)
+                entered = new ColliderTriangle[count];
+            BodyLists.ReserveStaticMesh(target, Math.Min(count, StaticReserve), StaticReserve / 4);
             staticProxy = new StaticMeshProxy(this, target, new StaticMeshTree(triangles, count));
             physics.AddStaticMesh(this);
             return;
@@ -157,7 +168,6 @@ public sealed class MeshCollider : Collider
         {
             physics.RemoveStaticMesh(this);
             staticProxy = null;
-            Array.Clear(reachCounts, 0, triangleCount);
             Array.Clear(triangles, 0, triangleCount);
             triangleCount = 0;
             return;

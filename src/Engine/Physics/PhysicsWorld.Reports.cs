@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, Pair> contactPairs = new();
     private readonly Dictionary<long, Pair> triggerPairs = new();
     private readonly Dictionary<long, Vec3> freshContacts = new();
-    private readonly List<FreshPoint> freshPoints = new();
-    private readonly List<FreshPoint> enterPoints = new();
+    private readonly List<FreshPoint> freshPoints = new(256);
+    private readonly List<FreshPoint> enterPoints = new(64);
     private static readonly Comparison<FreshPoint> ByShapes = static (x, y) =>
         x.Shape1 != y.Shape1 ? x.Shape1.CompareTo(y.Shape1) : x.Shape2 != y.Shape2 ? x.Shape2.CompareTo(y.Shape2) : x.Order.CompareTo(y.Order);
     private readonly List<Report> reports = new();

@@ -20,8 +20,9 @@ public sealed partial class PhysicsWorld
     private const float ReachMargin = 0.25f;
 
     private readonly List<MeshCollider> staticMeshes = new();
-    private readonly Stack<TriangleReach> reachPool = new();
-    private int[] reachFound = new int[256];
+    // Room for the triangles of one query (a fast body's reach grows with its speed); grown when a query finds more.
+    private int[] reachFound = new int[4096];
+    // Counts static mesh changes (one came, went or moved); a body whose reach is older looks again.
     private int staticMeshEpoch;
 
     private bool wholeStaticMeshes;
@@ -69,18 +70,13 @@ public sealed partial class PhysicsWorld
         proxy.UpdateBounds();
         world.DynamicTree.AddProxy(proxy, false);
         staticMeshes.Add(mesh);
-        staticMeshEpoch++;
+        mesh.ReachEpoch = ++staticMeshEpoch;
     }
 
     internal void RemoveStaticMesh(MeshCollider mesh)
     {
-        var proxy = mesh.StaticProxy!;
-        // Bodies forget the mesh's triangles, which then leave the tree.
-        for (int i = 0; i < bodies.Count; i++)
-            bodies[i].Reach?.Forget(mesh);
-        for (int i = mesh.ProxyCount - 1; i >= 0; i--)
-            Leave(mesh, (ColliderTriangle)mesh.ProxyAt(i));
-        world.DynamicTree.RemoveProxy(proxy);
+        LeaveAll(mesh);
+        world.DynamicTree.RemoveProxy(mesh.StaticProxy!);
         staticMeshes.Remove(mesh);
         staticMeshEpoch++;
     }
@@ -91,28 +87,35 @@ public sealed partial class PhysicsWorld
         var proxy = mesh.StaticProxy;
         if (proxy is null)
             return;
+        LeaveAll(mesh);
         world.DynamicTree.RemoveProxy(proxy);
         proxy.UpdateBounds();
         world.DynamicTree.AddProxy(proxy, false);
-        staticMeshEpoch++;
+        mesh.ReachEpoch = ++staticMeshEpoch;
+    }
+
+    /// <summary>Takes every triangle of <paramref name="mesh"/> out of the tree and forgets who held it.</summary>
+    private void LeaveAll(MeshCollider mesh)
+    {
+        for (int i = mesh.ProxyCount - 1; i >= 0; i--)
+            Leave(mesh, (ColliderTriangle)mesh.ProxyAt(i));
+        Array.Clear(mesh.ReachCounts);
     }
 
     /// <summary>Called when a body leaves the world: the triangles it held within reach may leave the tree.</summary>
     private void ReleaseReach(Rigidbody rb)
     {
-        var reach = rb.Reach;
-        if (reach is null)
+        if (rb.ReachEpoch < 0)
             return;
-        rb.Reach = null;
-        for (int i = 0; i < reach.Count; i++)
-            Release(reach.MeshAt(i), reach.IndexAt(i));
-        reach.Clear();
-        reachPool.Push(reach);
+        Count(rb.Reach, rb.ReachEpoch, -1);
+        rb.ReachEpoch = -1;
     }
 
     /// <summary>
     /// Before each step: every awake dynamic body whose bounds left the room it last looked in (or every body, after a
     /// static mesh came, went or moved) takes the triangles within its new room into the tree and lets go of the rest.
+    /// A body keeps no list of them: the same room asked of the same mesh gives the same triangles, so what it held is
+    /// found again by asking for its last room.
     /// </summary>
     private void ReachStaticMeshes()
     {
@@ -127,28 +130,37 @@ public sealed partial class PhysicsWorld
             var shapes = b.Shapes;
             if (shapes.Count == 0)
                 continue;
-            var reach = rb.Reach;
-            bool current = reach is not null && reach.Epoch == staticMeshEpoch;
+            bool current = rb.ReachEpoch == staticMeshEpoch;
             if (current && !b.IsActive)
                 continue;
             var bounds = shapes[0].WorldBoundingBox;
             for (int s = 1; s < shapes.Count; s++)
                 JBoundingBox.CreateMerged(bounds, shapes[s].WorldBoundingBox, out bounds);
-            if (current && JBoundingBox.Contains(reach!.Room, bounds))
+            if (current && JBoundingBox.Contains(rb.Reach, bounds))
                 continue;
-            reach ??= rb.Reach = reachPool.Count > 0 ? reachPool.Pop() : new TriangleReach();
             float margin = ReachMargin + 2f * b.Velocity.Length() * StepSeconds;
             var room = new JBoundingBox(bounds.Min - new JVector(margin), bounds.Max + new JVector(margin));
-            Requery(reach, room);
+            // The new room first, so triangles in both rooms stay in the tree.
+            Count(room, staticMeshEpoch, +1);
+            if (rb.ReachEpoch >= 0)
+                Count(rb.Reach, rb.ReachEpoch, -1);
+            rb.Reach = room;
+            rb.ReachEpoch = staticMeshEpoch;
         }
     }
 
-    private void Requery(TriangleReach reach, in JBoundingBox room)
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the holder count of every static-mesh triangle within <paramref name="room"/>,
+    /// entering those that gain their first holder and taking out those that lose their last; a mesh that came or
+    /// moved after <paramref name="epoch"/> (when the room was counted) is left alone, its counts having started anew.
+    /// </summary>
+    private void Count(in JBoundingBox room, int epoch, int delta)
     {
-        reach.Begin(room, staticMeshEpoch);
         for (int m = 0; m < staticMeshes.Count; m++)
         {
             var mesh = staticMeshes[m];
+            if (mesh.ReachEpoch > epoch)
+                continue;
             var proxy = mesh.StaticProxy!;
             if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, room))
                 continue;
@@ -159,21 +171,14 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < found; k++)
             {
                 int t = reachFound[k];
-                reach.Add(mesh, t);
-                if (counts[t]++ == 0)
+                int before = counts[t];
+                counts[t] = before + delta;
+                if (before == 0)
                     Enter(mesh, proxy.Tree[t]);
+                else if (before + delta == 0)
+                    Leave(mesh, proxy.Tree[t]);
             }
         }
-        // What the body held before and holds no more.
-        for (int i = 0; i < reach.PreviousCount; i++)
-            Release(reach.PreviousMeshAt(i), reach.PreviousIndexAt(i));
-        reach.EndPrevious();
-    }
-
-    private void Release(MeshCollider mesh, int index)
-    {
-        if (--mesh.ReachCounts[index] == 0)
-            Leave(mesh, mesh.StaticProxy!.Tree[index]);
     }
 
     private void Enter(MeshCollider mesh, ColliderTriangle triangle)
@@ -219,85 +224,4 @@ public sealed partial class PhysicsWorld
         MathF.Abs(m.M11) * half.X + MathF.Abs(m.M12) * half.Y + MathF.Abs(m.M13) * half.Z,
         MathF.Abs(m.M21) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M23) * half.Z,
         MathF.Abs(m.M31) * half.X + MathF.Abs(m.M32) * half.Y + MathF.Abs(m.M33) * half.Z);
-
-    /// <summary>
-    /// The triangles of static meshes one body holds within reach, and the room it looked in. Kept in a pool between
-    /// bodies, so bodies made during play (a cut piece) find their lists already grown.
-    /// </summary>
-    internal sealed class TriangleReach
-    {
-        private MeshCollider[] meshes = new MeshCollider[128];
-        private int[] indices = new int[128];
-        private MeshCollider[] previousMeshes = new MeshCollider[128];
-        private int[] previousIndices = new int[128];
-
-        public JBoundingBox Room;
-        public int Epoch = -1;
-
-        public int Count { get; private set; }
-
-        public int PreviousCount { get; private set; }
-
-        public MeshCollider MeshAt(int i) => meshes[i];
-
-        public int IndexAt(int i) => indices[i];
-
-        public MeshCollider PreviousMeshAt(int i) => previousMeshes[i];
-
-        public int PreviousIndexAt(int i) => previousIndices[i];
-
-        /// <summary>Starts a new look: what was held becomes the previous list, released by the caller after the new one is taken.</summary>
-        public void Begin(in JBoundingBox room, int epoch)
-        {
-            (meshes, previousMeshes) = (previousMeshes, meshes);
-            (indices, previousIndices) = (previousIndices, indices);
-            PreviousCount = Count;
-            Count = 0;
-            Room = room;
-            Epoch = epoch;
-        }
-
-        public void Add(MeshCollider mesh, int index)
-        {
-            if (Count == meshes.Length)
-            {
-                Array.Resize(ref meshes, meshes.Length * 2);
-                Array.Resize(ref indices, indices.Length * 2);
-            }
-            meshes[Count] = mesh;
-            indices[Count++] = index;
-        }
-
-        public void EndPrevious()
-        {
-            Array.Clear(previousMeshes, 0, PreviousCount);
-            PreviousCount = 0;
-        }
-
-        /// <summary>Drops every triangle of <paramref name="mesh"/> without releasing it (the mesh is going).</summary>
-        public void Forget(MeshCollider mesh)
-        {
-            int kept = 0;
-            for (int i = 0; i < Count; i++)
-            {
-                if (ReferenceEquals(meshes[i], mesh))
-                {
-                    mesh.ReachCounts[indices[i]]--;
-                    continue;
-                }
-                meshes[kept] = meshes[i];
-                indices[kept++] = indices[i];
-            }
-            Array.Clear(meshes, kept, Count - kept);
-            Count = kept;
-        }
-
-        public void Clear()
-        {
-            Array.Clear(meshes, 0, Count);
-            Count = 0;
-            Room = default;
-            Epoch = -1;
-        }
-    }
 }
