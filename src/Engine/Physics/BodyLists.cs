@@ -46,6 +46,27 @@ internal static class BodyLists
     }
 
     /// <summary>
+    /// Contacts the static body of a collider without a body gets room for: a box or a gate touched by the player, a
+    /// piece and the rider at once.
+    /// </summary>
+    private const int StaticContacts = 16;
+
+    /// <summary>Gives a collider's static body room for its first contacts, which come when a body first touches it in play.</summary>
+    public static void ReserveStatic(RigidBody holder)
+    {
+        if (unavailable)
+            return;
+        try
+        {
+            ContactsOf(holder).EnsureCapacity(StaticContacts);
+        }
+        catch (MissingFieldException)
+        {
+            unavailable = true;
+        }
+    }
+
+    /// <summary>
     /// Gives the static body of a mesh whose triangles enter the broad phase near moving bodies room for
     /// <paramref name="shapes"/> of them and for <paramref name="contacts"/> contacts, so that entering them during
     /// play does not grow its lists.

@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
         var holder = world.CreateRigidBody();
         holder.Tag = c;
         holder.MotionType = MotionType.Static;
+        BodyLists.ReserveStatic(holder);
         c.HoldStatically(holder);
         staticColliders.Add(c);
         RebuildStatic(c);

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         StepSeconds = context.Time.FixedDeltaTime;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        WorldLists.Reserve(world);
         context.Physics = this;
     }
 
