@@ -15,7 +15,7 @@ namespace Zelvo.Bench.Game;
 /// not the last) that allocated, with their bytes, and the frame times (mean, p99) of all its frames after the first
 /// second. Not a BenchmarkDotNet benchmark: the point is which single frames allocate, and the spread of frame times.
 /// </summary>
-/// <remarks><c>dotnet run -c Release --project bench/Zelvo.Bench -- level-allocations [LEVEL ...]</c>; the whole level list by default.</remarks>
+/// <remarks><c>dotnet run -c Release --project bench/Zelvo.Bench -- level-allocations [--fresh] [LEVEL ...]</c>; the whole level list by default; with <c>--fresh</c> each level gets an engine of its own and is played in it twice.</remarks>
 public static class LevelAllocationRun
 {
     public const string Command = "level-allocations";
@@ -42,14 +42,27 @@ public static class LevelAllocationRun
         int steadyFrames = 0, allocating = 0;
         try
         {
-            using var context = new EngineContext(new EngineOptions { RandomSeed = 3, PersistentDataPath = data, ContentRoot = content });
-            GameContent.Register(context);
-            InputState.Of(context).Source = AutoplayBot.Install(context);
-            var levels = args.Length > 0 ? [.. args] : CustomSceneManager.LoadLevelList()!.levels.Select(l => l.scenePath).ToList();
-            for (int round = 0; round < 2; round++)
+            bool fresh = args.Contains("--fresh");
+            var named = args.Where(a => a != "--fresh").ToList();
+            List<string> levels;
+            using (var listing = NewContext(data, content))
+                levels = named.Count > 0 ? named : CustomSceneManager.LoadLevelList()!.levels.Select(l => l.scenePath).ToList();
+            // One engine for the whole list, each level played in both rounds; or, with --fresh, an engine per level
+            // that plays it twice.
+            var shared = fresh ? null : NewContext(data, content);
+            try
             {
-                foreach (var scene in levels)
+                var order = fresh ? levels.SelectMany(l => new[] { (l, 0), (l, 1) }).ToList()
+                    : Enumerable.Range(0, 2).SelectMany(r => levels.Select(l => (l, r))).ToList();
+                EngineContext? own = null;
+                foreach (var (scene, round) in order)
                 {
+                    if (fresh && round == 0)
+                    {
+                        own?.Dispose();
+                        own = NewContext(data, content);
+                    }
+                    var context = shared ?? own!;
                     if (SceneLoader.Of(context).LoadNow(scene) is null)
                     {
                         Console.Error.WriteLine($"level-allocations: {scene} did not load");
@@ -89,6 +102,11 @@ public static class LevelAllocationRun
                     string outcome = state.levelCompleted ? "won" : "lost";
                     Console.WriteLine(string.Create(c, $"{scene,-16} {outcome} mean {times.DefaultIfEmpty().Average():0.000} ms, p99 {p99:0.000} ms; {frames.Count} of {warm} steady frames allocated {frames.Sum(a => a.bytes)} B{(frames.Count > 0 ? ": " : "")}{string.Join(", ", frames.Take(8).Select(a => $"#{a.frame} {a.bytes} B"))}"));
                 }
+                own?.Dispose();
+            }
+            finally
+            {
+                shared?.Dispose();
             }
         }
         finally
@@ -98,5 +116,13 @@ public static class LevelAllocationRun
         var s = all.Order().ToArray();
         Console.WriteLine(string.Create(c, $"all levels: frame mean {all.Average():0.000} ms, p99 {s[(int)Math.Ceiling(0.99 * s.Length) - 1]:0.000} ms; {allocating} of {steadyFrames} steady frames allocated, {steadyBytes} B ({(double)steadyBytes / Math.Max(1, steadyFrames):0.00} B per steady frame)"));
         return 0;
+    }
+
+    private static EngineContext NewContext(string data, string content)
+    {
+        var context = new EngineContext(new EngineOptions { RandomSeed = 3, PersistentDataPath = data, ContentRoot = content });
+        GameContent.Register(context);
+        InputState.Of(context).Source = AutoplayBot.Install(context);
+        return context;
     }
 }

@@ -14,9 +14,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int GraceSteps = 3;
 
-    private readonly Dictionary<long, Pair> contactPairs = new();
-    private readonly Dictionary<long, Pair> triggerPairs = new();
-    private readonly Dictionary<long, Vec3> freshContacts = new();
+    // Room for the pairs of a level full of resting soft candy, so that touching begins and ends without growing them.
+    private readonly Dictionary<long, Pair> contactPairs = new(512);
+    private readonly Dictionary<long, Pair> triggerPairs = new(64);
+    private readonly Dictionary<long, Vec3> freshContacts = new(128);
     private readonly List<FreshPoint> freshPoints = new(256);
     private readonly List<FreshPoint> enterPoints = new(64);
     private static readonly Comparison<FreshPoint> ByShapes = static (x, y) =>
