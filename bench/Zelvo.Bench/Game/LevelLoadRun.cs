@@ -49,6 +49,7 @@ public static class LevelLoadRun
         var load = levels.ToDictionary(l => l, _ => new List<double>());
         var total = levels.ToDictionary(l => l, _ => new List<double>());
         var triangles = new Dictionary<string, int>();
+        var collections = new int[3];
         var data = Path.Combine(Path.GetTempPath(), "zelvo-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
@@ -60,6 +61,7 @@ public static class LevelLoadRun
             {
                 foreach (var level in levels)
                 {
+                    int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                     long start = Stopwatch.GetTimestamp();
                     if (SceneManager.LoadScene(level) is null)
                     {
@@ -75,6 +77,9 @@ public static class LevelLoadRun
                         continue;
                     }
                     load[level].Add((loaded - start) * ms);
+                    collections[0] += GC.CollectionCount(0) - gen0;
+                    collections[1] += GC.CollectionCount(1) - gen1;
+                    collections[2] += GC.CollectionCount(2) - gen2;
                     total[level].Add((end - start) * ms);
                 }
             }
@@ -94,6 +99,7 @@ public static class LevelLoadRun
         foreach (var level in levels)
             Console.WriteLine(string.Create(c, $"{level,-16} {Median(load[level]),7:0.0} {Median(total[level]),7:0.0} {triangles[level],8}"));
         var all = levels.Select(l => Median(total[l])).ToArray();
+        Console.WriteLine($"garbage collections during the {rounds * levels.Count} measured loads: {collections[0]} of generation 0 (and the older ones they include), {collections[1]} of generation 1, {collections[2]} of generation 2");
         Console.WriteLine(string.Create(c, $"load and first frame: min {all.Min():0.0}, median {Median([.. all]):0.0}, max {all.Max():0.0} ms"));
         return 0;
     }
