@@ -24,6 +24,8 @@ internal sealed class StaticMeshTree
     private readonly int[] nodeLink;
     private readonly int[] nodeCount;
     private readonly int[] stack = new int[64];
+    // Where a ray enters each node on the stack, beside it.
+    private readonly float[] enters = new float[64];
     private int nodeTotal;
 
     /// <summary>Builds the tree over the first <paramref name="count"/> triangles of <paramref name="shapes"/>, all of one mesh.</summary>
@@ -198,46 +200,51 @@ internal sealed class StaticMeshTree
         normal = JVector.Zero;
         lambda = limit;
         var inverse = new JVector(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        if (!Enter(nodeMin[0], nodeMax[0], origin, inverse, out float rootEnter) || rootEnter > lambda)
+            return false;
         int top = 0;
-        stack[top++] = 0;
+        stack[top] = 0;
+        enters[top++] = rootEnter;
         while (top > 0)
         {
             int node = stack[--top];
-            if (!Enter(node, origin, inverse, out float enter) || enter > lambda)
+            // A nearer hit found since the node was pushed makes it needless.
+            if (enters[top] > lambda)
                 continue;
             int link = nodeLink[node];
             if (link >= 0)
             {
                 int left = node + 1;
-                bool hitLeft = Enter(left, origin, inverse, out float enterLeft) && enterLeft <= lambda;
-                bool hitRight = Enter(link, origin, inverse, out float enterRight) && enterRight <= lambda;
+                bool hitLeft = Enter(nodeMin[left], nodeMax[left], origin, inverse, out float enterLeft) && enterLeft <= lambda;
+                bool hitRight = Enter(nodeMin[link], nodeMax[link], origin, inverse, out float enterRight) && enterRight <= lambda;
                 // Nearer child last, so it is taken first.
-                if (hitLeft && hitRight)
+                if (hitLeft && hitRight && enterLeft < enterRight)
                 {
-                    if (enterLeft < enterRight)
-                    {
-                        stack[top++] = link;
-                        stack[top++] = left;
-                    }
-                    else
-                    {
-                        stack[top++] = left;
-                        stack[top++] = link;
-                    }
+                    stack[top] = link;
+                    enters[top++] = enterRight;
+                    stack[top] = left;
+                    enters[top++] = enterLeft;
                 }
-                else if (hitLeft)
+                else
                 {
-                    stack[top++] = left;
-                }
-                else if (hitRight)
-                {
-                    stack[top++] = link;
+                    if (hitLeft)
+                    {
+                        stack[top] = left;
+                        enters[top++] = enterLeft;
+                    }
+                    if (hitRight)
+                    {
+                        stack[top] = link;
+                        enters[top++] = enterRight;
+                    }
                 }
                 continue;
             }
             int first = -1 - link;
             for (int i = first, end = first + nodeCount[node]; i < end; i++)
             {
+                if (!Enter(triangleMin[i], triangleMax[i], origin, inverse, out float enter) || enter > lambda)
+                    continue;
                 int t = order[i];
                 if (triangles[t].LocalRayCast(origin, direction, out var n, out float l) && (l > 0f || n != JVector.Zero)
                     && (l < lambda || (l == lambda && index >= 0 && t < index)))
@@ -253,10 +260,8 @@ internal sealed class StaticMeshTree
 
     // Slab test of a ray against a node's bounds, widened by RayPad; `enter` is where the ray enters them (0 when it
     // starts inside). An axis the ray runs parallel to only asks whether the origin lies between its planes.
-    private bool Enter(int node, in JVector origin, in JVector inverse, out float enter)
+    private static bool Enter(in JVector min, in JVector max, in JVector origin, in JVector inverse, out float enter)
     {
-        ref readonly var min = ref nodeMin[node];
-        ref readonly var max = ref nodeMax[node];
         float near = 0f, far = float.MaxValue;
         bool inside = Slab(min.X, max.X, origin.X, inverse.X, ref near, ref far)
             && Slab(min.Y, max.Y, origin.Y, inverse.Y, ref near, ref far)
