@@ -3,8 +3,8 @@ using System.Globalization;
 using Engine;
 using Engine.Content;
 using Engine.Input;
-using ZelvoGame;
 using Game;
+using ZelvoGame;
 using ZelvoGame.Autoplay;
 
 namespace Zelvo.Bench.Game;
