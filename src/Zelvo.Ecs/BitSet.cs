@@ -12,7 +12,17 @@ public sealed class BitSet
     /// <summary>Mask from a bit index to its position inside the word.</summary>
     public const int BitSize = 31;
 
-    internal uint[] bits = new uint[1];
+    internal uint[] bits;
+
+    /// <summary>An empty set of one word.</summary>
+    public BitSet()
+        : this(1)
+    {
+    }
+
+    /// <summary>An empty set with room for <paramref name="words"/> words (at least one), so bits below 32 × words set without growing.</summary>
+    /// <param name="words">Words to make room for.</param>
+    public BitSet(int words) => bits = new uint[Math.Max(1, words)];
 
     /// <summary>Number of 32-bit words the set holds.</summary>
     public int WordCount => bits.Length;

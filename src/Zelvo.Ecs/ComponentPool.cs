@@ -150,6 +150,38 @@ public sealed class ComponentPool<T> : IComponentPool
         components.items[idx] = typed;
     }
 
+    /// <summary>
+    /// Makes sure at least <paramref name="slots"/> slots exist, each made by the create hook and free, so that that
+    /// many components can be held at once without the pool allocating: for components that come and go during play
+    /// (one-pass events, a saw's lock), reserved while a level loads. Slots already made count; nothing is taken back.
+    /// </summary>
+    /// <param name="slots">Slots wanted.</param>
+    public void Reserve(int slots)
+    {
+        if (components is null)
+        {
+            return;
+        }
+
+        int made = components.numberOfItems;
+        if (made >= slots)
+        {
+            return;
+        }
+
+        int first = made;
+        for (int i = made; i < slots; i++)
+        {
+            _ = NewComponent();
+        }
+
+        // New slots come from the end, and freed ones are handed out again before any new one is made.
+        for (int i = slots - 1; i >= first; i--)
+        {
+            RecycleComp(i);
+        }
+    }
+
     /// <summary>Registers a filter whose <see cref="Filter.StorageMoved"/> runs whenever this pool's storage moves.</summary>
     internal void AddStorageUser(Filter filter) => storageUsers.Add(filter);
 

@@ -21,7 +21,9 @@ public sealed partial class World
         data.generationId = 0;
         data.components = new DynamicArray<ComponentIdx>(ComponentBufferSize);
         data.filterIdxList = new DynamicArray<int>(ComponentBufferSize);
-        data.componentMask = new BitSet();
+        // Room for every component type known so far in the process: the mask's bit of a type is its global pool
+        // index, and a mask that grew when an entity first got a late-numbered type would allocate mid-level.
+        data.componentMask = new BitSet((ComponentPoolIdxCounter.Count + BitSet.BitSize) >> BitSet.ByteSize);
         return new Entity(idx, 0, this);
     }
 

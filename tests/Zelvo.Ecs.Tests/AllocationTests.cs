@@ -36,6 +36,33 @@ public class AllocationTests
 
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Reserve_ThenAsManyComponentsAtOnce_AllocatesNothing_AndEachSlotWasMadeByTheCreateHook()
+    {
+        var world = new World();
+        var pool = world.GetComponentPool<Inventory>();
+        pool.Reserve(8);
+        Assert.Equal(8, pool.SlotCount);
+        var entities = new Entity[8];
+        for (int i = 0; i < entities.Length; i++)
+        {
+            entities[i] = world.NewEntity();
+        }
+
+        long bytes = Allocations.Of(() =>
+        {
+            for (int i = 0; i < entities.Length; i++)
+            {
+                entities[i].AddComponent<Inventory>().value = i;
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.All(entities, e => Assert.NotNull(e.GetComponent<Inventory>().items));
+        pool.Reserve(4);
+        Assert.Equal(8, pool.SlotCount);
+    }
 }
 
 [Collection(AllocationCollection.Name)]

@@ -1,94 +1,112 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using Engine.Content;
-using Game;
+using Engine.Physics;
 using ZelvoGame;
 
 namespace Zelvo.Bench.Game;
 
 /// <summary>
-/// A measured run of cold level loads, headless: every level of the level list is loaded in turn as the game loads
-/// it (its file read and checked, its objects built and checked, the scene swapped in), with the content cache
-/// emptied before each load so that nothing read for an earlier level is reused, then its first frame is run (the
-/// level controller starts its systems). The first round warms up unmeasured.
+/// Warm level loads, headless: every level scene file is loaded in turn in one engine, as the game goes from one level
+/// to the next, and each load is timed from the call to the end of the level's first frame (the old level unloaded,
+/// the new one built and activated, and in that first frame its colliders entered into the physics world and its
+/// start callbacks run). The first round reads, checks and compiles everything and is not measured; the later rounds
+/// are, and each level's median is reported.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-load [ROUNDS]</c>; 5 measured rounds by default.
-/// Prints the median over the rounds of the time to load all the levels, the median single load, and the first frames.
+/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-loads [ROUNDS] [LEVEL ...]</c>; 5 measured rounds of
+/// levels/Level1 to levels/Level25 by default.
 /// </remarks>
 public static class LevelLoadRun
 {
-    public const string Command = "level-load";
+    public const string Command = "level-loads";
+
+    private const float Frame = 1f / 60f;
 
     public static int Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 5;
+        int rounds = 5;
+        var levels = new List<string>();
+        foreach (var a in args)
+        {
+            if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+                rounds = n;
+            else
+                levels.Add(a);
+        }
+        if (levels.Count == 0)
+            levels.AddRange(Enumerable.Range(1, 25).Select(i => $"levels/Level{i}"));
         string? content = null;
         for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null && content is null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))
                 content = Path.Combine(dir.FullName, "content");
         if (content is null)
         {
-            Console.Error.WriteLine("level-load: run it inside the repository (no Zelvo.slnx above the working folder).");
+            Console.Error.WriteLine("level-loads: run it inside the repository (no Zelvo.slnx above the working folder).");
             return 2;
         }
-        var data = Directory.CreateTempSubdirectory("zelvo-bench-").FullName;
-        var loads = new List<double>();
-        var firstFrames = new List<double>();
-        var roundTotals = new List<double>();
+
+        var load = levels.ToDictionary(l => l, _ => new List<double>());
+        var total = levels.ToDictionary(l => l, _ => new List<double>());
+        var triangles = new Dictionary<string, int>();
+        var collections = new int[3];
+        var data = Path.Combine(Path.GetTempPath(), "zelvo-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
         try
         {
             using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = data, ContentRoot = content });
             GameContent.Register(context);
-            var service = ContentService.Of(context);
-            var levels = CustomSceneManager.LoadLevelList()!.levels.Select(l => l.scenePath).ToArray();
+            double ms = 1000.0 / Stopwatch.Frequency;
             for (int round = 0; round <= rounds; round++)
             {
-                double total = 0;
                 foreach (var level in levels)
                 {
-                    service.Root = content;
+                    int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                     long start = Stopwatch.GetTimestamp();
-                    if (SceneLoader.Of(context).LoadNow(level) is null)
+                    if (SceneManager.LoadScene(level) is null)
                     {
-                        Console.Error.WriteLine($"level-load: {level} did not load");
+                        Console.Error.WriteLine($"level-loads: {level} did not load");
                         return 1;
                     }
                     long loaded = Stopwatch.GetTimestamp();
-                    context.RunFrame(0.02f);
-                    long framed = Stopwatch.GetTimestamp();
+                    context.RunFrame(Frame);
+                    long end = Stopwatch.GetTimestamp();
                     if (round == 0)
+                    {
+                        triangles[level] = SceneObject.FindObjectsByType<MeshCollider>().Sum(c => c.TriangleCount);
                         continue;
-                    double ms = (loaded - start) * 1000.0 / Stopwatch.Frequency;
-                    loads.Add(ms);
-                    firstFrames.Add((framed - loaded) * 1000.0 / Stopwatch.Frequency);
-                    total += ms;
+                    }
+                    load[level].Add((loaded - start) * ms);
+                    collections[0] += GC.CollectionCount(0) - gen0;
+                    collections[1] += GC.CollectionCount(1) - gen1;
+                    collections[2] += GC.CollectionCount(2) - gen2;
+                    total[level].Add((end - start) * ms);
                 }
-                if (round > 0)
-                    roundTotals.Add(total);
             }
             if (context.Log.ErrorCount > 0)
             {
-                Console.Error.WriteLine($"level-load: {context.Log.ErrorCount} error(s) logged");
+                Console.Error.WriteLine($"level-loads: {context.Log.ErrorCount} error(s) logged, the first: {context.Log.Entries().First(e => e.Level == LogLevel.Error).Message}");
                 return 1;
             }
-            var c = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(c, $"levels: {levels.Length}, measured rounds: {rounds}"));
-            Console.WriteLine(string.Create(c, $"all levels loaded, ms per round: median {Median(roundTotals):0.0} (rounds {string.Join(", ", roundTotals.Select(t => t.ToString("0.0", c)))})"));
-            Console.WriteLine(string.Create(c, $"one level load, ms: median {Median(loads):0.00}, min {loads.Min():0.00}, max {loads.Max():0.00}"));
-            Console.WriteLine(string.Create(c, $"first frame after a load, ms: median {Median(firstFrames):0.00}"));
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine($"warm loads, median of {rounds} rounds (ms): load call / load and first frame / collided triangles");
+        foreach (var level in levels)
+            Console.WriteLine(string.Create(c, $"{level,-16} {Median(load[level]),7:0.0} {Median(total[level]),7:0.0} {triangles[level],8}"));
+        var all = levels.Select(l => Median(total[l])).ToArray();
+        Console.WriteLine($"garbage collections during the {rounds * levels.Count} measured loads: {collections[0]} of generation 0 (and the older ones they include), {collections[1]} of generation 1, {collections[2]} of generation 2");
+        Console.WriteLine(string.Create(c, $"load and first frame: min {all.Min():0.0}, median {Median([.. all]):0.0}, max {all.Max():0.0} ms"));
         return 0;
     }
 
     private static double Median(List<double> values)
     {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2.0;
+        var s = values.Order().ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 }

@@ -142,7 +142,7 @@ public sealed partial class Animator
     {
         if (bindings.TryGetValue(clip, out var binding) && binding.Length == clip.bones.Count)
             return binding;
-        binding = new int[clip.bones.Count];
+        binding = clip.bones.Count == 0 ? [] : new int[clip.bones.Count];
         for (int i = 0; i < binding.Length; i++)
         {
             var track = clip.bones[i];

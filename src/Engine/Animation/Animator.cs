@@ -163,7 +163,14 @@ public sealed partial class Animator : Component, ILiveListItem
     private void EnsureState()
     {
         if (current is null && controller?.DefaultState is { } first)
+        {
+            // Every state's bones are looked up now, as the figure starts, not when a state is first played during
+            // play (a paint gate's jiggle), where the lookup's table would allocate.
+            for (int i = 0; i < controller.states.Count; i++)
+                if (controller.states[i]?.clip is { } clip)
+                    _ = Bind(clip);
             Enter(first, 0f);
+        }
     }
 
     private void Enter(AnimatorState state, float time)

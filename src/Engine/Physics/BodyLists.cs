@@ -21,6 +21,9 @@ internal static class BodyLists
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref readonly HashSet<Arbiter> ContactsOf(RigidBody body);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref readonly List<Jitter2.Collision.Shapes.RigidBodyShape> ShapesOf(RigidBody body);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref readonly List<RigidBody> ConnectionsOf(RigidBody body);
 
@@ -38,6 +41,49 @@ internal static class BodyLists
         catch (MissingFieldException)
         {
             // Another Jitter2 version without these fields: the sets then grow in the step as before.
+            unavailable = true;
+        }
+    }
+
+    /// <summary>
+    /// Contacts the static body of a collider without a body gets room for: a box or a gate touched by the player, a
+    /// piece and the rider at once.
+    /// </summary>
+    private const int StaticContacts = 16;
+
+    /// <summary>Gives a collider's static body room for its first contacts, which come when a body first touches it in play.</summary>
+    public static void ReserveStatic(RigidBody holder)
+    {
+        if (unavailable)
+            return;
+        try
+        {
+            ContactsOf(holder).EnsureCapacity(StaticContacts);
+        }
+        catch (MissingFieldException)
+        {
+            unavailable = true;
+        }
+    }
+
+    /// <summary>
+    /// Gives the static body of a mesh whose triangles enter the broad phase near moving bodies room for
+    /// <paramref name="shapes"/> of them and for <paramref name="contacts"/> contacts, so that entering them during
+    /// play does not grow its lists.
+    /// </summary>
+    public static void ReserveStaticMesh(RigidBody holder, int shapes, int contacts)
+    {
+        if (unavailable)
+            return;
+        try
+        {
+            var list = ShapesOf(holder);
+            if (list.Capacity < shapes)
+                list.Capacity = shapes;
+            ContactsOf(holder).EnsureCapacity(contacts);
+        }
+        catch (MissingFieldException)
+        {
             unavailable = true;
         }
     }

@@ -15,10 +15,20 @@ public sealed class MeshCollider : Collider
     // Triangles with less area than this (in squared units, times two) cannot give a normal and are skipped.
     private const float DegenerateCross = 1e-12f;
 
+    // Triangles (and a quarter as many contacts) a static mesh's body gets room for in the broad phase: the bodies
+    // near a road, a fast cut piece's reach among them, hold a few hundred to a couple of thousand at once.
+    private const int StaticReserve = 4096;
+
     [Authored] private Mesh? sharedMesh;
 
     private ColliderTriangle[] triangles = [];
     private int triangleCount;
+
+    // A static mesh keeps its triangles in a tree of its own; only those near moving bodies are entered into the world.
+    private StaticMeshProxy? staticProxy;
+    private int[] reachCounts = [];
+    private ColliderTriangle[] entered = [];
+    private int enteredCount;
     private int builtMeshVersion = -1;
     private Mesh? builtMesh;
 
@@ -49,9 +59,36 @@ public sealed class MeshCollider : Collider
 
     internal override bool AllowedOnDynamicBody => false;
 
-    internal override int ProxyCount => triangleCount;
+    internal override int ProxyCount => staticProxy is null ? triangleCount : enteredCount;
 
-    internal override RigidBodyShape ProxyAt(int index) => triangles[index];
+    internal override RigidBodyShape ProxyAt(int index) => staticProxy is null ? triangles[index] : entered[index];
+
+    /// <summary>The mesh's entry in the world's tree when it is held statically; null on a body or without triangles.</summary>
+    internal StaticMeshProxy? StaticProxy => staticProxy;
+
+    /// <summary>Per triangle, how many moving bodies have it within reach (only while <see cref="StaticProxy"/> is set).</summary>
+    internal int[] ReachCounts => reachCounts;
+
+    /// <summary>The world's count of static mesh changes when this mesh came or last moved; counts older than it are void.</summary>
+    internal int ReachEpoch;
+
+    internal void AddEntered(ColliderTriangle triangle)
+    {
+        if (enteredCount == entered.Length)
+            Array.Resize(ref entered, Math.Max(64, entered.Length * 2));
+        triangle.EnteredSlot = enteredCount;
+        entered[enteredCount++] = triangle;
+    }
+
+    internal void RemoveEntered(ColliderTriangle triangle)
+    {
+        int slot = triangle.EnteredSlot;
+        var last = entered[--enteredCount];
+        entered[slot] = last;
+        last.EnteredSlot = slot;
+        entered[enteredCount] = null!;
+        triangle.EnteredSlot = -1;
+    }
 
     internal override float MassVolume(Vec3 scale) => 0f;
 
@@ -102,12 +139,24 @@ public sealed class MeshCollider : Collider
         if (triangles.Length < count)
             triangles = new ColliderTriangle[count];
         for (int i = 0; i < count; i++)
-        {
-            var shape = new ColliderTriangle(this, mesh, i);
-            triangles[i] = shape;
-            physics.RegisterShape(shape, this);
-        }
+            triangles[i] = new ColliderTriangle(this, mesh, i);
         triangleCount = count;
+        if (ReferenceEquals(target, Holder) && !physics.WholeStaticMeshes)
+        {
+            // Static: the shapes are made (so their ids, and with them the order contacts are solved in, are those of
+            // a mesh whose every triangle went into the world) but enter the world's tree only near moving bodies.
+            if (reachCounts.Length != count)
+                reachCounts = new int[count];
+            // Room for every triangle, so that entering one never grows the list during play.
+            if (entered.Length < count)
+                entered = new ColliderTriangle[count];
+            BodyLists.ReserveStaticMesh(target, Math.Min(count, StaticReserve), StaticReserve / 4);
+            staticProxy = new StaticMeshProxy(this, target, new StaticMeshTree(triangles, count));
+            physics.AddStaticMesh(this);
+            return;
+        }
+        for (int i = 0; i < count; i++)
+            physics.RegisterShape(triangles[i], this);
         target.AddShapes(new ArraySegment<RigidBodyShape>(triangles, 0, count), MassInertiaUpdateMode.Preserve);
     }
 
@@ -115,6 +164,14 @@ public sealed class MeshCollider : Collider
     {
         if (triangleCount == 0)
             return;
+        if (staticProxy is not null)
+        {
+            physics.RemoveStaticMesh(this);
+            staticProxy = null;
+            Array.Clear(triangles, 0, triangleCount);
+            triangleCount = 0;
+            return;
+        }
         var target = triangles[0].RigidBody;
         for (int i = 0; i < triangleCount; i++)
             physics.UnregisterShape(triangles[i]);

@@ -39,8 +39,10 @@ public sealed partial class PhysicsWorld
         };
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var tree = world.DynamicTree;
+        SetMeshRayLimit(limit);
         bool found = tree.RayCast(origin, unit, limit, rayPre, rayPost, out var proxy, out var normal, out float lambda);
-        if (!found || proxy is not TriangleShape)
+        int triangle = TriangleOf(proxy);
+        if (!found || triangle < 0)
         {
             // Jitter2 lets a ray that runs exactly through the edge shared by two mesh triangles slip between them
             // (a ray straight down onto a quad's diagonal misses both halves) and go on to whatever lies behind: a
@@ -48,19 +50,35 @@ public sealed partial class PhysicsWorld
             // moved a hair's breadth sideways, which lands inside one of the triangles; a triangle found nearer wins.
             var nudged = origin + Vec3.Normalize(Vec3.Cross(unit, NudgeAxis(unit))) * EdgeNudge;
             float reach = found ? lambda : limit;
+            SetMeshRayLimit(reach);
             if (tree.RayCast(nudged, unit, reach, rayPre, rayPost, out var nudgedProxy, out var nudgedNormal, out float nudgedLambda)
-                && nudgedProxy is TriangleShape && (!found || nudgedLambda < lambda - EdgeNudge))
+                && TriangleOf(nudgedProxy) is int nudgedTriangle and >= 0 && (!found || nudgedLambda < lambda - EdgeNudge))
             {
                 found = true;
                 proxy = nudgedProxy;
                 normal = nudgedNormal;
                 lambda = nudgedLambda;
+                triangle = nudgedTriangle;
             }
         }
         if (!found || proxy is not IColliderShape shape)
             return false;
-        hit = new RaycastHit(origin + unit * lambda, normal, lambda, shape.Owner, proxy is TriangleShape triangle ? triangle.Index : -1);
+        hit = new RaycastHit(origin + unit * lambda, normal, lambda, shape.Owner, triangle);
         return true;
+    }
+
+    /// <summary>The mesh triangle a ray cast's hit proxy stands for (read right after the cast), or −1 when it is no triangle.</summary>
+    private static int TriangleOf(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        StaticMeshProxy mesh => mesh.LastHit,
+        TriangleShape triangle => triangle.Index,
+        _ => -1,
+    };
+
+    private void SetMeshRayLimit(float limit)
+    {
+        for (int i = 0; i < staticMeshes.Count; i++)
+            staticMeshes[i].StaticProxy!.RayLimit = limit;
     }
 
     /// <summary>Sideways offset of the second try of a ray that missed, in world units.</summary>
@@ -78,6 +96,9 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape shape)
             return false;
         var c = shape.Owner;
+        // A static mesh's triangles near bodies are in the tree too; its own entry answers for all of them.
+        if (proxy is ColliderTriangle && c is MeshCollider { StaticProxy: not null })
+            return false;
         return (queryMask & (1 << c.SceneObject.Layer)) != 0 && (queryHitsTriggers || !c.IsTrigger);
     }
 

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
         var b = rb.Body;
         if (b is null)
             return;
+        ReleaseReach(rb);
         for (int i = 0; i < rb.ColliderCount; i++)
         {
             var c = rb.ColliderAt(i);
@@ -159,7 +160,6 @@ public sealed partial class PhysicsWorld
             }
             if (pairsStale || layerMoves.Count > 0)
                 ApplyLayerChanges();
-            OptimizeTreeAfterBatch();
         }
         finally
         {
@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
         var holder = world.CreateRigidBody();
         holder.Tag = c;
         holder.MotionType = MotionType.Static;
+        BodyLists.ReserveStatic(holder);
         c.HoldStatically(holder);
         staticColliders.Add(c);
         RebuildStatic(c);
@@ -262,6 +263,8 @@ public sealed partial class PhysicsWorld
         {
             h.Data.Orientation = rotation;
             h.Position = position;
+            if (c is MeshCollider mesh)
+                StaticMeshMoved(mesh);
         }
         RestStaticProxies(h);
     }

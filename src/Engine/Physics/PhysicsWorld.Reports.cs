@@ -14,9 +14,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int GraceSteps = 3;
 
-    private readonly Dictionary<long, Pair> contactPairs = new();
-    private readonly Dictionary<long, Pair> triggerPairs = new();
-    private readonly Dictionary<long, FreshContact> freshContacts = new();
+    // Room for the pairs of a level full of resting soft candy, so that touching begins and ends without growing them.
+    private readonly Dictionary<long, Pair> contactPairs = new(512);
+    private readonly Dictionary<long, Pair> triggerPairs = new(64);
+    private readonly Dictionary<long, Vec3> freshContacts = new(128);
+    private readonly List<FreshPoint> freshPoints = new(256);
+    private readonly List<FreshPoint> enterPoints = new(64);
+    private static readonly Comparison<FreshPoint> ByShapes = static (x, y) =>
+        x.Shape1 != y.Shape1 ? x.Shape1.CompareTo(y.Shape1) : x.Shape2 != y.Shape2 ? x.Shape2.CompareTo(y.Shape2) : x.Order.CompareTo(y.Order);
     private readonly List<Report> reports = new();
     private readonly List<ContactRecord> reportContacts = new();
 
@@ -48,27 +53,16 @@ public sealed partial class PhysicsWorld
         public int ContactStart, ContactCount;
     }
 
-    /// <summary>What the narrow phase saw of a pair that has no contact yet: up to four points and the velocity before solving.</summary>
-    private struct FreshContact
+    /// <summary>
+    /// One point the narrow phase passed for a pair of colliders that has no contact yet, with the two shapes' ids
+    /// (lower first) and its place among all such points of the step.
+    /// </summary>
+    private struct FreshPoint
     {
-        public Vec3 VelocityAOverB;
-        public int Count;
-        public ContactRecord P0, P1, P2, P3;
-
-        public void Add(in ContactRecord record)
-        {
-            switch (Count)
-            {
-                case 0: P0 = record; break;
-                case 1: P1 = record; break;
-                case 2: P2 = record; break;
-                case 3: P3 = record; break;
-                default: return;
-            }
-            Count++;
-        }
-
-        public readonly ContactRecord this[int index] => index switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
+        public long Pair;
+        public ulong Shape1, Shape2;
+        public int Order;
+        public ContactRecord Record;
     }
 
     /// <summary>One contact point as Jitter2 gave it, turned to the pair's order: the normal points from A to B.</summary>
@@ -157,6 +151,7 @@ public sealed partial class PhysicsWorld
             pair.Stamp = stepIndex;
         }
         freshContacts.Clear();
+        freshPoints.Clear();
         foreach (var (key, pair) in contactPairs)
         {
             if (stepIndex - pair.Stamp < GraceSteps)
@@ -172,17 +167,24 @@ public sealed partial class PhysicsWorld
         long key = PairKey(a, b, out bool swapped);
         if (contactPairs.ContainsKey(key))
             return;
-        ref var fresh = ref CollectionsMarshal.GetValueRefOrAddDefault(freshContacts, key, out bool exists);
+        ref var velocity = ref CollectionsMarshal.GetValueRefOrAddDefault(freshContacts, key, out bool exists);
         if (!exists)
         {
             Vec3 va = shapeA.RigidBody is { } ba ? (Vec3)ba.Velocity : Vec3.Zero;
             Vec3 vb = shapeB.RigidBody is { } bb ? (Vec3)bb.Velocity : Vec3.Zero;
-            fresh = default;
-            fresh.VelocityAOverB = swapped ? vb - va : va - vb;
+            velocity = swapped ? vb - va : va - vb;
         }
-        fresh.Add(swapped
-            ? new ContactRecord { PointA = pointB, PointB = pointA, Normal = -(Vec3)normal }
-            : new ContactRecord { PointA = pointA, PointB = pointB, Normal = normal });
+        ulong idA = shapeA.ShapeId, idB = shapeB.ShapeId;
+        freshPoints.Add(new FreshPoint
+        {
+            Pair = key,
+            Shape1 = Math.Min(idA, idB),
+            Shape2 = Math.Max(idA, idB),
+            Order = freshPoints.Count,
+            Record = swapped
+                ? new ContactRecord { PointA = pointB, PointB = pointA, Normal = -(Vec3)normal }
+                : new ContactRecord { PointA = pointA, PointB = pointB, Normal = normal },
+        });
     }
 
     /// <summary>
@@ -237,13 +239,20 @@ public sealed partial class PhysicsWorld
     private void QueueCollisionEnter(long key, in Pair pair)
     {
         int start = reportContacts.Count;
-        var velocity = Vec3.Zero;
-        if (freshContacts.TryGetValue(key, out var fresh))
+        freshContacts.TryGetValue(key, out var velocity);
+        // The points of shape pairs that hold a contact now, at most four, in the order of the shapes' ids: continuous
+        // collision tests candidates (and passes them through the filter) in the order the broad phase lists them, and
+        // keeps only the earliest hit, so neither that order nor a candidate it dropped may show in the report.
+        for (int i = 0; i < freshPoints.Count; i++)
         {
-            velocity = fresh.VelocityAOverB;
-            for (int k = 0; k < fresh.Count; k++)
-                reportContacts.Add(fresh[k]);
+            var p = freshPoints[i];
+            if (p.Pair == key && world.GetArbiter(p.Shape1, p.Shape2, out _))
+                enterPoints.Add(p);
         }
+        enterPoints.Sort(ByShapes);
+        for (int k = 0; k < enterPoints.Count && k < 4; k++)
+            reportContacts.Add(enterPoints[k].Record);
+        enterPoints.Clear();
         reports.Add(new Report
         {
             Kind = ReportKind.CollisionEnter,

@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
             moving[i].BeginMove(dt);
 
         stepIndex++;
+        ReachStaticMeshes();
         world.Step(dt, false);
 
         for (int i = 0; i < moving.Count; i++)
@@ -187,5 +188,7 @@ public sealed partial class PhysicsWorld
         h.Data.Orientation = rotation;
         h.Position = position;
         RestStaticProxies(h);
+        if (c is MeshCollider mesh)
+            StaticMeshMoved(mesh);
     }
 }

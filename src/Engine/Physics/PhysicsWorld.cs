@@ -22,14 +22,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly World world;
     private readonly uint[] layerCollisionMasks = new uint[Layers.Count];
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly Func<double> treeRandom;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> pairFilter;
     private readonly List<Collider> layerMoves = new();
     private readonly List<bool> proxyActivity = new();
     private readonly List<(ulong, ulong)> forbiddenContacts = new();
     private bool pairsStale;
-    private uint treeRandomState = 0x9E3779B9u;
-    private int proxiesAddedSinceOptimize;
     private bool disposed;
 
     private PhysicsWorld(EngineContext context)
@@ -51,9 +48,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         Array.Fill(layerCollisionMasks, uint.MaxValue);
         StepSeconds = context.Time.FixedDeltaTime;
-        treeRandom = NextTreeRandom;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        WorldLists.Reserve(world);
         context.Physics = this;
     }
 
@@ -176,37 +173,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         world.Dispose();
     }
 
-    internal void RegisterShape(RigidBodyShape shape, Collider owner)
-    {
-        shapeOwners[shape.ShapeId] = owner;
-        proxiesAddedSinceOptimize++;
-    }
-
-    /// <summary>
-    /// Shapes inserted one by one (a level loading, a template instantiated) leave the broad-phase tree poorly grouped
-    /// for thousands of steps; after a large batch the whole tree is regrouped at once. The random order comes from a
-    /// fixed-seed generator so that two runs stay identical.
-    /// </summary>
-    private void OptimizeTreeAfterBatch()
-    {
-        if (proxiesAddedSinceOptimize < TreeBatch)
-            return;
-        proxiesAddedSinceOptimize = 0;
-        world.DynamicTree.Optimize(treeRandom, 1, 1f, false);
-    }
-
-    private const int TreeBatch = 64;
-
-    private double NextTreeRandom()
-    {
-        // xorshift32: deterministic and allocation-free.
-        uint x = treeRandomState;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        treeRandomState = x;
-        return (x >> 8) * (1.0 / (1 << 24));
-    }
+    // Shapes enter the broad-phase tree one by one, and Jitter2 balances the tree at each insertion: a whole-tree
+    // regrouping after a batch gave a tree of the same cost and took as long as the insertions themselves.
+    internal void RegisterShape(RigidBodyShape shape, Collider owner) => shapeOwners[shape.ShapeId] = owner;
 
     internal void UnregisterShape(RigidBodyShape shape) => shapeOwners.Remove(shape.ShapeId);
 
@@ -249,7 +218,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// </summary>
     private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
+        // A static mesh's entry is there for ray casts; its triangles near bodies pair on their own.
+        if (proxyA is StaticMeshProxy || proxyB is StaticMeshProxy || !World.DefaultDynamicTreeFilter(proxyA, proxyB))
             return false;
         return proxyA is not IColliderShape a || proxyB is not IColliderShape b
             || Collide(layerCollisionMasks, a.Owner.PairLayer, b.Owner.PairLayer);

@@ -15,6 +15,14 @@ public sealed partial class Rigidbody
     private Vec3 builtScale = Vec3.One;
     private bool pendingQueued;
 
+    /// <summary>
+    /// The room (world box) within which this body holds static-mesh triangles in the broad phase, and the count of
+    /// static mesh changes when it was taken (−1: none held). Kept by the world.
+    /// </summary>
+    internal Jitter2.LinearMath.JBoundingBox Reach;
+
+    internal int ReachEpoch = -1;
+
     /// <summary>The Jitter2 body while live (pending changes may not be applied yet; see <see cref="Ready"/>), else null.</summary>
     internal RigidBody? Body => body;
 

@@ -61,6 +61,18 @@ public sealed partial class RoadMeshGenerator
         triangles.Clear();
 
         int p = outline.Count;
+        // Room for every ring (two at a band change) and the caps at once: a road of 30,000 triangles would otherwise
+        // copy its lists a dozen times over as they grow.
+        int rings = 0;
+        for (int s = 0; s < stations.Count; s++)
+            if (kept[s])
+                rings += stations[s].bandBefore == stations[s].bandAfter ? 1 : 2;
+        int room = (rings + 2) * p;
+        vertices.EnsureCapacity(room);
+        normals.EnsureCapacity(room);
+        colors.EnsureCapacity(room);
+        uvs.EnsureCapacity(room);
+        triangles.EnsureCapacity(6 * (rings + 2) * p);
         var sample = new SplineSample();
         int ring = 0;
         float previous = float.NaN;

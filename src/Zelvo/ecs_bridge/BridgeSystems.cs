@@ -25,6 +25,14 @@ public sealed class CollisionSystem : System
     public Filter<CollisionEnteredEventComp> enterEvents = null!;
     public Filter<CollisionExitEventComp> exitEvents = null!;
 
+    /// <summary>Every listener may report in the same pass: their event slots, with their lists, are made now.</summary>
+    public override void PostInit()
+    {
+        int slots = Math.Max(4, listeners.NumberOfEntities);
+        world.GetComponentPool<CollisionEnteredEventComp>().Reserve(slots);
+        world.GetComponentPool<CollisionExitEventComp>().Reserve(slots);
+    }
+
     public override void Update()
     {
         foreach (int i in enterEvents)
@@ -57,6 +65,14 @@ public sealed class TriggerSystem : System
     public Filter<TriggerComp> triggers = null!;
     public Filter<TriggerEnteredEventComp> triggerEnteredEvents = null!;
     public Filter<TriggerExitEventComp> triggerExitEvents = null!;
+
+    /// <summary>Every trigger may report in the same pass: their event slots, with their lists, are made now.</summary>
+    public override void PostInit()
+    {
+        int slots = Math.Max(4, triggers.NumberOfEntities);
+        world.GetComponentPool<TriggerEnteredEventComp>().Reserve(slots);
+        world.GetComponentPool<TriggerExitEventComp>().Reserve(slots);
+    }
 
     public override void Update()
     {

@@ -35,6 +35,9 @@ public sealed class CutSystem : System
 
     private readonly HashSet<Collider> reported = new();
 
+    /// <summary>A saw locks the player the first time it touches it, during play: the lock's pool is made now.</summary>
+    public override void PostInit() => world.GetComponentPool<LockComp>().Reserve(Math.Max(4, playerFilter.NumberOfEntities));
+
     public override void Update()
     {
         if (playerFilter.IsEmpty())
