@@ -15,6 +15,9 @@ public class LevelRulesTests : IDisposable
 
     private static readonly Vec3 Forward = new(0f, 0f, 8f);
 
+    // Frames from reaching the goal until its popup is surely up: the celebration, and a little more.
+    private const int CelebrationFrames = (int)(LevelStateSystem.CelebrationDelay / Frame) + 5;
+
     [Fact]
     public void LevelStart_PutsThePlayerJustPastTheFirstPoint_FacingAlongTheRoad()
     {
@@ -45,7 +48,7 @@ public class LevelRulesTests : IDisposable
         Assert.True(entity.IsAlive());
         Assert.Empty(Popups());
 
-        kit.context.RunFrames(30, Frame);
+        kit.context.RunFrames(CelebrationFrames, Frame);
         Assert.True(Rotations.Angle(Rotations.Euler(0, 180, 0), entity.GetComponent<TransformComp>().transform!.Rotation) < 1f);
         Assert.Single(Popups());
         Assert.Equal("LevelCompletePopup", Popups()[0].Name);
@@ -72,7 +75,7 @@ public class LevelRulesTests : IDisposable
         Assert.True(kit.State.levelCompleted);
         Assert.False(kit.State.levelFailed);
         Assert.True(entity.IsAlive());   // a failed player would have been unbound
-        kit.context.RunFrames(30, Frame);
+        kit.context.RunFrames(CelebrationFrames, Frame);
         Assert.Equal(["LevelCompletePopup"], Popups().Select(p => p.Name));
     }
 
