@@ -191,9 +191,28 @@ internal static class ScriptedRun
         ReplayContent content, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script) =>
         Record(content.Content, scene, seed, file, frames, script);
 
-    /// <summary>As above, with the content folder <paramref name="contentRoot"/>; the script may stop the run early by returning false from <paramref name="more"/>.</summary>
+    /// <summary>
+    /// As above, with the content folder <paramref name="contentRoot"/>; the script may stop the run early by returning
+    /// false from <paramref name="more"/>. With <paramref name="waits"/> the level waits for the first input, as in a
+    /// window, and the recording says so.
+    /// </summary>
     public static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) Record(
-        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null)
+        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null,
+        bool waits = false)
+    {
+        ZelvoGame.LevelStartSystem.startOnFirstInput = waits;
+        try
+        {
+            return RecordRun(contentRoot, scene, seed, file, frames, script, more, waits);
+        }
+        finally
+        {
+            ZelvoGame.LevelStartSystem.startOnFirstInput = false;
+        }
+    }
+
+    private static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) RecordRun(
+        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more, bool waits)
     {
         var data = Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
         try
@@ -211,7 +230,8 @@ internal static class ScriptedRun
                 throw new InvalidOperationException($"The scene '{scene}' did not load: {string.Join(" | ", context.Log.Entries().Select(e => e.Message))}");
             var input = Engine.Input.ScriptedInput.Install(context);
             var player = Engine.SceneObject.FindWithTag("Player")!;
-            using (var recorder = new Engine.Input.InputRecorder(context, input, new StreamWriter(file), seed, scene))
+            KeyValuePair<string, string>[] start = [new("level-start", waits ? "first-input" : "at-once")];
+            using (var recorder = new Engine.Input.InputRecorder(context, input, new StreamWriter(file), seed, scene, properties: start))
             {
                 Engine.Input.InputState.Of(context).Source = recorder;
                 for (int i = 0; i < frames && (more is null || more()); i++)
