@@ -27,7 +27,7 @@ public static class RaylibHost
             return -1;
         var input = InputState.Of(context);
         var previousSource = input.Source;
-        IInputSource devices = new RaylibInput();
+        using var devices = new RaylibInput();
         input.Source = options.Input is null ? devices : options.Input(devices);
         int frames = 0;
         var stats = options.Statistics;
