@@ -33,14 +33,18 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
     ];
     private float dpi;
-    private int dpiAge = int.MaxValue;
+
+    // Frames since the monitor's density was read: on the first frame, then every DpiFrames frames (the window may
+    // move to another monitor).
+    private const int DpiFrames = 120;
+    private int dpiAge = DpiFrames;
 
     public void Sample(InputSample sample)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         sample.screenWidth = w;
         sample.screenHeight = h;
-        if (++dpiAge > 120)
+        if (++dpiAge > DpiFrames)
         {
             dpi = MonitorDpi();
             dpiAge = 0;
