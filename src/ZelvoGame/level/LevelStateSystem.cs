@@ -50,7 +50,7 @@ public sealed class LevelStateSystem : System
     public const string ConfettiTemplate = "templates/confetti";
 
     /// <summary>How far above the player the confetti bursts (world units).</summary>
-    public const float ConfettiHeight = 1.5f;
+    public const float ConfettiHeight = 0.8f;
 
     // The road's stretch searched for the player's place each frame, either side of its last place (world units).
     private const float ProgressWindow = 15f;
