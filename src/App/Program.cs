@@ -133,6 +133,13 @@ public static class Program
         if (recording is not null && !RecordedRuns.TryLevelOf(recording, out level))
             return Refuse(errors, $"--replay {options.ReplayPath}: the recording's level '{recording.Properties[RecordedRuns.LevelProperty]}' is not a level number");
 
+        // A person playing in a window starts each level with a touch; the bot and headless runs start at once, and a
+        // replay starts its levels as its recording did.
+        bool waits = !options.Headless && !options.Autoplay;
+        if (recording is not null && !RecordedRuns.TryStartOf(recording, out waits))
+            return Refuse(errors, $"--replay {options.ReplayPath}: the recording's {RecordedRuns.StartProperty} '{recording.Properties[RecordedRuns.StartProperty]}' is neither {RecordedRuns.StartOnFirstInput} nor {RecordedRuns.StartAtOnce}");
+        ZelvoGame.LevelStartSystem.startOnFirstInput = waits;
+
         if (options.Autoplay)
         {
             try

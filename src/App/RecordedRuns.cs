@@ -11,16 +11,41 @@ internal static class RecordedRuns
     /// <summary>Name of the recording's header line with the level number the run played first.</summary>
     public const string LevelProperty = "level";
 
+    /// <summary>
+    /// Name of the recording's header line that says how its levels started: <see cref="StartOnFirstInput"/> (they
+    /// waited for the player's first input, as in a window) or <see cref="StartAtOnce"/>. A recording without the line
+    /// was made before levels could wait, and started at once.
+    /// </summary>
+    public const string StartProperty = "level-start";
+
+    public const string StartOnFirstInput = "first-input";
+
+    public const string StartAtOnce = "at-once";
+
+    /// <summary>Whether the levels of a replay of <paramref name="recording"/> wait for the first input; false when its start is not one of the two.</summary>
+    public static bool TryStartOf(InputRecording recording, out bool waits)
+    {
+        waits = false;
+        if (!recording.Properties.TryGetValue(StartProperty, out var text))
+            return true;
+        waits = text == StartOnFirstInput;
+        return waits || text == StartAtOnce;
+    }
+
     /// <summary>The scene a recording of the run described by <paramref name="options"/> starts with: its scene file, or the start-up scene.</summary>
     public static string SceneOf(AppOptions options) => options.Scene ?? Game.Preload.StartupScene;
 
     /// <summary>
     /// What a recording notes beside its seed and scene, once the first scene is built: the level number the run
     /// starts at (the start-up scene picked it from the saved progress or --level), so that a replay, which keeps
-    /// no saved progress, starts at the same level.
+    /// no saved progress, starts at the same level; and whether its levels waited for the first input, so that a
+    /// replay, headless or in a window, starts them the same way.
     /// </summary>
     public static KeyValuePair<string, string>[] PropertiesOf() =>
-        [new(LevelProperty, Game.CustomSceneManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    [
+        new(LevelProperty, Game.CustomSceneManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        new(StartProperty, LevelStartSystem.startOnFirstInput ? StartOnFirstInput : StartAtOnce),
+    ];
 
     /// <summary>Name of the header line of a recording of the bot's run, with the last level number its run plays.</summary>
     public const string AutoplayProperty = "autoplay";

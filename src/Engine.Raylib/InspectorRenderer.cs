@@ -8,7 +8,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the open inspector over everything else: three panels placed by <see cref="InspectorLayout"/> (the pick
 /// list, the details of the picked item, the overview), each showing the rows from its scroll position down, the
-/// picked row highlighted, text cut at the panel's edge, each panel only as tall as its rows. The panels are drawn
+/// picked row highlighted, a row too wide for its panel shortened in its middle ("...") so that its start and its end
+/// both show, each panel only as tall as its rows. The panels are drawn
 /// into a texture of the screen's size four times a second (at once when the pick or a scroll position changes) and
 /// the panels' parts of that texture are laid translucently over every frame: for a software renderer, text and every
 /// pixel laid over the scene are costly, and the figures do not need to change faster than they can be read. Draws
@@ -38,6 +39,10 @@ internal sealed unsafe class InspectorRenderer : IDisposable
     private readonly EngineContext context;
     private readonly FontCache fonts;
     private byte[] buffer = new byte[256];
+    private byte[] elided = new byte[256];
+
+    /// <summary>Bytes kept from the end of a row that is too wide: its count or value.</summary>
+    private const int ElidedTail = 16;
     private RenderTexture2D target;
     private bool hasTarget;
     private double drawnAt = double.NegativeInfinity;
@@ -149,7 +154,48 @@ internal sealed unsafe class InspectorRenderer : IDisposable
         buffer[n] = 0;
         float size = InspectorLayout.FontSize;
         var position = new Vec2(MathF.Round(at.X + (indent * InspectorLayout.IndentStep)), MathF.Round(screenHeight - at.Y + 1f));
+        var r = layout.RectOf(panel);
+        float room = r.XMax - InspectorLayout.Padding - position.X;
         fixed (byte* p = buffer)
+        {
+            if (MeasureTextEx(font, (sbyte*)p, size, 0f).X > room)
+                n = Elide(font, n, size, room);
             DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
+        }
+    }
+
+    /// <summary>
+    /// Shortens the row of <paramref name="n"/> bytes in <see cref="buffer"/> to fit <paramref name="room"/> pixels by
+    /// taking text out of its middle and putting "..." there, so that its start and its end (a count, a value) both
+    /// stay in view. Cuts fall between whole characters. Returns the new length.
+    /// </summary>
+    private int Elide(Font font, int n, float size, float room)
+    {
+        int tail = Math.Min(n / 3, ElidedTail);
+        while (tail > 0 && (buffer[n - tail] & 0xC0) == 0x80)
+            tail--;
+        if (elided.Length < n + 4)
+            elided = new byte[(n + 4) * 2];
+        for (int head = n - tail - 1; head > 0; head--)
+        {
+            if ((buffer[head] & 0xC0) == 0x80)
+                continue;
+            Array.Copy(buffer, elided, head);
+            elided[head] = elided[head + 1] = elided[head + 2] = (byte)'.';
+            Array.Copy(buffer, n - tail, elided, head + 3, tail);
+            int length = head + 3 + tail;
+            elided[length] = 0;
+            fixed (byte* e = elided)
+            {
+                if (MeasureTextEx(font, (sbyte*)e, size, 0f).X <= room || head == 1)
+                {
+                    if (buffer.Length < length + 1)
+                        return n;
+                    Array.Copy(elided, buffer, length + 1);
+                    return length;
+                }
+            }
+        }
+        return n;
     }
 }

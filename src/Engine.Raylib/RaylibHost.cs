@@ -27,7 +27,7 @@ public static class RaylibHost
             return -1;
         var input = InputState.Of(context);
         var previousSource = input.Source;
-        IInputSource devices = new RaylibInput();
+        using var devices = new RaylibInput();
         input.Source = options.Input is null ? devices : options.Input(devices);
         int frames = 0;
         var stats = options.Statistics;
@@ -37,6 +37,7 @@ public static class RaylibHost
         {
             using var renderer = new WindowRenderer(context, options.FontPath);
             using var audio = RaylibAudioOutput.Open(context);
+            using var pump = new BusyPump(context, renderer);
             while (!WindowShouldClose())
             {
                 if (stats is not null && frames == stats.WarmupFrames)
@@ -60,6 +61,7 @@ public static class RaylibHost
                     SaveScreenshot(context, options.ScreenshotPath);
                 }
                 EndDrawing();
+                pump.Presented();
                 if (last)
                     break;
             }

@@ -8,10 +8,18 @@ namespace Engine.Raylib;
 /// Reads the window's mouse, keyboard, first gamepad and screen for the engine once per frame. The library's mouse
 /// has its origin at the top left and its sticks point down for +y; the engine's origin is at the bottom left and its
 /// sticks point up. Key taps shorter than a frame are caught from the library's key queue, so they still report a
-/// press and a release.
+/// press and a release; a left click as short is caught from the X server's raw events (<see cref="X11Clicks"/>)
+/// while the pointer is over the focused window, and reported as a press and a release in one frame.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
+    private readonly X11Clicks? clicks = X11Clicks.Open();
+
+    // The raw events' press of the left button that has not been released yet, and whether the library has shown the
+    // button held, pressed or released since it came.
+    private bool rawPressOpen;
+    private bool librarySawPress;
+
     private const int Gamepad = 0;
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
@@ -25,14 +33,18 @@ internal sealed class RaylibInput : IInputSource
         Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
     ];
     private float dpi;
-    private int dpiAge = int.MaxValue;
+
+    // Frames since the monitor's density was read: on the first frame, then every DpiFrames frames (the window may
+    // move to another monitor).
+    private const int DpiFrames = 120;
+    private int dpiAge = DpiFrames;
 
     public void Sample(InputSample sample)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         sample.screenWidth = w;
         sample.screenHeight = h;
-        if (++dpiAge > 120)
+        if (++dpiAge > DpiFrames)
         {
             dpi = MonitorDpi();
             dpiAge = 0;
@@ -50,6 +62,7 @@ internal sealed class RaylibInput : IInputSource
             sample.mousePressed[b] = IsMouseButtonPressed(Buttons[b]);
             sample.mouseReleased[b] = IsMouseButtonReleased(Buttons[b]);
         }
+        CatchQuickClick(sample);
 
         var keys = KeyMap.ToRaylib;
         for (int k = 1; k < keys.Length; k++)
@@ -73,6 +86,36 @@ internal sealed class RaylibInput : IInputSource
         }
         SampleGamepad(sample);
     }
+
+    /// <summary>
+    /// A left click the library saw nothing of: its press and release both came between two of its frames, while
+    /// the raw events saw both (the release may reach this connection a frame after the press). Reported as a press
+    /// and a release in the frame the raw release arrives.
+    /// </summary>
+    private void CatchQuickClick(InputSample sample)
+    {
+        if (clicks is null)
+            return;
+        clicks.Drain(out int presses, out int releases);
+        bool libraryShows = sample.mouseHeld[0] || sample.mousePressed[0] || sample.mouseReleased[0];
+        if (presses > 0 && !rawPressOpen)
+        {
+            rawPressOpen = true;
+            librarySawPress = false;
+        }
+        librarySawPress |= libraryShows;
+        if (releases == 0 || !rawPressOpen)
+            return;
+        rawPressOpen = presses > releases;
+        if (!librarySawPress && sample.mousePresent && sample.focused != false)
+        {
+            sample.mousePressed[0] = true;
+            sample.mouseReleased[0] = true;
+        }
+        librarySawPress = false;
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     private static void SampleGamepad(InputSample sample)
     {

@@ -65,14 +65,26 @@ internal sealed unsafe class UiRenderer
     private static readonly Raylib_cs.Color FocusRing = new(255, 255, 255, 255);
     private static readonly Raylib_cs.Color FocusEdge = new(40, 20, 60, 200);
 
-    /// <summary>A rounded ring just outside the focused control, over everything the canvases drew.</summary>
+    /// <summary>Share of its own size below which a shrinking control shows no focus ring.</summary>
+    private const float RingMinScale = 0.6f;
+
+    /// <summary>
+    /// A rounded ring just outside the focused control, over everything the canvases drew. It shrinks with the
+    /// control when an animation scales it down, and is gone once the control is under <see cref="RingMinScale"/> of
+    /// its size (a closing menu takes its ring with it instead of leaving it behind on an empty screen).
+    /// </summary>
     private static void DrawFocus(Selectable? focused, int screenHeight)
     {
         if (focused is null || focused.Transform is not RectTransform rt)
             return;
+        float canvasScale = focused.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        float shown = canvasScale > 0f ? rt.ScreenScale.Y / canvasScale : 1f;
+        if (shown < RingMinScale)
+            return;
+        shown = MathF.Min(shown, 1f);
         var r = rt.ScreenRect;
-        float pad = MathF.Max(6f, MathF.Min(r.width, r.height) * 0.06f);
-        float thick = MathF.Max(3f, pad * 0.6f);
+        float pad = MathF.Max(6f * shown, MathF.Min(r.width, r.height) * 0.06f);
+        float thick = MathF.Max(3f * shown, pad * 0.6f);
         var ring = new Rectangle(r.x - pad, screenHeight - r.YMax - pad, r.width + (2 * pad), r.height + (2 * pad));
         float roundness = 0.35f;
         DrawRectangleRoundedLinesEx(ring, roundness, 12, thick + 3f, FocusEdge);

@@ -35,6 +35,16 @@ public sealed class WindowRenderer : IDisposable
         inspector.Draw(width, height);
     }
 
+    /// <summary>
+    /// Draws only the canvases, over a cleared screen: what the window shows in the middle of a long frame while a
+    /// scene loads under the loading cover. Call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void DrawInterface(int height)
+    {
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        ui.Draw(height);
+    }
+
     public void Dispose()
     {
         inspector.Dispose();

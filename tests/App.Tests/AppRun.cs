@@ -304,11 +304,27 @@ internal static class ScriptedRun
 
     /// <summary>
     /// As above, with the content folder <paramref name="contentRoot"/>; the script may stop the run early by returning
-    /// false from <paramref name="more"/>. The data folder is a fresh one, deleted afterwards, unless
+    /// false from <paramref name="more"/>. With <paramref name="waits"/> the level waits for the first input, as in a
+    /// window, and the recording says so. The data folder is a fresh one, deleted afterwards, unless
     /// <paramref name="dataDir"/> names one to keep.
     /// </summary>
     public static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) Record(
-        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null, string? dataDir = null)
+        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null,
+        string? dataDir = null, bool waits = false)
+    {
+        ZelvoGame.LevelStartSystem.startOnFirstInput = waits;
+        try
+        {
+            return RecordRun(contentRoot, scene, seed, file, frames, script, more, dataDir, waits);
+        }
+        finally
+        {
+            ZelvoGame.LevelStartSystem.startOnFirstInput = false;
+        }
+    }
+
+    private static (ZelvoGame.LevelState State, Engine.Diagnostics.PoseSnapshot Poses, Vec3 Player) RecordRun(
+        string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more, string? dataDir, bool waits)
     {
         var data = dataDir ?? Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
         try
@@ -326,7 +342,8 @@ internal static class ScriptedRun
                 throw new InvalidOperationException($"The scene '{scene}' did not load: {string.Join(" | ", context.Log.Entries().Select(e => e.Message))}");
             var input = Engine.Input.ScriptedInput.Install(context);
             var player = Engine.SceneObject.FindWithTag("Player")!;
-            using (var recorder = new Engine.Input.InputRecorder(context, input, new StreamWriter(file), seed, scene))
+            KeyValuePair<string, string>[] start = [new("level-start", waits ? "first-input" : "at-once")];
+            using (var recorder = new Engine.Input.InputRecorder(context, input, new StreamWriter(file), seed, scene, properties: start))
             {
                 Engine.Input.InputState.Of(context).Source = recorder;
                 for (int i = 0; i < frames && (more is null || more()); i++)

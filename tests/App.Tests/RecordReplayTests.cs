@@ -87,6 +87,39 @@ public class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void Replay_OfALevelThatWaitedForTheFirstInput_WaitsTooAndWinsInTheRecordedPosesBitForBit()
+    {
+        // As a window run: the level waits a second and a half before the first steering key starts it.
+        const int wait = 90;
+        string file = content.File("waited.txt");
+        var recorded = ScriptedRun.Record(content.Content, Level, seed: 11, file, Frames + wait, (frame, input) => SteerRoundTheSyrup(frame - wait + 10, input), waits: true);
+        Assert.True(recorded.State.levelCompleted, $"the scripted run did not win; it ended at {recorded.Player}");
+        Assert.Contains("level-start first-input", File.ReadAllLines(file));
+
+        var replay = Replay(file);
+        Assert.True(replay.Code == 0, string.Join(" | ", replay.Errors));
+        Assert.Equal("completed", replay.Outcome);
+        Assert.Equal(recorded.Poses.HashText, replay.Poses);
+
+        // The same input on a level that starts at once reaches the syrup before the first key: the header decides.
+        string atOnce = content.File("at-once.txt");
+        File.WriteAllLines(atOnce, File.ReadAllLines(file).Select(l => l == "level-start first-input" ? "level-start at-once" : l));
+        Assert.Equal("failed", Replay(atOnce).Outcome);
+    }
+
+    [Fact]
+    public void Replay_OfARecordingWithoutItsStartLine_StartsAtOnce_AsRecordingsBeforeWaitingLevelsDid()
+    {
+        string file = content.File("win.txt");
+        var recorded = ScriptedRun.Record(content, Level, seed: 11, file, Frames, SteerRoundTheSyrup);
+        string old = content.File("old.txt");
+        File.WriteAllLines(old, File.ReadAllLines(file).Where(l => !l.StartsWith("level-start ", StringComparison.Ordinal)));
+
+        var replay = Replay(old);
+        Assert.Equal(("completed", recorded.Poses.HashText), (replay.Outcome, replay.Poses));
+    }
+
+    [Fact]
     public void Replay_WithoutTheSteeringKeys_RunsIntoTheSyrup()
     {
         string file = content.File("win.txt");
@@ -169,6 +202,7 @@ public class RecordReplayTests : IDisposable
         { "cut.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02\nf 0.02 kLeftArrow:h", "zelvo: --replay {file}: the recording is cut short: it ends after 2 frame(s) without its closing 'end' line" },
         { "garbled.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 0.02 m3;4\nend 1\n", "zelvo: --replay {file}: line 5: 'm3;4': a mouse position is 'mX,Y' in pixels" },
         { "level.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel first\nend 0\n", "zelvo: --replay {file}: the recording's level 'first' is not a level number" },
+        { "start.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel-start later\nend 0\n", "zelvo: --replay {file}: the recording's level-start 'later' is neither first-input nor at-once" },
         { "elsewhere.txt", "input-recording 2\nseed 1\nscene levels/NoSuchLevel\nstep 0.02\nend 0\n", "zelvo: --replay {file}: the recorded scene cannot be played: --scene levels/NoSuchLevel: no resource 'levels/NoSuchLevel'" },
         { "nul.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nlevel 3\0\nend 0\n", "zelvo: --replay {file}: line 5: the line holds the control character U+0000 at column 8" },
         { "stall.txt", "input-recording 2\nseed 1\nscene ReplayTest\nstep 0.02\nf 1e30\nend 1\n", "zelvo: --replay {file}: line 5: the frame time '1e30' is not a number of seconds" },
@@ -207,7 +241,9 @@ public class RecordReplayTests : IDisposable
         ScriptedRun.Record(content, Level, seed: 11, file, 60, SteerRoundTheSyrup);
         string cut = content.File("cut.txt");
         var bytes = File.ReadAllBytes(file);
-        File.WriteAllBytes(cut, bytes[..(bytes.Length * 2 / 3)]);
+        // Cut where a write would stop between two lines, two thirds in.
+        int end = Array.LastIndexOf(bytes, (byte)'\n', bytes.Length * 2 / 3) + 1;
+        File.WriteAllBytes(cut, bytes[..end]);
 
         var run = AppRun.Run("--replay", cut, "--headless", "--content", content.Content);
 

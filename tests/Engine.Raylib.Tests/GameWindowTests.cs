@@ -152,6 +152,94 @@ public class GameWindowTests
         }
     }
 
+    /// <summary>As <see cref="AwaitEvents"/>, but gives up after <paramref name="seconds"/>, so a run that never gets there still ends.</summary>
+    private static string AwaitEventsAtMost(string dataDir, int lines, int seconds) =>
+        $"for i in $(seq 1 {seconds * 10}); do [ \"$(cat '{Path.Combine(dataDir, AnalyticsSdk.FileName)}' 2>/dev/null | wc -l)\" -ge {lines} ] && break; sleep 0.1; done";
+
+    [SkippableFact]
+    public void QuickClick_PressAndReleaseBetweenTwoFrames_OnRestart_RestartsTheLevelEveryTime()
+    {
+        var why = WindowRun.Unavailable() ?? (WindowRun.OnPath("xdotool") is null ? "xdotool is not installed" : null);
+        Skip.If(why is not null, why);
+        var root = TempPath("quick-click");
+        var content = GameContent.Make(Path.Combine(root, "content"), 200f);
+        var data = Path.Combine(root, "data");
+        try
+        {
+            var restart = GameLayout.Centre(content, "templates/GameUI", "Restart");
+            // xdotool's click sends the press and the release at once: both land between two frames.
+            string click = $"xdotool mousemove {restart.X} {restart.Y} click 1";
+            string player = string.Join("; ",
+                AwaitEvents(data, 1, 1f),
+                click, AwaitEventsAtMost(data, 2, 15), "sleep 1",
+                click, AwaitEventsAtMost(data, 3, 15), "sleep 1",
+                click, AwaitEventsAtMost(data, 4, 15), "sleep 0.5",
+                Quit);
+            var run = WindowRun.App($"--content '{content}' --data-dir '{data}' --frames 3600", player);
+
+            AssertCleanRun(run);
+            Assert.Equal(["game_started 0", "game_started 0", "game_started 0", "game_started 0"], Events(data));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>The "outcome:" and "poses:" lines of a recorded or replayed run.</summary>
+    private static (string Outcome, string Poses) Ending(string output)
+    {
+        string Line(string key) => output.Split('\n').FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal))?[key.Length..].Trim() ?? "";
+        return (Line("outcome:"), Line("poses:"));
+    }
+
+    [SkippableFact]
+    public void StartOnFirstTouch_InTheWindow_TheLevelWaitsWithItsHint_AKeyStartsIt_AndBothRecordingsReplayBitForBit()
+    {
+        var why = WindowRun.Unavailable() ?? (WindowRun.OnPath("xdotool") is null ? "xdotool is not installed" : null);
+        Skip.If(why is not null, why);
+        var root = TempPath("first-touch");
+        // The goal stands 16 units down a straight road: two seconds of rolling for a level that starts at once.
+        var content = GameContent.Make(Path.Combine(root, "content"), 16f);
+        var data = Path.Combine(root, "data");
+        var untouched = Path.Combine(root, "untouched.txt");
+        var steered = Path.Combine(root, "steered.txt");
+        var shot = Path.Combine(root, "waiting.png");
+        try
+        {
+            // Nothing touched for four seconds: the level is still waiting at the end, its hint over the road.
+            var still = WindowRun.App($"--content '{content}' --data-dir '{data}-1' --frames 240 --screenshot '{shot}' --record '{untouched}'");
+            Assert.True(still.Code == 0, still.Output);
+            Assert.Equal("running", Ending(still.Output).Outcome);
+            Assert.Contains("level-start first-input", File.ReadAllLines(untouched));
+            // The hint's dark lilac panel across the bottom middle of the screen.
+            var px = WindowRun.Load(shot);
+            int panel = 0;
+            for (int y = (int)(px.Height * 0.8f); y < (int)(px.Height * 0.9f); y++)
+                for (int x = (int)(px.Width * 0.35f); x < (int)(px.Width * 0.65f); x++)
+                    if (px[x, y] is { R: < 140, G: < 110, B: > 70 } c && c.B > c.G + 20)
+                        panel++;
+            Assert.True(panel > 3000, $"{panel} pixels of the hint's panel");
+
+            // A steering key two seconds after the level came up starts it; it then rolls to the goal and wins.
+            var touched = WindowRun.App($"--content '{content}' --data-dir '{data}-2' --frames 720 --record '{steered}'",
+                $"{AwaitEvents(data + "-2", 1, 2f)}; xdotool keydown Right; sleep 0.1; xdotool keyup Right");
+            Assert.True(touched.Code == 0, touched.Output);
+            Assert.Equal("completed", Ending(touched.Output).Outcome);
+
+            foreach (var (file, run) in new[] { (untouched, still), (steered, touched) })
+            {
+                var replay = WindowRun.App($"--replay '{file}' --headless --content '{content}'");
+                Assert.True(replay.Code == 0, replay.Output);
+                Assert.Equal(Ending(run.Output), Ending(replay.Output));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private static string[] Events(string dataDir) =>
         File.ReadAllLines(Path.Combine(dataDir, AnalyticsSdk.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement)

@@ -32,6 +32,10 @@ var sprites = new (string Name, int W, int H, Func<float, float, Rgba> Pixel)[]
     ("icon_restart", 128, 128, Plain(RestartArrow)),
     ("icon_settings", 128, 128, Plain(Gear)),
     ("icon_close", 128, 128, Plain(Cross)),
+    ("hand", 160, 200, Plain(Hand)),
+    ("arrow", 96, 128, Plain(Chevron)),
+    ("arrow_left", 96, 128, Plain((x, y) => Chevron(96f - x, y))),
+    ("bar", 440, 40, Plain((x, y) => RoundedBox(x, y, 440f, 40f, 20f))),
 };
 foreach (var (name, w, h, pixel) in sprites)
 {
@@ -143,6 +147,21 @@ static float Gear(float x, float y)
     float hole = 17f - MathF.Sqrt(dx * dx + dy * dy);
     return MathF.Max(MathF.Min(body, teeth), hole);
 }
+
+// A hand pointing up with its index finger, as a finger touching the screen: a rounded palm, the raised finger, the
+// thumb out to the left and the folded fingers as knuckles along the palm's top.
+static float Hand(float x, float y)
+{
+    float palm = RoundedBox(x - 30f, y - 92f, 104f, 96f, 30f);
+    float finger = Segment(x, y, 66f, 28f, 66f, 110f) - 17f;
+    float thumb = Segment(x, y, 34f, 150f, 14f, 112f) - 14f;
+    float knuckles = MathF.Min(Segment(x, y, 98f, 96f, 98f, 120f) - 15f, Segment(x, y, 124f, 104f, 124f, 124f) - 13f);
+    return MathF.Min(MathF.Min(palm, finger), MathF.Min(thumb, knuckles));
+}
+
+// A chevron pointing right, with rounded ends; mirrored it points left.
+static float Chevron(float x, float y) =>
+    MathF.Min(Segment(x, y, 28f, 24f, 68f, 64f), Segment(x, y, 68f, 64f, 28f, 104f)) - 13f;
 
 static float Cross(float x, float y) =>
     MathF.Min(Segment(x, y, 36f, 36f, 92f, 92f), Segment(x, y, 92f, 36f, 36f, 92f)) - 11f;

@@ -23,6 +23,16 @@ public sealed partial class Animator : Component, ILiveListItem
     /// <summary>Run the inverse-kinematics pass after each evaluation.</summary>
     public bool ikPass = true;
 
+    /// <summary>
+    /// Keeps playing, by real time, while a long piece of work holds up the frame (a loading sign): the window host
+    /// advances such animators when it draws the interface during the work (<see cref="EngineContext.Busy"/>), and
+    /// the frame's own advance then plays only what is left of its time. Off for everything the game reads.
+    /// </summary>
+    public bool playsWhileBusy;
+
+    // Seconds played by AdvanceWhileBusy since the last frame's advance.
+    internal float playedWhileBusy;
+
     private AnimatorState? current;
     private float stateTime;
     private float sinceEnter;

@@ -18,6 +18,36 @@ public sealed class AnimatorRegistry
     {
         // By index: an IK handler may switch animators on or off while the list is walked.
         for (int i = 0; i < animators.Count; i++)
-            animators[i].Advance(dt);
+        {
+            var a = animators[i];
+            if (a.playsWhileBusy && a.playedWhileBusy > 0f)
+            {
+                // What played while the frame was held up is already on screen.
+                float rest = MathF.Max(0f, dt - a.playedWhileBusy);
+                a.playedWhileBusy = 0f;
+                a.Advance(rest);
+                continue;
+            }
+            a.Advance(dt);
+        }
+    }
+
+    /// <summary>
+    /// Advances only the animators that play while busy (<see cref="Animator.playsWhileBusy"/>) by
+    /// <paramref name="seconds"/> of real time, in the middle of a long frame; the frame's own advance later plays
+    /// only what is left of its time. Called by a window host from <see cref="EngineContext.Busy"/>.
+    /// </summary>
+    public void AdvanceWhileBusy(float seconds)
+    {
+        if (!(seconds > 0f))
+            return;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (!a.playsWhileBusy)
+                continue;
+            a.Advance(seconds);
+            a.playedWhileBusy += seconds;
+        }
     }
 }

@@ -21,6 +21,14 @@ public sealed class SceneLoader : IDisposable
     /// <summary>The scene loader of <paramref name="context"/>, created on first use.</summary>
     public static SceneLoader Of(EngineContext context) => context.GetService(static c => new SceneLoader(c));
 
+    /// <summary>
+    /// True while a load over frames is under way, up to and including its last step, in which the new scene
+    /// replaces the old one and its objects come up (the longest step of a load).
+    /// </summary>
+    public bool IsLoading => queue.Count > 0 || swapping;
+
+    private bool swapping;
+
     /// <summary>How many objects a load over frames creates, or fills in, per frame.</summary>
     public int ObjectsPerFrame
     {
@@ -142,7 +150,15 @@ public sealed class SceneLoader : IDisposable
             op.Finish(null, problems);
             return;
         }
-        Swap(p);
+        swapping = true;
+        try
+        {
+            Swap(p);
+        }
+        finally
+        {
+            swapping = false;
+        }
     }
 
     /// <summary>

@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
                     c.Dequeued();
                     if (c.IsActiveAndEnabled && !c.IsDestroyed && ReferenceEquals(c.World, this))
                         Resolve(c);
+                    context.ReportBusy();
                 }
                 colliderScratch.Clear();
 

@@ -33,7 +33,10 @@ public sealed partial class SceneRegistry
         try
         {
             for (int i = mark; run && i < heldRefreshes.Count; i++)
+            {
                 heldRefreshes[i].Refresh();
+                context.ReportBusy();
+            }
         }
         finally
         {

@@ -20,8 +20,11 @@ namespace ZelvoGame.Autoplay;
 /// </remarks>
 public sealed class AutoplayDirector : Behaviour
 {
-    /// <summary>Seconds a result shows before the next level is loaded: the result popup comes up after half a second.</summary>
-    public const float ResultPause = 0.8f;
+    /// <summary>
+    /// Seconds a result shows before the next level is loaded: a win's popup comes up after its celebration, a loss's
+    /// after half a second, and the win is saved when its popup comes.
+    /// </summary>
+    public const float ResultPause = LevelStateSystem.CelebrationDelay + 0.3f;
 
     /// <summary>
     /// Simulated seconds the player may go without getting further along the road (by <see cref="ProgressStep"/>)

@@ -35,4 +35,16 @@ public struct FollowerCamComp
 
     /// <summary>Rate of change of <see cref="followedHeight"/> (units per second).</summary>
     public float heightVelocity;
+
+    /// <summary>True once the level is won: the camera no longer turns with the target but swings gently round it.</summary>
+    public bool finishing;
+
+    /// <summary>Heading the camera had when the level was won (degrees about world up).</summary>
+    public float finishYaw;
+
+    /// <summary>Seconds of game time since the level was won.</summary>
+    public float finishSeconds;
+
+    /// <summary>Which way the camera swings at the goal: +1 or −1 times <see cref="FollowerCameraSystem.FinishTurn"/>.</summary>
+    public float finishSide;
 }

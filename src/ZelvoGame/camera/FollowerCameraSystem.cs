@@ -13,11 +13,30 @@ using Zelvo.Ecs;
 /// The offset is taken at start-up as belonging to heading 0, so a target that starts turned makes the camera take
 /// its heading-relative place on the first frame. With a smoothing time the camera eases towards the target's heading
 /// and height instead of copying them; its place along the ground always follows the target exactly.
+/// Once the level is won the camera stops turning with the target (which turns round to face it at the goal): it
+/// swings <see cref="FinishTurn"/> degrees round the target over <see cref="FinishSeconds"/>, towards the middle of
+/// the goal's arch so that it never passes close to a post, and draws back and up a little for the celebration.
 /// </remarks>
 public sealed class FollowerCameraSystem : System
 {
+    /// <summary>Degrees the camera swings round the target after a win.</summary>
+    public const float FinishTurn = 28f;
+
+    /// <summary>Seconds of game time the swing takes, easing in and out.</summary>
+    public const float FinishSeconds = 2.4f;
+
+    /// <summary>How much farther from the target the camera ends the swing, as a share of its offset.</summary>
+    public const float FinishPullBack = 0.3f;
+
+    /// <summary>World units the camera rises over the swing.</summary>
+    public const float FinishRise = 0.6f;
+
     public Filter<FollowerCamComp, TransformComp> followerCameraFilter = null!;
     public Filter<FollowerCamTargetComp, TransformComp> targetFilter = null!;
+    public Filter<GoalComp, TransformComp> goalFilter = null!;
+
+    /// <summary>The level's shared state: a won level changes how the camera follows.</summary>
+    public LevelState? levelState = null;
 
     public override void Init()
     {
@@ -71,8 +90,43 @@ public sealed class FollowerCameraSystem : System
             height = cam.followedHeight;
         }
 
+        var offset = cam.positionOffset;
+        if (levelState is { levelCompleted: true })
+            yaw = Finish(ref cam, yaw, targetPosition, ref offset);
+
         var heading = Rotations.Euler(0f, yaw, 0f);
-        c.Position = new Vec3(targetPosition.X, height, targetPosition.Z) + Vec3.Transform(cam.positionOffset, heading);
+        c.Position = new Vec3(targetPosition.X, height, targetPosition.Z) + Vec3.Transform(offset, heading);
         c.Rotation = heading * cam.localRotation;
+    }
+
+    /// <summary>The heading and offset of the camera's swing at the goal, <see cref="FollowerCamComp.finishSeconds"/> into it.</summary>
+    private float Finish(ref FollowerCamComp cam, float yaw, Vec3 target, ref Vec3 offset)
+    {
+        if (!cam.finishing)
+        {
+            cam.finishing = true;
+            cam.finishYaw = yaw;
+            cam.finishSeconds = 0f;
+            cam.finishSide = SwingSide(yaw, target);
+        }
+        cam.finishSeconds += EcsTime.DeltaTime;
+        float t = MathX.Clamp01(cam.finishSeconds / FinishSeconds);
+        float eased = t * t * (3f - 2f * t);
+        offset = offset * (1f + FinishPullBack * eased) + new Vec3(0f, FinishRise * eased, 0f);
+        return cam.finishYaw + cam.finishSide * FinishTurn * eased;
+    }
+
+    /// <summary>
+    /// +1 or −1: the way round that takes the camera (behind the target) towards the middle of the goal's arch, so
+    /// it moves away from the post the target is nearer to. A positive turn of the heading moves a camera behind the
+    /// target to the target's left.
+    /// </summary>
+    private float SwingSide(float yaw, Vec3 target)
+    {
+        if (goalFilter.IsEmpty())
+            return 1f;
+        var goal = goalFilter.Get2(0).transform!.Position;
+        var right = Vec3.Transform(Vec3.UnitX, Rotations.Euler(0f, yaw, 0f));
+        return Vec3.Dot(target - goal, right) >= 0f ? 1f : -1f;
     }
 }

@@ -22,6 +22,12 @@ public sealed class DemoPanel
     public const float KeyColumnWidth = 210f;
     public const float StatusPanelWidth = 1500f;
 
+    /// <summary>
+    /// Advance of the title font's letters as a share of its size, a little over the bold face's widest lower-case
+    /// average, so that a title sized by it fits its panel.
+    /// </summary>
+    public const float TitleEmPerLetter = 0.66f;
+
     private const float Margin = 24f;
     private const float Padding = 22f;
     private const float LineSpacing = 1.15f;
@@ -78,7 +84,7 @@ public sealed class DemoPanel
         var keyPanel = Box("Keys panel", root.Transform, new Vec2(0f, 1f), new Vec2(Margin, -Margin), new Vec2(KeyPanelWidth, height));
 
         float y = -Padding;
-        var titleText = Label("Title", keyPanel, new Vec2(Padding, y), new Vec2(KeyPanelWidth - 2f * Padding, TitleFontSize), TitleFontSize, Color.White);
+        var titleText = Label("Title", keyPanel, new Vec2(Padding, y), new Vec2(KeyPanelWidth - 2f * Padding, TitleFontSize), TitleSizeFor(title), Color.White);
         titleText.text = title;
         titleText.font = Resources.Load<FontAsset>(DemoPalette.TitleFont);
         y -= TitleFontSize + 14f;
@@ -109,6 +115,16 @@ public sealed class DemoPanel
         statusPanel.pivot = Vec2.Zero;
         var statusText = Label("Status", statusPanel, new Vec2(Padding, -Padding), new Vec2(StatusPanelWidth - 2f * Padding, statusHeight - 2f * Padding), StatusFontSize, Color.White);
         return new DemoPanel(root, titleText, summaryText, keyText, actionText, statusText);
+    }
+
+    /// <summary>
+    /// The title's font size: <see cref="TitleFontSize"/>, or smaller for a title too long to fit the key panel's width
+    /// at that size.
+    /// </summary>
+    public static int TitleSizeFor(string title)
+    {
+        float room = KeyPanelWidth - 2f * Padding;
+        return title.Length == 0 ? TitleFontSize : Math.Min(TitleFontSize, (int)(room / (title.Length * TitleEmPerLetter)));
     }
 
     /// <summary>Shows <paramref name="text"/> as the scene's live state; the same text again changes nothing.</summary>

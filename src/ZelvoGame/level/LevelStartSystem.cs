@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Input;
 using Engine.Physics;
 using Splines;
 using ZelvoEcsIntegration;
@@ -7,13 +8,36 @@ namespace ZelvoGame;
 
 using Zelvo.Ecs;
 
-/// <summary>At the start of the level, puts every player on the road just past its first point, facing along it.</summary>
+/// <summary>
+/// At the start of the level, puts every player on the road just past its first point, facing along it; then starts
+/// the level (<see cref="LevelState.Start"/>): at once, or, where levels wait for the first touch
+/// (<see cref="startOnFirstInput"/>), in the first frame with a press or drag outside the interface, a steering key, or
+/// the gamepad's stick or d-pad. Runs after the input systems, so that steering reads the starting input in the same
+/// frame.
+/// </summary>
+/// <remarks>
+/// Waiting departs from the level rules as first written (the player rolled at once): in a window a newcomer would
+/// otherwise lose the first level before touching anything. Runs without a player to look at (headless tests,
+/// the bot) start at once, as before.
+/// </remarks>
 public sealed class LevelStartSystem : System
 {
     /// <summary>How far past the road's first point the player starts (world units).</summary>
     public const float StartOffset = 0.5f;
 
+    /// <summary>
+    /// Whether the levels started from now on wait for the player's first input. Off by default (headless runs, tests,
+    /// the bot); the app turns it on for a window a person plays in, and a replay sets it as its recording says.
+    /// Per thread, like the game's other static state.
+    /// </summary>
+    [ThreadStatic]
+    public static bool startOnFirstInput;
+
     public Filter<PlayerComp, TransformComp> playerFilter = null!;
+    public Filter<RawInputComp> rawInputs = null!;
+
+    /// <summary>The level's shared state; started here.</summary>
+    public LevelState? levelState = null;
 
     /// <summary>The road tagged "MainRoad".</summary>
     public SplinePath? splineComputer = null;
@@ -23,6 +47,39 @@ public sealed class LevelStartSystem : System
     private readonly int groundMask = LayerMask.FromLayer(Layers.Default);
 
     public override void Init()
+    {
+        PlacePlayers();
+        if (levelState is null)
+            return;
+        if (startOnFirstInput)
+            levelState.waitingForFirstInput = true;
+        else
+            levelState.Start();
+    }
+
+    public override void Update()
+    {
+        if (levelState is not { waitingForFirstInput: true } || !FirstInput())
+            return;
+        levelState.Start();
+    }
+
+    /// <summary>
+    /// A press outside the interface (a tap shorter than a frame counts too), a press held from outside it, a
+    /// steering key, or the gamepad's stick or d-pad.
+    /// </summary>
+    private bool FirstInput()
+    {
+        foreach (int i in rawInputs)
+        {
+            ref var r = ref rawInputs.Get1(i);
+            if (r.isFingerDownThisFrameNoUI || r.isFingerDownNoUI)
+                return true;
+        }
+        return Engine.Input.Input.IsAxisHeld(InputAxis.Horizontal);
+    }
+
+    private void PlacePlayers()
     {
         if (playerFilter.IsEmpty())
             return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Content;
 using Engine.Input;
 using Engine.UI;
 using Game;
@@ -13,7 +14,8 @@ namespace ZelvoGame.Mono;
 /// settings menu. The level stays paused from the frame the menu opens until the first frame after it is gone.
 /// Desktop conventions: Escape (or a gamepad's Start) opens the menu and closes it again, and losing the window's
 /// focus opens it too, so the level waits until the player comes back and closes it. While the level's outcome is
-/// shown neither opens it.
+/// shown neither opens it. Under the level number a progress bar shows how far along the road the player is
+/// (<see cref="LevelState.progress"/>); while the level waits for the first touch a hint says what to do.
 /// </summary>
 public sealed class GameUIMono : Behaviour
 {
@@ -33,6 +35,21 @@ public sealed class GameUIMono : Behaviour
     /// <summary>The open settings menu, or null.</summary>
     [NonSerialized] public SceneObject? settings;
 
+    /// <summary>Resource name of the progress bar put under the level number (children "Fill" and "Knob").</summary>
+    public const string ProgressTemplate = "templates/LevelProgress";
+
+    /// <summary>Resource name of the hint shown while the level waits for the first touch.</summary>
+    public const string StartHintTemplate = "templates/StartHint";
+
+    /// <summary>The hint's copy, shown exactly while the level waits for the first input; null without one.</summary>
+    [NonSerialized] public SceneObject? startHint;
+
+    /// <summary>The progress bar's copy; null without one.</summary>
+    [NonSerialized] public SceneObject? progressBar;
+
+    private RectTransform? progressFill;
+    private RectTransform? progressKnob;
+    private float shownProgress = -1f;
     private bool wasFocused = true;
 
     /// <summary>True while a settings menu exists (opening, shown or closing).</summary>
@@ -49,9 +66,53 @@ public sealed class GameUIMono : Behaviour
         settingsButton?.onClick.AddListener(OnSettingsButtonClicked);
         GameSounds.AddClick(restartButton);
         restartButton?.onClick.AddListener(CustomSceneManager.RestartLevel);
+        AddProgressBar();
+        if (Resources.Load<SceneObject>(StartHintTemplate) is { } hint)
+        {
+            startHint = EngineObject.Instantiate(hint, Transform);
+            startHint.SetActive(false);
+        }
     }
 
-    protected override void Start() => wasFocused = Application.IsFocused;
+    /// <summary>The progress bar, on the bar that carries the level number so that it slides in with it.</summary>
+    private void AddProgressBar()
+    {
+        if (Resources.Load<SceneObject>(ProgressTemplate) is not { } template)
+            return;
+        var parent = levelNoText?.Transform.Parent?.Parent ?? Transform;
+        progressBar = EngineObject.Instantiate(template, parent);
+        foreach (var rect in progressBar.GetComponentsInChildren<RectTransform>())
+        {
+            if (rect.Name == "Fill")
+                progressFill = rect;
+            else if (rect.Name == "Knob")
+                progressKnob = rect;
+        }
+    }
+
+    protected override void Start()
+    {
+        wasFocused = Application.IsFocused;
+        ShowLevelState();
+    }
+
+    /// <summary>The hint while the level waits, the progress bar at the player's progress.</summary>
+    private void ShowLevelState()
+    {
+        bool waiting = levelState is { waitingForFirstInput: true };
+        if (startHint is not null && startHint.ActiveSelf != waiting)
+            startHint.SetActive(waiting);
+        float progress = levelState?.progress ?? 0f;
+        if (progress == shownProgress)
+            return;
+        shownProgress = progress;
+        if (progressFill is not null)
+            progressFill.anchorMax = new Vec2(progress, progressFill.anchorMax.Y);
+        if (progressKnob is not null)
+            progressKnob.anchorMin = progressKnob.anchorMax = new Vec2(progress, progressKnob.anchorMin.Y);
+    }
+
+    protected override void LateUpdate() => ShowLevelState();
 
     protected override void Update()
     {

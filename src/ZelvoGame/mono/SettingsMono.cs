@@ -165,7 +165,10 @@ public sealed class SettingsMono : Behaviour
             ghostBackground.sprite = GhostOn ? sliderActiveSprite : slideInactiveSprite;
     }
 
-    /// <summary>Starts closing the menu; the close buttons stop reacting, so the menu closes once however often it is asked.</summary>
+    /// <summary>
+    /// Starts closing the menu; the close buttons and the switches stop reacting, so the menu closes once however
+    /// often it is asked and nothing in it keeps the focus.
+    /// </summary>
     public void Close()
     {
         if (closing)
@@ -176,6 +179,14 @@ public sealed class SettingsMono : Behaviour
             if (button is not null)
                 button.Enabled = false;
         }
+        // The switches stop taking presses too; with nothing left to take it, the keyboard focus (and its ring) leaves
+        // the menu at once instead of jumping to a switch while the panel shrinks away.
+        if (soundSlider is not null)
+            soundSlider.interactable = false;
+        if (vibrationSlider is not null)
+            vibrationSlider.interactable = false;
+        if (ghostSlider is not null)
+            ghostSlider.interactable = false;
         if (IsActiveAndEnabled)
             StartRoutine(CClose());
         else

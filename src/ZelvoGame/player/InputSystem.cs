@@ -10,7 +10,8 @@ using Zelvo.Ecs;
 /// <summary>
 /// Steers the player once per frame: it drives forward by physics over the road at a constant speed, turns as the
 /// finger slides (or towards a saw's direction while the saw holds it), stays upright, spins its cylinder as if it
-/// rolled, and leaves smoke while it is on the ground. Stops for good once the level is won or lost.
+/// rolled, and leaves smoke while it is on the ground. Stands still while the level waits for the first input, and
+/// stops for good once the level is won or lost.
 /// </summary>
 /// <remarks>
 /// Only the horizontal velocity is set; gravity and contacts keep the vertical one, so the player follows the road's
@@ -52,6 +53,13 @@ public sealed class InputSystem : System
             return;
 
         ref var player = ref players.Get1(0);
+        if (levelState is { waitingForFirstInput: true })
+        {
+            // Until the first input the player stands where the level start put it, without smoke.
+            if (player.smokeParticle is { } idleSmoke)
+                idleSmoke.emissionEnabled = false;
+            return;
+        }
         var body = players.Get2(0).body;
         var transform = players.Get3(0).transform;
         var entity = players.GetEntity(0);

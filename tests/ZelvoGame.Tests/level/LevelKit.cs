@@ -121,8 +121,11 @@ public sealed class LevelKit : IDisposable
         return body;
     }
 
-    /// <summary>Starts the level: its controller with the game's systems and the result popups of the content.</summary>
-    public LevelController Start() => Controller = GameScenes.Level(popups: true);
+    /// <summary>
+    /// Starts the level: its controller with the game's systems and the result popups of the content;
+    /// <paramref name="configure"/> sees the controller before it comes up.
+    /// </summary>
+    public LevelController Start(Action<LevelController>? configure = null) => Controller = GameScenes.Level(popups: true, configure);
 
     /// <summary>
     /// Runs frames while steering <paramref name="body"/> at <paramref name="velocity"/> (keeping its fall), until

@@ -15,6 +15,9 @@ public class LevelRulesTests : IDisposable
 
     private static readonly Vec3 Forward = new(0f, 0f, 8f);
 
+    // Frames from reaching the goal until its popup is surely up: the celebration, and a little more.
+    private const int CelebrationFrames = (int)(LevelStateSystem.CelebrationDelay / Frame) + 5;
+
     [Fact]
     public void LevelStart_PutsThePlayerJustPastTheFirstPoint_FacingAlongTheRoad()
     {
@@ -45,7 +48,7 @@ public class LevelRulesTests : IDisposable
         Assert.True(entity.IsAlive());
         Assert.Empty(Popups());
 
-        kit.context.RunFrames(30, Frame);
+        kit.context.RunFrames(CelebrationFrames, Frame);
         Assert.True(Rotations.Angle(Rotations.Euler(0, 180, 0), entity.GetComponent<TransformComp>().transform!.Rotation) < 1f);
         Assert.Single(Popups());
         Assert.Equal("LevelCompletePopup", Popups()[0].Name);
@@ -72,7 +75,7 @@ public class LevelRulesTests : IDisposable
         Assert.True(kit.State.levelCompleted);
         Assert.False(kit.State.levelFailed);
         Assert.True(entity.IsAlive());   // a failed player would have been unbound
-        kit.context.RunFrames(30, Frame);
+        kit.context.RunFrames(CelebrationFrames, Frame);
         Assert.Equal(["LevelCompletePopup"], Popups().Select(p => p.Name));
     }
 
@@ -130,6 +133,108 @@ public class LevelRulesTests : IDisposable
         kit.Drive(player, Forward, 150, () => kit.State.IsLevelOver);
         Assert.True(kit.State.levelFailed);
         Assert.InRange(player.Position.Z, 6.5f, 7.7f);
+    }
+
+    /// <summary>A block over the right half of the cylinder's width, 8 units ahead: the rays of one half only see it.</summary>
+    private static void HalfWidthBlock()
+    {
+        var block = new SceneObject("Block") { Layer = Layers.Default };
+        block.Transform.Position = new Vec3(0.6f, Lift + 0.6f, 8f);
+        block.AddComponent<BoxCollider>().Size = new Vec3(1.2f, 1.2f, 0.5f);
+    }
+
+    [Fact]
+    public void Pinning_HeldAgainstAHalfWidthBlock_FailsAsBlockedOnceItHasNotGotForwardForASecond()
+    {
+        Road(Vec3.Zero, new Vec3(0, 0, 30));
+        HalfWidthBlock();
+        var player = LevelKit.Player(Vec3.Zero);
+        kit.Start();
+
+        // Steered straight into the block, the player stops at its face; the front rays see it on one half only.
+        int stuckFrom = -1, frame = 0;
+        float lastZ = player.Position.Z;
+        kit.Drive(player, Forward, 300, () =>
+        {
+            if (!player.IsDestroyed && stuckFrom < 0 && frame > 10 && player.Position.Z - lastZ < 0.01f)
+                stuckFrom = frame;
+            lastZ = player.Position.Z;
+            frame++;
+            return kit.State.IsLevelOver;
+        });
+        Assert.True(kit.State.levelFailed, $"still going at z {player.Position.Z} after {frame} frames");
+        Assert.True(stuckFrom > 0, "the player never stopped at the block");
+        Assert.InRange(player.Position.Z, 6.5f, 7.7f);
+        // Not at the first touch: only after a second of getting nowhere (and no more than a few frames later).
+        float stuckSeconds = (frame - stuckFrom) * Frame;
+        Assert.InRange(stuckSeconds, LevelStateSystem.BlockedSeconds - 0.1f, LevelStateSystem.BlockedSeconds + 0.2f);
+    }
+
+    [Fact]
+    public void Pinning_SteeringOffAHalfWidthBlockWithinTheSecond_GoesOnPastIt()
+    {
+        Road(Vec3.Zero, new Vec3(0, 0, 30));
+        HalfWidthBlock();
+        var player = LevelKit.Player(Vec3.Zero);
+        kit.Start();
+
+        // Into the block, held there for most of a second, then steered left round it and on down the road.
+        int frame = 0;
+        kit.Drive(player, Forward, 200, () =>
+        {
+            frame++;
+            return player.Position.Z > 6.5f || kit.State.IsLevelOver;
+        });
+        kit.Drive(player, Forward, 35, () => kit.State.IsLevelOver);
+        var turned = Rotations.Euler(0f, -45f, 0f);
+        player.Rotation = turned;
+        kit.Drive(player, Vec3.Transform(Forward, turned), 14, () => kit.State.IsLevelOver);
+        player.Rotation = Quat.Identity;
+        kit.Drive(player, Forward, 100, () => kit.State.IsLevelOver);
+
+        Assert.False(kit.State.IsLevelOver, $"the level ended at {player.Position}");
+        Assert.True(player.Position.Z > 15f, $"the player got no further than {player.Position}");
+    }
+
+    [Fact]
+    public void Pinning_StandingStillWithNothingInFront_IsNotBlocked()
+    {
+        Road(Vec3.Zero, new Vec3(0, 0, 30));
+        var player = LevelKit.Player(Vec3.Zero);
+        kit.Start();
+        kit.Drive(player, Vec3.Zero, 150, () => kit.State.IsLevelOver);
+        Assert.False(kit.State.IsLevelOver);
+    }
+
+    [Fact]
+    public void Progress_RisesFromZeroAtTheStartToOneAtTheGoal_NeverGoingBack()
+    {
+        Road(Vec3.Zero, new Vec3(0, 0, 12), new Vec3(8, 0, 24), new Vec3(8, 0, 40));
+        Place("templates/goal", new Vec3(8, 2, 34));
+        var player = LevelKit.Player(Vec3.Zero);
+        kit.Start();
+        Assert.Equal(0f, kit.State.progress);
+
+        float last = 0f;
+        bool fell = false, halfway = false;
+        var road = SceneObject.FindWithTag(LevelController.RoadTag)!.GetComponent<Splines.SplinePath>()!;
+        for (int frame = 0; frame < 400 && !kit.State.IsLevelOver; frame++)
+        {
+            if (kit.State.progress < last)
+                fell = true;
+            last = kit.State.progress;
+            halfway |= last is > 0.4f and < 0.6f;
+            // Along the road, turning with it, at the player's speed.
+            var ahead = road.Project(player.Position).forward;
+            var along = Vec3.Normalize(new Vec3(ahead.X, 0f, ahead.Z));
+            player.Rotation = Rotations.LookRotation(along);
+            player.Velocity = new Vec3(along.X * 8f, player.Velocity.Y, along.Z * 8f);
+            kit.context.RunFrame(Frame);
+        }
+        Assert.True(kit.State.levelCompleted, $"ended at {player.Position}");
+        Assert.False(fell);
+        Assert.True(halfway);
+        Assert.Equal(1f, kit.State.progress);
     }
 
     [Fact]

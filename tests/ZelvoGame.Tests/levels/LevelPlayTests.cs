@@ -46,9 +46,9 @@ public class LevelPlayTests
         Assert.Contains(SceneObject.FindObjectsByType<MeshFilter>(), f => f.Name == "Piece");
         Assert.NotEqual(lengthAtStart, play.Cylinder.currentLength);
 
-        // The player stops, turns round, and after half a second the level is won, saved and shown.
+        // The player stops, turns round, its rider cheers, and after the celebration the level is won, saved and shown.
         var stoppedAt = play.Player.Transform.Position;
-        play.Coast(45);
+        play.Coast((int)(LevelStateSystem.CelebrationDelay / LevelPlay.Frame) + 10);
         Assert.True(Vec3.Distance(stoppedAt, play.Player.Transform.Position) < 0.01f);
         Assert.Equal(["LevelCompletePopup"], LevelPlay.Popups());
         Assert.Equal(1, DataManager.GetInt(CustomSceneManager.LastUnlockedLevelKey, 0));
