@@ -28,10 +28,51 @@ public class AppOptionsTests
     [InlineData(new[] { "--record", "run.rec", "--watch" }, "--watch reloads the content as it is edited; it cannot be combined with --record")]
     [InlineData(new[] { "--watch", "--autoplay" }, "--watch reloads the content as it is edited; it cannot be combined with --autoplay")]
     [InlineData(new[] { "--demo", "--watch" }, "--watch reloads the content as it is edited; it cannot be combined with --demo")]
+    [InlineData(new[] { "--frames", "3", "--frames=4" }, "--frames is given 2 times; give it once")]
+    [InlineData(new[] { "--frames", "5", "6" }, "unknown option '6'")]
+    [InlineData(new[] { "--headless", "false" }, "unknown option 'false'")]
+    [InlineData(new[] { "--frames=" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--screenshot=shot.bmp", "--frames", "2" }, "--screenshot writes a PNG; give a path ending in .png, not 'shot.bmp'")]
+    // Neither a response file nor a directive: an argument that is no option is refused by name.
+    [InlineData(new[] { "@more-options.txt" }, "unknown option '@more-options.txt'")]
+    [InlineData(new[] { "[diagram]", "--headless" }, "unknown option '[diagram]'")]
+    [InlineData(new[] { "--", "--headless" }, "unknown option '--headless'")]
+    [InlineData(new[] { "--version" }, "unknown option '--version'")]
     public void Parse_BadInput_NamesTheProblem(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--frames=7 --seed=-3 --data-dir=/tmp/a=b --scene=levels/Level1")]
+    [InlineData("--frames 7 --seed -3 --data-dir /tmp/a=b --scene levels/Level1")]
+    [InlineData("--frames:7 --seed:-3 --data-dir:/tmp/a=b --scene:levels/Level1")]
+    public void Parse_NameEqualsValue_ReadsAsTheValueAfterTheName(string args)
+    {
+        var o = AppOptions.Parse(args.Split(' '), out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal(7, o.Frames);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal("/tmp/a=b", o.DataDir);
+        Assert.Equal("levels/Level1", o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless --help --what")]
+    public void Parse_Help_AsksForTheHelp(string args) =>
+        Assert.True(AppOptions.Parse(args.Split(' '), out _)!.Help);
+
+    [Fact]
+    public void Parse_FileNameStartingWithAnAt_IsAFileName()
+    {
+        var o = AppOptions.Parse(["--record", "@run.rec", "--headless"], out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal("@run.rec", o.RecordPath);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class LaunchCommandTests
         var run = AppProcess.Run("--help");
 
         Assert.True(run.Code == 0, string.Join(" | ", run.ErrorLines));
-        Assert.Equal("Usage: dotnet zelvo.dll [options]", run.Output.Split('\n')[0].TrimEnd());
+        Assert.Equal("dotnet zelvo.dll [options]", HelpText.UsageLine(run.Output));
         Assert.DoesNotContain("src/App", run.Output, StringComparison.Ordinal);
     }
 }

@@ -49,7 +49,7 @@ public sealed class PublishedAppTests : IDisposable
 
         var help = AppProcess.Start(new ProcessStartInfo(executable, ["--help"]) { WorkingDirectory = elsewhere }, environment);
         Assert.True(help.Code == 0, string.Join(" | ", help.ErrorLines));
-        Assert.Equal("Usage: zelvo [options]", help.Output.Split('\n')[0].TrimEnd());
+        Assert.Equal("zelvo [options]", HelpText.UsageLine(help.Output));
     }
 
     /// <summary>Runs the README's publish command into <paramref name="folder"/>, building in a folder of its own so that the checkout's builds are left alone.</summary>

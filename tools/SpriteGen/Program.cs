@@ -4,7 +4,7 @@
 // Panels and buttons are white with a grey lip along their bottom edge, so one sprite tinted by the image colour
 // gives any candy colour a rounded, pressed-sugar look. Sizes match the rectangles the templates draw them in (in
 // reference pixels of the 1920 x 1080 canvas), so round corners stay round.
-using System.IO.Compression;
+using StbImageWriteSharp;
 
 if (args.Length != 1 || args[0].StartsWith('-'))
 {
@@ -208,70 +208,24 @@ static Rgba Knob(float x, float y)
 
 static void WritePng(string path, int w, int h, Func<float, float, Rgba> pixel)
 {
-    // Rows of RGBA bytes, each led by filter type 0.
-    var raw = new byte[h * (1 + 4 * w)];
+    // Rows of RGBA bytes from the top, each pixel sampled at its centre.
+    var rgba = new byte[h * w * 4];
     int o = 0;
     for (int y = 0; y < h; y++)
     {
-        raw[o++] = 0;
         for (int x = 0; x < w; x++)
         {
             var c = pixel(x + 0.5f, y + 0.5f);
-            raw[o++] = ToByte(c.R);
-            raw[o++] = ToByte(c.G);
-            raw[o++] = ToByte(c.B);
-            raw[o++] = ToByte(c.A);
+            rgba[o++] = ToByte(c.R);
+            rgba[o++] = ToByte(c.G);
+            rgba[o++] = ToByte(c.B);
+            rgba[o++] = ToByte(c.A);
         }
     }
-    using var compressed = new MemoryStream();
-    using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
-        z.Write(raw);
-
     using var file = File.Create(path);
-    file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-    var header = new byte[13];
-    BigEndian(header, 0, (uint)w);
-    BigEndian(header, 4, (uint)h);
-    header[8] = 8;  // bits per channel
-    header[9] = 6;  // RGBA
-    Chunk(file, "IHDR", header);
-    Chunk(file, "IDAT", compressed.ToArray());
-    Chunk(file, "IEND", []);
+    new ImageWriter().WritePng(rgba, w, h, ColorComponents.RedGreenBlueAlpha, file);
 }
 
 static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-
-static void BigEndian(byte[] b, int at, uint v)
-{
-    b[at] = (byte)(v >> 24);
-    b[at + 1] = (byte)(v >> 16);
-    b[at + 2] = (byte)(v >> 8);
-    b[at + 3] = (byte)v;
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    var head = new byte[8];
-    BigEndian(head, 0, (uint)data.Length);
-    for (int i = 0; i < 4; i++)
-        head[4 + i] = (byte)type[i];
-    s.Write(head);
-    s.Write(data);
-    uint crc = Crc(Crc(0xFFFFFFFFu, head.AsSpan(4, 4)), data) ^ 0xFFFFFFFFu;
-    var tail = new byte[4];
-    BigEndian(tail, 0, crc);
-    s.Write(tail);
-}
-
-static uint Crc(uint crc, ReadOnlySpan<byte> data)
-{
-    foreach (byte b in data)
-    {
-        crc ^= b;
-        for (int k = 0; k < 8; k++)
-            crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-    }
-    return crc;
-}
 
 internal readonly record struct Rgba(float R, float G, float B, float A);

@@ -1,4 +1,5 @@
 using System.Text;
+using CsCheck;
 using Xunit.Abstractions;
 using ZelvoLib.DataManagement;
 
@@ -6,12 +7,14 @@ namespace Zelvo.Tests.Lib.Store;
 
 /// <summary>
 /// Seeded random and mutated save files fed to the reader: each either loads or fails with the store's load error,
-/// quickly. Whatever loads must survive a write and a second read unchanged.
+/// quickly. Whatever loads must survive a write and a second read unchanged. The inputs are drawn by CsCheck from a
+/// fixed seed, the same ones on every run; a failing one is shrunk to a small failing input before it is reported
+/// (<see cref="FuzzSweep"/>).
 /// </summary>
 [Collection(DataManagerCollection.Name)]
 public class DataFileFuzzTests(ITestOutputHelper output) : DataManagerTestBase
 {
-    private const int Seed = 20240611;
+    private const ulong Seed = 20240611;
     private const int InMemoryInputs = 40_000;
     private const int OnDiskInputs = 400;
 
@@ -25,10 +28,18 @@ public class DataFileFuzzTests(ITestOutputHelper output) : DataManagerTestBase
     [Fact]
     public async Task Reader_ThousandsOfMutatedFiles_LoadOrFailCleanly()
     {
-        var run = Task.Run(() => Fuzz(InMemoryInputs));
+        var corpus = Corpus();
+        int loaded = 0, rejected = 0;
+        var run = Task.Run(() => FuzzSweep.Run(SaveFileInput.Any, Seed, InMemoryInputs, input =>
+        {
+            if (ReadBack(input.Make(corpus)))
+                loaded++;
+            else
+                rejected++;
+        }, print: input => Describe(input, corpus)));
         var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(3)));
         Assert.True(finished == run, "the reader did not finish: a hang");
-        var (loaded, rejected) = await run;
+        await run;
         output.WriteLine($"{InMemoryInputs} inputs: {loaded} loaded, {rejected} rejected with the load error");
         Assert.Equal(InMemoryInputs, loaded + rejected);
         // Both outcomes are exercised, so the mutations reach past the outer layer.
@@ -39,58 +50,60 @@ public class DataFileFuzzTests(ITestOutputHelper output) : DataManagerTestBase
     [Fact]
     public void StartUp_MutatedFilesOnDisk_AlwaysEndWithAUsableStore()
     {
-        var random = new Random(Seed + 1);
         var corpus = Corpus();
-        for (int i = 0; i < OnDiskInputs; i++)
+        FuzzSweep.Run(SaveFileInput.Mutation, Seed + 1, OnDiskInputs, mutation =>
         {
-            byte[] input = Mutate(random, corpus[random.Next(corpus.Count)]);
+            byte[] input = mutation.Make(corpus);
             WriteFile(input);
-            string? kept = DataManager.LoadOrRecover();
-            if (kept is null)
-            {
-                Assert.Equal(input, File.ReadAllBytes(FilePath));
-            }
-            else
-            {
-                Assert.Equal(input, File.ReadAllBytes(kept));
-                Assert.False(File.Exists(FilePath));
-                File.Delete(kept);
-            }
-            _ = DataManager.GetInt("last_unlocked_level", 0);
-            DataManager.Unload();
-        }
-    }
-
-    private static (int Loaded, int Rejected) Fuzz(int count)
-    {
-        var random = new Random(Seed);
-        var corpus = Corpus();
-        int loaded = 0, rejected = 0;
-        for (int i = 0; i < count; i++)
-        {
-            byte[] input = i % 8 == 0 ? RandomBytes(random) : Mutate(random, corpus[random.Next(corpus.Count)]);
-            ZelvoLib.DataManagement.Data data;
             try
             {
-                data = DataManager.ReadStore(new MemoryStream(input), "fuzz");
+                string? kept = DataManager.LoadOrRecover();
+                if (kept is null)
+                {
+                    Assert.Equal(input, File.ReadAllBytes(FilePath));
+                }
+                else
+                {
+                    Assert.Equal(input, File.ReadAllBytes(kept));
+                    Assert.False(File.Exists(FilePath));
+                    File.Delete(kept);
+                }
+                _ = DataManager.GetInt("last_unlocked_level", 0);
             }
-            catch (DataLoadException)
+            finally
             {
-                rejected++;
-                continue;
+                DataManager.Unload();
             }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException($"input {i} ({Convert.ToHexString(input)}) escaped as {e}");
-            }
-            loaded++;
-            // What loaded writes back and reads again to the same document.
-            string json = Encoding.UTF8.GetString(DataFile.ToJsonUtf8(data.Serialize()));
-            var again = DataManager.ReadStore(new MemoryStream(DataFile.Encode(data.Serialize())), "again");
-            Assert.Equal(json, Encoding.UTF8.GetString(DataFile.ToJsonUtf8(again.Serialize())));
-        }
-        return (loaded, rejected);
+        }, print: input => Describe(input, corpus));
     }
+
+    /// <summary>
+    /// Reads <paramref name="input"/> as a save file: true when it loads (and then reads back the same after a write),
+    /// false when it is refused with the load error; any other exception fails.
+    /// </summary>
+    private static bool ReadBack(byte[] input)
+    {
+        ZelvoLib.DataManagement.Data data;
+        try
+        {
+            data = DataManager.ReadStore(new MemoryStream(input), "fuzz");
+        }
+        catch (DataLoadException)
+        {
+            return false;
+        }
+        catch (Exception e)
+        {
+            throw new Xunit.Sdk.XunitException($"the input escaped as {e}");
+        }
+        // What loaded writes back and reads again to the same document.
+        string json = Encoding.UTF8.GetString(DataFile.ToJsonUtf8(data.Serialize()));
+        var again = DataManager.ReadStore(new MemoryStream(DataFile.Encode(data.Serialize())), "again");
+        Assert.Equal(json, Encoding.UTF8.GetString(DataFile.ToJsonUtf8(again.Serialize())));
+        return true;
+    }
+
+    private static string Describe(SaveFileInput input, List<byte[]> corpus) => $"{input} = {Convert.ToHexString(input.Make(corpus))}";
 
     private static List<byte[]> Corpus()
     {
@@ -118,67 +131,131 @@ public class DataFileFuzzTests(ITestOutputHelper output) : DataManagerTestBase
         ];
     }
 
-    private static byte[] RandomBytes(Random random)
+    /// <summary>How one fuzzed save file is made: random bytes, or a corpus file with a few edits.</summary>
+    private abstract record SaveFileInput
     {
-        var bytes = new byte[random.Next(0, 64)];
-        random.NextBytes(bytes);
-        // Half of them start like a real file, so the decoder gets past the first record.
-        if (bytes.Length > 17 && random.Next(2) == 0)
-            DataFile.Wrap([])[..17].CopyTo(bytes, 0);
-        return bytes;
+        public abstract byte[] Make(IReadOnlyList<byte[]> corpus);
+
+        /// <summary>
+        /// Half of the mutations work on the JSON inside an intact outer layer, to reach the document reader and the
+        /// table builder; the rest damage the outer layer itself.
+        /// </summary>
+        public static readonly Gen<SaveFileInput> Mutation = Gen.OneOf<SaveFileInput>(
+            JsonEdits.Generator.Select(j => (SaveFileInput)j),
+            ByteEdits.Generator.Select(b => (SaveFileInput)b));
+
+        /// <summary>One input in eight is random bytes, the rest are mutations of the corpus.</summary>
+        public static readonly Gen<SaveFileInput> Any = Gen.Frequency(
+            (1, (IGen<SaveFileInput>)RandomBytes.Generator.Select(r => (SaveFileInput)r)),
+            (7, Mutation.Select(m => (SaveFileInput)m)));
     }
 
-    private static byte[] Mutate(Random random, byte[] seed)
+    /// <summary>Up to 63 random bytes; with <paramref name="RealStart"/> (and more than 17 of them) they start like a real file, so the decoder gets past the first record.</summary>
+    private sealed record RandomBytes(byte[] Bytes, bool RealStart) : SaveFileInput
     {
-        // Half of the mutations work on the JSON inside an intact outer layer, to reach the document reader and the
-        // table builder; the rest damage the outer layer itself.
-        if (random.Next(2) == 0)
+        public static readonly Gen<RandomBytes> Generator = Gen.Select(Gen.Byte.Array[0, 63], Gen.Bool, (b, r) => new RandomBytes(b, r));
+
+        public override byte[] Make(IReadOnlyList<byte[]> corpus)
         {
-            string json = DataFile.Unwrap(new MemoryStream(seed));
-            int rounds = 1 + random.Next(3);
-            for (int r = 0; r < rounds; r++)
-                json = MutateText(random, json);
+            var bytes = Bytes.ToArray();
+            if (bytes.Length > 17 && RealStart)
+                DataFile.Wrap([])[..17].CopyTo(bytes, 0);
+            return bytes;
+        }
+
+        public override string ToString() => $"RandomBytes({Convert.ToHexString(Bytes)}, RealStart: {RealStart})";
+    }
+
+    /// <summary>Corpus file <paramref name="File"/> (modulo the corpus's size) with its JSON edited one to three times and wrapped again.</summary>
+    private sealed record JsonEdits(int File, TextEdit[] Edits) : SaveFileInput
+    {
+        public static readonly Gen<JsonEdits> Generator = Gen.Select(Gen.Int[0, 1023], TextEdit.Generator.Array[1, 3], (f, e) => new JsonEdits(f, e));
+
+        public override byte[] Make(IReadOnlyList<byte[]> corpus)
+        {
+            string json = DataFile.Unwrap(new MemoryStream(corpus[File % corpus.Count]));
+            foreach (var edit in Edits)
+                json = edit.Apply(json);
             return DataFile.Wrap(Encoding.UTF8.GetBytes(json));
         }
-        var bytes = new List<byte>(seed);
-        int edits = 1 + random.Next(4);
-        for (int e = 0; e < edits && bytes.Count > 0; e++)
+
+        public override string ToString() => $"JsonEdits({File}, [{string.Join(", ", Edits.AsEnumerable())}])";
+    }
+
+    /// <summary>Corpus file <paramref name="File"/> (modulo the corpus's size) with one to four edits of its bytes.</summary>
+    private sealed record ByteEdits(int File, ByteEdit[] Edits) : SaveFileInput
+    {
+        public static readonly Gen<ByteEdits> Generator = Gen.Select(Gen.Int[0, 1023], ByteEdit.Generator.Array[1, 4], (f, e) => new ByteEdits(f, e));
+
+        public override byte[] Make(IReadOnlyList<byte[]> corpus)
         {
-            int at = random.Next(bytes.Count);
-            switch (random.Next(7))
+            var bytes = new List<byte>(corpus[File % corpus.Count]);
+            foreach (var edit in Edits)
             {
-                case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
-                case 1: bytes[at] = (byte)random.Next(256); break;
-                case 2: bytes.Insert(at, (byte)random.Next(256)); break;
-                case 3: bytes.RemoveRange(at, System.Math.Min(bytes.Count - at, 1 + random.Next(8))); break;
-                case 4: bytes.RemoveRange(at, bytes.Count - at); break;
-                case 5: bytes[System.Math.Min(22, bytes.Count - 1)] = (byte)random.Next(256); break; // length prefix
+                if (bytes.Count == 0)
+                    break;
+                edit.Apply(bytes);
+            }
+            return bytes.ToArray();
+        }
+
+        public override string ToString() => $"ByteEdits({File}, [{string.Join(", ", Edits.AsEnumerable())}])";
+    }
+
+    private enum TextOp { Remove, InsertToken, ReplaceChar, Duplicate, Cut }
+
+    /// <summary>One edit of the JSON text; positions are taken modulo the text's length.</summary>
+    private sealed record TextEdit(TextOp Op, int At, int Token, char Char, int Length, int To)
+    {
+        public static readonly Gen<TextEdit> Generator = Gen.Select(Gen.Enum<TextOp>(), Gen.Int[0, 4095],
+            Gen.Int[0, JsonTokens.Length - 1], Gen.Char[' ', '~'], Gen.Int[1, 20], Gen.Int[0, 4095])
+            .Select((op, at, token, c, length, to) => new TextEdit(op, at, token, c, length, to));
+
+        public string Apply(string json)
+        {
+            if (json.Length == 0)
+                return JsonTokens[Token];
+            int at = At % json.Length;
+            return Op switch
+            {
+                TextOp.Remove => json.Remove(at, System.Math.Min(json.Length - at, 1 + Length % 6)),
+                TextOp.InsertToken => json.Insert(at, JsonTokens[Token]),
+                TextOp.ReplaceChar => json[..at] + Char + json[(at + 1)..],
+                TextOp.Duplicate => json.Insert(To % json.Length, json.Substring(at, System.Math.Min(json.Length - at, Length))),
+                _ => json[..at],
+            };
+        }
+    }
+
+    private enum ByteOp { FlipBit, Set, Insert, Remove, Truncate, LengthPrefix, HeaderField }
+
+    /// <summary>One edit of the file's bytes; positions are taken modulo the file's length.</summary>
+    private sealed record ByteEdit(ByteOp Op, int At, byte Value, int Length, int Field, int FieldValue)
+    {
+        private static readonly int[] Fields = [1, 5, 9, 13, 18];
+        private static readonly int[] FieldValues = [0, -1, 2, int.MaxValue, int.MinValue, 0x7F];
+
+        public static readonly Gen<ByteEdit> Generator = Gen.Select(Gen.Enum<ByteOp>(), Gen.Int[0, 4095], Gen.Byte,
+            Gen.Int[1, 8], Gen.Int[0, Fields.Length - 1], Gen.Int[0, FieldValues.Length - 1])
+            .Select((op, at, value, length, field, fieldValue) => new ByteEdit(op, at, value, length, field, fieldValue));
+
+        public void Apply(List<byte> bytes)
+        {
+            int at = At % bytes.Count;
+            switch (Op)
+            {
+                case ByteOp.FlipBit: bytes[at] ^= (byte)(1 << (Value % 8)); break;
+                case ByteOp.Set: bytes[at] = Value; break;
+                case ByteOp.Insert: bytes.Insert(at, Value); break;
+                case ByteOp.Remove: bytes.RemoveRange(at, System.Math.Min(bytes.Count - at, Length)); break;
+                case ByteOp.Truncate: bytes.RemoveRange(at, bytes.Count - at); break;
+                case ByteOp.LengthPrefix: bytes[System.Math.Min(22, bytes.Count - 1)] = Value; break;
                 default:
-                    int field = new[] { 1, 5, 9, 13, 18 }[random.Next(5)];
-                    int value = new[] { 0, -1, 2, int.MaxValue, int.MinValue, 0x7F }[random.Next(6)];
+                    int field = Fields[Field], value = FieldValues[FieldValue];
                     for (int b = 0; b < 4 && field + b < bytes.Count; b++)
                         bytes[field + b] = (byte)(value >> (8 * b));
                     break;
             }
-        }
-        return bytes.ToArray();
-    }
-
-    private static string MutateText(Random random, string json)
-    {
-        if (json.Length == 0)
-            return JsonTokens[random.Next(JsonTokens.Length)];
-        int at = random.Next(json.Length);
-        switch (random.Next(5))
-        {
-            case 0: return json.Remove(at, System.Math.Min(json.Length - at, 1 + random.Next(6)));
-            case 1: return json.Insert(at, JsonTokens[random.Next(JsonTokens.Length)]);
-            case 2: return json[..at] + (char)random.Next(32, 127) + json[(at + 1)..];
-            case 3:
-                int len = System.Math.Min(json.Length - at, 1 + random.Next(20));
-                return json.Insert(random.Next(json.Length), json.Substring(at, len));
-            default:
-                return json[..at];
         }
     }
 }
