@@ -34,7 +34,7 @@ public static class GameStartup
             return null;
         }
         // Read by the start-up scene when it comes up; a replay also gives it when it starts with a level scene.
-        Preload.startLevel = level;
+        Preload.StartLevel = level;
         if (scene is { } name)
         {
             if (CheckScene(context, name) is { } problem)

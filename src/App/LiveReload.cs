@@ -29,8 +29,12 @@ public sealed class LiveReload : IDisposable
 
     private const string ProjectFolder = "project/";
 
+    // Borrowed from the run that watches; it disposes them.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "Borrowed from the run, which disposes it.")]
     private readonly EngineContext context;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "Borrowed from the run, which disposes it.")]
     private readonly TextWriter output;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "Borrowed from the run, which disposes it.")]
     private readonly TextWriter errors;
     private readonly ContentWatcher watcher;
     private readonly SceneObject note;

@@ -138,7 +138,7 @@ public static class Program
         bool waits = !options.Headless && !options.Autoplay;
         if (recording is not null && !RecordedRuns.TryStartOf(recording, out waits))
             return Refuse(errors, $"--replay {options.ReplayPath}: the recording's {RecordedRuns.StartProperty} '{recording.Properties[RecordedRuns.StartProperty]}' is neither {RecordedRuns.StartOnFirstInput} nor {RecordedRuns.StartAtOnce}");
-        ZelvoGame.LevelStartSystem.startOnFirstInput = waits;
+        ZelvoGame.LevelStartSystem.StartOnFirstInput = waits;
 
         if (options.Autoplay)
         {
@@ -171,7 +171,9 @@ public static class Program
         LiveReload? live;
         try
         {
+#pragma warning disable CA2000 // disposed by the using right below
             live = options.Watch ? new LiveReload(context, output, errors) : null;
+#pragma warning restore CA2000
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
@@ -187,7 +189,9 @@ public static class Program
         {
             try
             {
+#pragma warning disable CA2000 // disposed in the finally at the end of the run
                 recordFile = new StreamWriter(Path.GetFullPath(options.RecordPath), append: false, new System.Text.UTF8Encoding(false));
+#pragma warning restore CA2000
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

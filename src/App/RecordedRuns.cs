@@ -44,7 +44,7 @@ internal static class RecordedRuns
     public static KeyValuePair<string, string>[] PropertiesOf() =>
     [
         new(LevelProperty, Game.CustomSceneManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-        new(StartProperty, LevelStartSystem.startOnFirstInput ? StartOnFirstInput : StartAtOnce),
+        new(StartProperty, LevelStartSystem.StartOnFirstInput ? StartOnFirstInput : StartAtOnce),
     ];
 
     /// <summary>Name of the header line of a recording of the bot's run, with the last level number its run plays.</summary>

@@ -39,8 +39,8 @@ internal static class AppRun
     public static (int Code, string Output, string[] ErrorLines) Run(params string[] args)
     {
         _ = TestLogs.Folder;
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = Program.Run(args, output, errors);
         return (code, output.ToString(), errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
@@ -312,14 +312,14 @@ internal static class ScriptedRun
         string contentRoot, string scene, int seed, string file, int frames, Action<int, Engine.Input.ScriptedInput> script, Func<bool>? more = null,
         string? dataDir = null, bool waits = false)
     {
-        ZelvoGame.LevelStartSystem.startOnFirstInput = waits;
+        ZelvoGame.LevelStartSystem.StartOnFirstInput = waits;
         try
         {
             return RecordRun(contentRoot, scene, seed, file, frames, script, more, dataDir, waits);
         }
         finally
         {
-            ZelvoGame.LevelStartSystem.startOnFirstInput = false;
+            ZelvoGame.LevelStartSystem.StartOnFirstInput = false;
         }
     }
 

@@ -7,8 +7,8 @@ public class ContentCheckTests
     [Fact]
     public void CheckContent_TheGamesContent_HasNoProblems()
     {
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = Program.CheckContent(Repository.Content, output, errors);
         Assert.True(code == 0, errors.ToString());
         Assert.Contains("no problems", output.ToString());
@@ -29,8 +29,8 @@ public class ContentCheckTests
             File.WriteAllText(Path.Combine(root, "Float.json"), """{ "kind": "scene", "objects": [ { "name": "Thing", "position": [0, "NaN", 0] } ] }""");
             File.WriteAllText(Path.Combine(root, "DefLevelList.json"),
                 """{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ { "scenePath": "levels/Level1" }, { "scenePath": "levels/Gone" } ] } }""");
-            var output = new StringWriter();
-            var errors = new StringWriter();
+            using var output = new StringWriter();
+            using var errors = new StringWriter();
             Assert.Equal(1, Program.CheckContent(root, output, errors));
             var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains(lines, l => l.StartsWith("levels/Level1: Road: NoSuchMono: unknown type", StringComparison.Ordinal));
@@ -54,8 +54,8 @@ public class ContentCheckTests
         var root = Directory.CreateTempSubdirectory("zelvo-check-empty-").FullName;
         try
         {
-            var output = new StringWriter();
-            var errors = new StringWriter();
+            using var output = new StringWriter();
+            using var errors = new StringWriter();
             Assert.Equal(1, Program.CheckContent(root, output, errors));
             Assert.Contains($"{root}: the content folder holds no files", errors.ToString(), StringComparison.Ordinal);
         }

@@ -14,7 +14,7 @@ public sealed class GameRunCollection
 
 /// <summary>Runs of the app that start the game from its start-up scene, headless and in-process.</summary>
 [Collection(GameRunCollection.Name)]
-public class GameRunTests : IDisposable
+public sealed class GameRunTests : IDisposable
 {
     // Each run of the app is a new process as far as the store is concerned.
     public GameRunTests() => DataManager.Unload();

@@ -5,7 +5,7 @@ namespace App.Tests;
 
 /// <summary>A won run kept as the level's ghost, and replayed beside that same run by the app in a new process.</summary>
 [Collection(ReplayCollection.Name)]
-public class GhostReplayTests : IDisposable
+public sealed class GhostReplayTests : IDisposable
 {
     private const string Level = "GhostReplayTest";
     private const int Frames = 400;

@@ -11,7 +11,7 @@ public sealed class ReplayCollection
 
 /// <summary>--record and --replay: a recorded run played back headless, in this process and in a fresh one.</summary>
 [Collection(ReplayCollection.Name)]
-public class RecordReplayTests : IDisposable
+public sealed class RecordReplayTests : IDisposable
 {
     private const string Level = "ReplayTest";
     private const int Frames = 300;

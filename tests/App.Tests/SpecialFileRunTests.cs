@@ -9,7 +9,7 @@ namespace App.Tests;
 /// broken recordings of <see cref="RecordReplayTests"/>.)
 /// </summary>
 [Collection(GameRunCollection.Name)]
-public class SpecialFileRunTests : IDisposable
+public sealed class SpecialFileRunTests : IDisposable
 {
     public SpecialFileRunTests() => DataManager.Unload();
 
@@ -54,37 +54,37 @@ public class SpecialFileRunTests : IDisposable
         switch (where)
         {
             case "scene":
-                {
-                    var run = AppRun.Run(folder.Args("--scene levels/Odd --headless --frames 3 --data-dir {root}/data --content {root}/content"));
-                    Assert.Equal(2, run.Code);
-                    var line = Assert.Single(run.ErrorLines);
-                    Assert.StartsWith("zelvo: --scene levels/Odd: ", line, StringComparison.Ordinal);
-                    Assert.Contains(reason, line, StringComparison.Ordinal);
-                    break;
-                }
+            {
+                var run = AppRun.Run(folder.Args("--scene levels/Odd --headless --frames 3 --data-dir {root}/data --content {root}/content"));
+                Assert.Equal(2, run.Code);
+                var line = Assert.Single(run.ErrorLines);
+                Assert.StartsWith("zelvo: --scene levels/Odd: ", line, StringComparison.Ordinal);
+                Assert.Contains(reason, line, StringComparison.Ordinal);
+                break;
+            }
             case "check":
-                {
-                    File.WriteAllText(Path.Combine(folder.Root, "small", "Broken.json"), "{");
-                    var run = AppRun.Run(folder.Args("--check-content --content {root}/small"));
-                    Assert.Equal(1, run.Code);
-                    Assert.Contains(run.ErrorLines, l => l.StartsWith("Broken: ", StringComparison.Ordinal));
-                    if (kind == SpecialFiles.Folder)
-                        Assert.DoesNotContain(run.ErrorLines, l => l.Contains("Odd", StringComparison.Ordinal));   // an empty folder, whatever its name
-                    else
-                        Assert.Contains(run.ErrorLines, l => l.StartsWith("levels/Odd.json: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
-                    break;
-                }
+            {
+                File.WriteAllText(Path.Combine(folder.Root, "small", "Broken.json"), "{");
+                var run = AppRun.Run(folder.Args("--check-content --content {root}/small"));
+                Assert.Equal(1, run.Code);
+                Assert.Contains(run.ErrorLines, l => l.StartsWith("Broken: ", StringComparison.Ordinal));
+                if (kind == SpecialFiles.Folder)
+                    Assert.DoesNotContain(run.ErrorLines, l => l.Contains("Odd", StringComparison.Ordinal));   // an empty folder, whatever its name
+                else
+                    Assert.Contains(run.ErrorLines, l => l.StartsWith("levels/Odd.json: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+                break;
+            }
             default:
-                {
-                    var run = AppRun.Run(folder.Args("--headless --frames 30 --data-dir {root}/data --content {root}/content"));
-                    Assert.Equal(1, run.Code);
-                    var line = Assert.Single(run.ErrorLines);
-                    Assert.StartsWith($"[Error] The save file '{target}' cannot be loaded: it ", line, StringComparison.Ordinal);
-                    Assert.Contains(reason, line, StringComparison.Ordinal);
-                    Assert.Contains("It was kept as", line, StringComparison.Ordinal);
-                    Assert.Contains("frames: 30", run.Output, StringComparison.Ordinal);
-                    break;
-                }
+            {
+                var run = AppRun.Run(folder.Args("--headless --frames 30 --data-dir {root}/data --content {root}/content"));
+                Assert.Equal(1, run.Code);
+                var line = Assert.Single(run.ErrorLines);
+                Assert.StartsWith($"[Error] The save file '{target}' cannot be loaded: it ", line, StringComparison.Ordinal);
+                Assert.Contains(reason, line, StringComparison.Ordinal);
+                Assert.Contains("It was kept as", line, StringComparison.Ordinal);
+                Assert.Contains("frames: 30", run.Output, StringComparison.Ordinal);
+                break;
+            }
         }
     }
 
@@ -97,8 +97,8 @@ public class SpecialFileRunTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folder.Content, "locked", "inside"));
         SpecialFiles.OpenToAll(folder.Root);
         File.SetUnixFileMode(Path.Combine(folder.Content, "locked"), UnixFileMode.None);
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = 0;
         bool ran = SpecialFiles.RunUnprivileged(() => code = Zelvo.App.Program.CheckContent(folder.Content, output, errors));
         File.SetUnixFileMode(Path.Combine(folder.Content, "locked"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);

@@ -11,7 +11,7 @@ namespace App.Tests;
 /// likes; each test waits for the report, then counts frames, which the reload goes by from there.
 /// </summary>
 [Collection(ReplayCollection.Name)]
-public class WatchTests : IDisposable
+public sealed class WatchTests : IDisposable
 {
     private const string Level = "WatchTest";
     private const float Frame = 1f / 60f;
@@ -50,6 +50,8 @@ public class WatchTests : IDisposable
         live.Dispose();
         context.Dispose();
         content.Dispose();
+        output.Dispose();
+        errors.Dispose();
     }
 
     private static JsonObject Marker(string name) => (JsonObject)JsonNode.Parse($$"""{ "name": "{{name}}" }""")!;

@@ -92,7 +92,9 @@ public class FilterTests
     [Fact]
     public void GetFilter_SameTypeOnce_OrderOfTypesMatters()
     {
+#pragma warning disable CA2263 // the overload that takes a type is the one under test
         Filter ab = world.GetFilter(typeof(Filter<Position, Velocity>));
+#pragma warning restore CA2263
         Assert.Same(ab, world.GetFilter<Filter<Position, Velocity>>());
         Filter ba = world.GetFilter<Filter<Velocity, Position>>();
         Assert.NotSame(ab, ba);

@@ -29,6 +29,7 @@ public class InjectionTests
 
     public sealed class ConsumerSystem : BaseSystem
     {
+        [global::System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "A static field the injector must leave alone; it is here to be skipped.")]
         public static Settings? classLevel;
 
         public Filter<Position, Velocity>? moving;

@@ -14,8 +14,8 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Content;
-using LevelSheet;
 using Game;
+using LevelSheet;
 using ZelvoGame;
 using ZelvoLib.Utils;
 
@@ -136,11 +136,11 @@ try
     using var slots = new SemaphoreSlim(jobs);
     var tasks = Enumerable.Range(0, scenes.Length).Select(async level =>
     {
-        await slots.WaitAsync();
+        await slots.WaitAsync().ConfigureAwait(false);
         try
         {
             var shot = Path.Combine(work.FullName, $"level{level}.png");
-            var problem = await Task.Run(() => Capture.Level(app, content, level, frames, shot, Path.Combine(work.FullName, $"data{level}")));
+            var problem = await Task.Run(() => Capture.Level(app, content, level, frames, shot, Path.Combine(work.FullName, $"data{level}"))).ConfigureAwait(false);
             lock (failures)
             {
                 if (problem is null)
@@ -157,7 +157,7 @@ try
             slots.Release();
         }
     }).ToArray();
-    await Task.WhenAll(tasks);
+    await Task.WhenAll(tasks).ConfigureAwait(false);
     if (failures.Count > 0)
     {
         foreach (var f in failures.Order(StringComparer.Ordinal))

@@ -60,12 +60,16 @@ public static class LevelAllocationRun
                     if (fresh && round == 0)
                     {
                         own?.Dispose();
+                        // Disposed when the next level's engine replaces it, on the early return and after the loop.
+#pragma warning disable CA2000
                         own = NewContext(data, content);
+#pragma warning restore CA2000
                     }
                     var context = shared ?? own!;
                     if (SceneLoader.Of(context).LoadNow(scene) is null)
                     {
                         Console.Error.WriteLine($"level-allocations: {scene} did not load");
+                        own?.Dispose();
                         return 1;
                     }
                     var controller = SceneObject.FindFirstObjectByType<LevelController>()!;

@@ -112,7 +112,7 @@ public static class ReplayRuns
     {
         using var run = new Run(content, recording.Seed, recording.FixedStep);
         int? level = recording.Properties.TryGetValue("level", out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : null;
-        Preload.startLevel = level;
+        Preload.StartLevel = level;
         if (SceneLoader.Of(run.Context).LoadNow(recording.Scene) is null)
             throw new InvalidOperationException($"{recording.Scene} did not load: {run.Errors()}");
         if (level is { } l)

@@ -35,6 +35,7 @@ internal static class PhysicsStepScene
     public sealed class EngineSide : IDisposable
     {
         private readonly EngineContext context;
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "The context's physics world, disposed with the context.")]
         private readonly PhysicsWorld physics;
         private readonly Engine.Physics.Rigidbody anchor;
         private readonly Engine.Physics.Rigidbody capsule;

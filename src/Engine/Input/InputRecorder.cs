@@ -11,6 +11,7 @@ namespace Engine.Input;
 /// <remarks>Writing a frame allocates nothing once the line buffer has grown to fit.</remarks>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "The context records through this; it belongs to its creator.")]
     private readonly EngineContext context;
     private readonly IInputSource? inner;
     private readonly TextWriter writer;

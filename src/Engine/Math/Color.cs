@@ -39,6 +39,18 @@ public struct Color : IEquatable<Color>
     public static Color operator *(Color a, float s) => new(a.r * s, a.g * s, a.b * s, a.a * s);
     public static Color operator +(Color a, Color b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
     public static Color operator -(Color a, Color b) => new(a.r - b.r, a.g - b.g, a.b - b.b, a.a - b.a);
+
+    /// <summary>Channel by channel product, as <c>a * b</c>.</summary>
+    public static Color Multiply(Color a, Color b) => a * b;
+
+    /// <summary>Every channel scaled by <paramref name="s"/>, as <c>a * s</c>.</summary>
+    public static Color Multiply(Color a, float s) => a * s;
+
+    /// <summary>Channel by channel sum, as <c>a + b</c>.</summary>
+    public static Color Add(Color a, Color b) => a + b;
+
+    /// <summary>Channel by channel difference, as <c>a - b</c>.</summary>
+    public static Color Subtract(Color a, Color b) => a - b;
     public static bool operator ==(Color a, Color b) => a.Equals(b);
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 

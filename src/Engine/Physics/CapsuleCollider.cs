@@ -1,5 +1,5 @@
-using Jitter2.Collision.Shapes;
 using Engine.Content;
+using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 

@@ -1,7 +1,7 @@
+using Engine.Content;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
-using Engine.Content;
 
 namespace Engine.Physics;
 

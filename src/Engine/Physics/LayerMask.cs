@@ -35,6 +35,12 @@ public record struct LayerMask
 
     public static implicit operator LayerMask(int value) => new(value);
 
+    /// <summary>The mask's bits, as the conversion to <see cref="int"/> gives them.</summary>
+    public readonly int ToInt32() => value;
+
+    /// <summary>A mask of the bits of <paramref name="value"/>, as the conversion from <see cref="int"/> makes it.</summary>
+    public static LayerMask FromInt32(int value) => new(value);
+
     /// <summary>The names of the layers in the mask, lowest first, separated by ", " (unnamed layers as their number).</summary>
     public override readonly string ToString()
     {

@@ -1,6 +1,6 @@
+using Engine.Content;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Engine.Content;
 
 namespace Engine.Physics;
 

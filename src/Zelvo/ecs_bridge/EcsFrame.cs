@@ -20,7 +20,10 @@ public static class EcsFrame
     {
         FillTime();
         manager.Init();
+        // The inspector lets go of the world itself when the world is destroyed; nothing here holds the handle.
+#pragma warning disable CA2000
         EcsInspector.Attach(manager.world, manager);
+#pragma warning restore CA2000
     }
 
     /// <summary>From the engine's per-frame callback: fills the frame time, then <see cref="SystemManager.Update"/>.</summary>

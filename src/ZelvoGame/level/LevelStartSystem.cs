@@ -11,7 +11,7 @@ using Zelvo.Ecs;
 /// <summary>
 /// At the start of the level, puts every player on the road just past its first point, facing along it; then starts
 /// the level (<see cref="LevelState.Start"/>): at once, or, where levels wait for the first touch
-/// (<see cref="startOnFirstInput"/>), in the first frame with a press or drag outside the interface, a steering key, or
+/// (<see cref="StartOnFirstInput"/>), in the first frame with a press or drag outside the interface, a steering key, or
 /// the gamepad's stick or d-pad. Runs after the input systems, so that steering reads the starting input in the same
 /// frame.
 /// </summary>
@@ -25,13 +25,19 @@ public sealed class LevelStartSystem : System
     /// <summary>How far past the road's first point the player starts (world units).</summary>
     public const float StartOffset = 0.5f;
 
+    [ThreadStatic]
+    private static bool waitForFirstInput;
+
     /// <summary>
     /// Whether the levels started from now on wait for the player's first input. Off by default (headless runs, tests,
     /// the bot); the app turns it on for a window a person plays in, and a replay sets it as its recording says.
     /// Per thread, like the game's other static state.
     /// </summary>
-    [ThreadStatic]
-    public static bool startOnFirstInput;
+    public static bool StartOnFirstInput
+    {
+        get => waitForFirstInput;
+        set => waitForFirstInput = value;
+    }
 
     public Filter<PlayerComp, TransformComp> playerFilter = null!;
     public Filter<RawInputComp> rawInputs = null!;
@@ -51,7 +57,7 @@ public sealed class LevelStartSystem : System
         PlacePlayers();
         if (levelState is null)
             return;
-        if (startOnFirstInput)
+        if (StartOnFirstInput)
             levelState.waitingForFirstInput = true;
         else
             levelState.Start();

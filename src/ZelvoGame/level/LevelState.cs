@@ -16,7 +16,7 @@ public sealed class LevelState
     /// True while the level waits for the player's first input (a press or drag outside the interface, a steering key,
     /// the gamepad's stick or d-pad): the player stands still where the level start put it and the rules judge
     /// nothing, while the scenery moves on. Set when the level's systems start, for levels that wait (see
-    /// <see cref="LevelStartSystem.startOnFirstInput"/>); cleared by <see cref="Start"/>.
+    /// <see cref="LevelStartSystem.StartOnFirstInput"/>); cleared by <see cref="Start"/>.
     /// </summary>
     public bool waitingForFirstInput;
 

@@ -36,16 +36,33 @@ public static partial class CustomSceneManager
     /// <summary>Seed of the shared generator when the shuffled selection is built, so its order is the same in every run.</summary>
     public const int ShuffleSeed = 20;
 
-    /// <summary>The level number of the level scene requested last; 0 when the process starts.</summary>
     [ThreadStatic]
-    public static int currentLevel;
+    private static int current;
+
+    [ThreadStatic]
+    private static List<int>? shuffled;
+
+    // These two keep the names the rest of the game and its tools know them by, although they are properties now
+    // (per thread, like the game's other static state).
+#pragma warning disable IDE1006
+    /// <summary>The level number of the level scene requested last; 0 when the process starts.</summary>
+    public static int currentLevel
+    {
+        get => current;
+        set => current = value;
+    }
 
     /// <summary>
     /// The shuffled list indices played past the end of the level list; null until first needed, then built once (per
     /// engine context: a process runs one).
     /// </summary>
-    [ThreadStatic]
-    public static List<int>? randomLevels;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2227", Justification = "Set to null to build the selection again (a new run of the game in the same thread).")]
+    public static List<int>? randomLevels
+    {
+        get => shuffled;
+        set => shuffled = value;
+    }
+#pragma warning restore IDE1006
 
     [ThreadStatic]
     private static EngineContext? randomLevelsContext;

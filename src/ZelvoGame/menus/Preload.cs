@@ -14,19 +14,25 @@ public sealed class Preload : Behaviour
     /// <summary>Resource name of the start-up scene.</summary>
     public const string StartupScene = "Startup";
 
+    [ThreadStatic]
+    private static int? requestedStart;
+
     /// <summary>
     /// The level to start with instead of the stored one (the command line's choice); null plays on from the level
     /// reached. Read when the start-up scene comes up.
     /// </summary>
-    [ThreadStatic]
-    public static int? startLevel;
+    public static int? StartLevel
+    {
+        get => requestedStart;
+        set => requestedStart = value;
+    }
 
     protected override void Awake()
     {
         DataManager.LoadOrRecover();
         VibrationManager.TouchInstance();
         GameSounds.ApplySoundSwitch();
-        if (startLevel is { } level)
+        if (StartLevel is { } level)
             CustomSceneManager.LoadLevelScene(level);
         else
             CustomSceneManager.LoadLastUnlockedLevel();

@@ -8,7 +8,7 @@ namespace Engine.Tests.Content;
 /// for the report to arrive, then count frames, which the watcher goes by from there.
 /// </summary>
 [Collection(AllocationCollection.Name)]
-public class ContentWatcherTests : IDisposable
+public sealed class ContentWatcherTests : IDisposable
 {
     private const float Frame = 0.05f;
     private readonly string root = Directory.CreateTempSubdirectory("zelvo-watch-").FullName;

@@ -4,7 +4,7 @@ using Engine.Physics;
 namespace Engine.Tests.Navigation;
 
 [Collection(AllocationCollection.Name)]
-public class NavMeshAgentTests : IDisposable
+public sealed class NavMeshAgentTests : IDisposable
 {
     private const float Dt = 0.02f;
     private readonly TestEngine engine = new();

@@ -4,7 +4,7 @@ using Engine.Tests.Physics;
 
 namespace Engine.Tests.Navigation;
 
-public class NavMeshBakeTests : IDisposable
+public sealed class NavMeshBakeTests : IDisposable
 {
     private readonly TestEngine engine = new();
 

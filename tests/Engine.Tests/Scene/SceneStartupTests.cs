@@ -7,7 +7,14 @@ namespace Engine.Tests.Scene;
 public class Census : Behaviour
 {
     /// <summary>Where every census of the running test writes (tests of other classes run on other threads).</summary>
-    [ThreadStatic] public static List<string>? Journal;
+    [ThreadStatic] private static List<string>? journal;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2227", Justification = "Each test gives the census a fresh journal.")]
+    public static List<string>? Journal
+    {
+        get => journal;
+        set => journal = value;
+    }
 
     public Census? wake;
 

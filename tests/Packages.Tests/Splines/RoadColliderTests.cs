@@ -13,7 +13,7 @@ namespace Packages.Tests.Splines;
 /// tumbling, sleeping and falling fast on it. They fail if an update of the library changes how it pairs, sweeps or
 /// casts against the triangles so that the two ways part.
 /// </summary>
-public class RoadColliderTests : IDisposable
+public sealed class RoadColliderTests : IDisposable
 {
     private readonly EngineContext context = Context();
 

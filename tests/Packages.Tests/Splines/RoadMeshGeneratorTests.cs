@@ -5,7 +5,7 @@ using static Packages.Tests.PackagesKit;
 
 namespace Packages.Tests.Splines;
 
-public class RoadMeshGeneratorTests : IDisposable
+public sealed class RoadMeshGeneratorTests : IDisposable
 {
     private readonly EngineContext context = Context();
 

@@ -3,7 +3,7 @@ using Splines;
 
 namespace Packages.Tests.Splines;
 
-public class SplinePathTests : IDisposable
+public sealed class SplinePathTests : IDisposable
 {
     private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true });
 

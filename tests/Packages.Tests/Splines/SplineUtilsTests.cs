@@ -5,7 +5,7 @@ using static Packages.Tests.PackagesKit;
 
 namespace Packages.Tests.Splines;
 
-public class SplineUtilsTests : IDisposable
+public sealed class SplineUtilsTests : IDisposable
 {
     private readonly EngineContext context = Context();
 

@@ -9,7 +9,7 @@ namespace ZelvoGame.Tests.Autoplay;
 
 /// <summary>The bot's eyes, its choice of line and its finger, on roads built in code from the content's templates.</summary>
 [Collection(AllocationCollection.Name)]
-public class AutoplayBotTests : IDisposable
+public sealed class AutoplayBotTests : IDisposable
 {
     private readonly GameScenes game = new();
 

@@ -9,7 +9,7 @@ namespace ZelvoGame.Tests.Autoplay;
 
 /// <summary>The director playing levels of the list one after another through the game's own start-up and scene flow.</summary>
 [Collection(Level.StoreCollection.Name)]
-public class AutoplayDirectorTests : IDisposable
+public sealed class AutoplayDirectorTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("zelvo-director-tests-").FullName;
     private readonly EngineContext context;
@@ -24,7 +24,7 @@ public class AutoplayDirectorTests : IDisposable
 
     public void Dispose()
     {
-        Preload.startLevel = null;
+        Preload.StartLevel = null;
         DataManager.Unload();
         context.Dispose();
         Directory.Delete(data, recursive: true);
@@ -36,7 +36,7 @@ public class AutoplayDirectorTests : IDisposable
         var director = AutoplayDirector.Create(AutoplayBot.Install(context), last, timeLimit);
         var reported = new List<AutoplayResult>();
         director.LevelEnded += reported.Add;
-        Preload.startLevel = first;
+        Preload.StartLevel = first;
         Assert.NotNull(SceneLoader.Of(context).LoadNow(Preload.StartupScene));
         for (int frame = 0; frame < 10_000 && !director.Finished; frame++)
             context.RunFrame(AutoplayKit.Frame);

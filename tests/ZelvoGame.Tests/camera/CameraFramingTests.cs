@@ -6,7 +6,7 @@ namespace ZelvoGame.Tests.Camera;
 
 using Camera = Engine.Rendering.Camera;
 
-public class CameraFramingTests : IDisposable
+public sealed class CameraFramingTests : IDisposable
 {
     private readonly GameWorldFixture fixture = new(new LevelLoadingSystem(), new CameraPositionAdjustmentSystem());
 

@@ -2,7 +2,7 @@ using Zelvo.Tween;
 
 namespace ZelvoGame.Tests.Camera;
 
-public class CameraShakeTests : IDisposable
+public sealed class CameraShakeTests : IDisposable
 {
     private readonly GameWorldFixture fixture = new();
 

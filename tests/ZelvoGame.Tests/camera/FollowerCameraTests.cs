@@ -3,7 +3,7 @@ using ZelvoEcsIntegration;
 
 namespace ZelvoGame.Tests.Camera;
 
-public class FollowerCameraTests : IDisposable
+public sealed class FollowerCameraTests : IDisposable
 {
     private static readonly Vec3 Offset = new(0f, 2f, -4f);
     private static readonly Quat CameraTilt = Rotations.Euler(20f, 0f, 0f);

@@ -3,7 +3,7 @@ using Engine;
 namespace ZelvoGame.Tests.Ghost;
 
 /// <summary>Ghost files on disk: written and read back exactly, and every kind of unplayable file set aside.</summary>
-public class GhostStoreTests : IDisposable
+public sealed class GhostStoreTests : IDisposable
 {
     private const string Scene = "levels/GhostTest";
     private readonly string data = Directory.CreateTempSubdirectory("zelvo-ghosts-").FullName;

@@ -83,7 +83,7 @@ public class LevelGhostTests
 
 /// <summary>The ghost's frames, on a flat floor: nothing allocated while it plays and records, and nothing drawn while it is switched off.</summary>
 [Collection(AllocationCollection.Name)]
-public class LevelGhostFrameTests : IDisposable
+public sealed class LevelGhostFrameTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly GameScenes game = new();

@@ -5,7 +5,7 @@ using Zelvo.Ecs;
 namespace ZelvoGame.Tests.Input;
 
 [Collection(AllocationCollection.Name)]
-public class JoystickInputTests : IDisposable
+public sealed class JoystickInputTests : IDisposable
 {
     private const float R = 100f;   // half the base's width
     private readonly GameWorldFixture fixture = new();

@@ -6,7 +6,7 @@ namespace ZelvoGame.Tests.Input;
 
 using Zelvo.Ecs;
 
-public class SlideInputTests : IDisposable
+public sealed class SlideInputTests : IDisposable
 {
     private readonly GameScenes game;
     private SystemsHost host = null!;

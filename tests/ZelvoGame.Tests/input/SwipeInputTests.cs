@@ -3,7 +3,7 @@ using ZelvoLib;
 
 namespace ZelvoGame.Tests.Input;
 
-public class SwipeInputTests : IDisposable
+public sealed class SwipeInputTests : IDisposable
 {
     private readonly SwipeInputSystem swipes = new();
     private readonly GameWorldFixture fixture;

@@ -8,7 +8,7 @@ namespace ZelvoGame.Tests.Level;
 
 /// <summary>The finish at the goal as the player sees it: the camera's turn, the celebration, then the popup.</summary>
 [Collection(StoreCollection.Name)]
-public class GoalFinishTests : IDisposable
+public sealed class GoalFinishTests : IDisposable
 {
     private readonly LevelKit kit = new();
 

@@ -7,7 +7,7 @@ namespace ZelvoGame.Tests.Level;
 
 using Zelvo.Ecs;
 
-public class LevelControllerTests : IDisposable
+public sealed class LevelControllerTests : IDisposable
 {
     private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
 

@@ -5,7 +5,7 @@ using ZelvoGame;
 
 namespace ZelvoGame.Tests.Level;
 
-public class LevelPaletteTests : IDisposable
+public sealed class LevelPaletteTests : IDisposable
 {
     private static readonly Color Lilac = new(0.7f, 0.55f, 0.95f);
     private static readonly Color Mint = new(0.75f, 0.97f, 0.88f);

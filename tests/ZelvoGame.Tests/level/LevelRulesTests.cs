@@ -7,7 +7,7 @@ using static ZelvoGame.Tests.Level.LevelKit;
 namespace ZelvoGame.Tests.Level;
 
 [Collection(StoreCollection.Name)]
-public class LevelRulesTests : IDisposable
+public sealed class LevelRulesTests : IDisposable
 {
     private readonly LevelKit kit = new();
 

@@ -7,7 +7,7 @@ namespace ZelvoGame.Tests.Level;
 
 /// <summary>The start of a level: at once, or on the player's first input where levels wait for it.</summary>
 [Collection(StoreCollection.Name)]
-public class LevelStartTests : IDisposable
+public sealed class LevelStartTests : IDisposable
 {
     private readonly LevelKit kit = new();
     private readonly ScriptedInput input;
@@ -17,14 +17,14 @@ public class LevelStartTests : IDisposable
 
     public void Dispose()
     {
-        LevelStartSystem.startOnFirstInput = false;
+        LevelStartSystem.StartOnFirstInput = false;
         kit.Dispose();
     }
 
     /// <summary>A straight road with its goal far ahead and the player at its start; the level comes up waiting or not.</summary>
     private Engine.Physics.Rigidbody Level(bool waits)
     {
-        LevelStartSystem.startOnFirstInput = waits;
+        LevelStartSystem.StartOnFirstInput = waits;
         Road(Vec3.Zero, new Vec3(0, 0, 100));
         Place("templates/goal", new Vec3(0, 2, 90));
         var player = LevelKit.Player(Vec3.Zero);

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Input;
-using Game;
 using Engine.Physics;
+using Game;
 using Splines;
 using ZelvoEcsIntegration;
 using ZelvoLib.DataManagement;

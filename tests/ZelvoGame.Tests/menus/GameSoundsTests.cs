@@ -5,7 +5,7 @@ using ZelvoGame.Tests.Player;
 namespace ZelvoGame.Tests.Menus;
 
 /// <summary>The effects the game plays while it is played: a cut, the start of a paint contact.</summary>
-public class GameSoundsTests : IDisposable
+public sealed class GameSoundsTests : IDisposable
 {
     private readonly CylinderKit kit = new();
 

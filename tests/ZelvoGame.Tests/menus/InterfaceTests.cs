@@ -12,7 +12,7 @@ namespace ZelvoGame.Tests.Menus;
 
 /// <summary>The in-game bar and the settings menu in a running level, pressed with the scripted pointer and keys.</summary>
 [Collection(StoreCollection.Name)]
-public class InterfaceTests : IDisposable
+public sealed class InterfaceTests : IDisposable
 {
     private readonly MenusKit kit = new(haptics: true);
 

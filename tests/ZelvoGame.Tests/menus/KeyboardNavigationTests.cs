@@ -9,7 +9,7 @@ namespace ZelvoGame.Tests.Menus;
 
 /// <summary>The settings menu and both result popups worked with the keys alone, and with a gamepad alone.</summary>
 [Collection(StoreCollection.Name)]
-public class KeyboardNavigationTests : IDisposable
+public sealed class KeyboardNavigationTests : IDisposable
 {
     private readonly MenusKit kit = new(haptics: true);
 

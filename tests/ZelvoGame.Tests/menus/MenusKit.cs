@@ -51,7 +51,7 @@ public sealed class MenusKit : IDisposable
         DataManager.Reset();
         CustomSceneManager.currentLevel = 0;
         CustomSceneManager.randomLevels = null;
-        Preload.startLevel = null;
+        Preload.StartLevel = null;
     }
 
     public string ContentDir => Path.Combine(root, "content");
@@ -66,7 +66,7 @@ public sealed class MenusKit : IDisposable
     {
         DataManager.Reset();
         CustomSceneManager.randomLevels = null;
-        Preload.startLevel = null;
+        Preload.StartLevel = null;
         context.Dispose();
         Directory.Delete(root, recursive: true);
     }

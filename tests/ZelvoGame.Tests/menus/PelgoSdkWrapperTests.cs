@@ -1,10 +1,10 @@
 using System.Text.Json;
-using Engine;
 using Analytics;
+using Engine;
 
 namespace ZelvoGame.Tests.Menus;
 
-public class PelgoSdkWrapperTests : IDisposable
+public sealed class PelgoSdkWrapperTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "zelvo-sdk-" + Guid.NewGuid().ToString("N"));
     private readonly EngineContext context;

@@ -9,7 +9,7 @@ using ZelvoLib.DataManagement;
 namespace ZelvoGame.Tests.Menus;
 
 [Collection(StoreCollection.Name)]
-public class SceneFlowTests : IDisposable
+public sealed class SceneFlowTests : IDisposable
 {
     private readonly MenusKit kit = new();
 
@@ -207,7 +207,7 @@ public class SceneFlowTests : IDisposable
         Assert.Equal(MenusKit.LevelScene(2), SceneManager.ActiveScene.Name);
 
         DataManager.Unload();
-        Preload.startLevel = 0;
+        Preload.StartLevel = 0;
         StartGame();
         Assert.Equal(0, CustomSceneManager.currentLevel);
         Assert.Equal(MenusKit.LevelScene(0), SceneManager.ActiveScene.Name);

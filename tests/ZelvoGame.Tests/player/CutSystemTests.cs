@@ -5,7 +5,7 @@ using ZelvoGame;
 
 namespace ZelvoGame.Tests.Player;
 
-public class CutSystemTests : IDisposable
+public sealed class CutSystemTests : IDisposable
 {
     private readonly CylinderKit kit = new();
 

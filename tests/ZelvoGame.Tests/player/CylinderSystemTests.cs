@@ -7,7 +7,7 @@ using ZelvoGame;
 namespace ZelvoGame.Tests.Player;
 
 [Collection(AllocationCollection.Name)]
-public class CylinderSystemTests : IDisposable
+public sealed class CylinderSystemTests : IDisposable
 {
     private const int V = 50;
     private static readonly Color Pink = Color.TryParseHex("#FF7EB6", out var c) ? c : default;

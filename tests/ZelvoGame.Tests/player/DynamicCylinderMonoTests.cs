@@ -3,7 +3,7 @@ using ZelvoGame;
 
 namespace ZelvoGame.Tests.Player;
 
-public class DynamicCylinderMonoTests : IDisposable
+public sealed class DynamicCylinderMonoTests : IDisposable
 {
     private const int V = 50;
     private readonly CylinderKit kit = new();

@@ -7,7 +7,7 @@ namespace ZelvoGame.Tests.Player;
 
 using Zelvo.Ecs;
 
-public class InputSystemTests : IDisposable
+public sealed class InputSystemTests : IDisposable
 {
     private readonly GameScenes game = new();
     private readonly SceneObject player;

@@ -8,7 +8,7 @@ namespace ZelvoGame.Tests.Player;
 
 using Zelvo.Ecs;
 
-public class NavAgentSystemTests : IDisposable
+public sealed class NavAgentSystemTests : IDisposable
 {
     private readonly GameScenes game = new();
 

@@ -6,7 +6,7 @@ using ZelvoEcsIntegration;
 
 namespace ZelvoGame.Tests.Player;
 
-public class PlayerPartsTests : IDisposable
+public sealed class PlayerPartsTests : IDisposable
 {
     private readonly GameScenes game = new();
 

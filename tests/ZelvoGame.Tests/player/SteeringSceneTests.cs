@@ -6,7 +6,7 @@ namespace ZelvoGame.Tests.Player;
 
 /// <summary>The player from its template on triangle-mesh roads, run by the level's own system list.</summary>
 [Collection(AllocationCollection.Name)]
-public class SteeringSceneTests : IDisposable
+public sealed class SteeringSceneTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly GameScenes game = new();

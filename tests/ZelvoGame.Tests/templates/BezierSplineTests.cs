@@ -3,7 +3,7 @@ using ZelvoGame.Templates;
 
 namespace ZelvoGame.Tests.Templates;
 
-public class BezierSplineTests : IDisposable
+public sealed class BezierSplineTests : IDisposable
 {
     // Two curves forming an S, its middle joint mirrored.
     private static readonly Vec3[] S =

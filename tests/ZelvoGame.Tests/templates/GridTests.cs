@@ -6,7 +6,7 @@ using ZelvoLib;
 
 namespace ZelvoGame.Tests.Templates;
 
-public class GridTests : IDisposable
+public sealed class GridTests : IDisposable
 {
     private readonly GameWorldFixture fixture = new(new LevelLoadingSystem(), new GridSystem());
 

@@ -7,7 +7,7 @@ using ZelvoGame.Templates;
 namespace ZelvoGame.Tests.Templates;
 
 [Collection(AllocationCollection.Name)]
-public class PeriodicMovementTests : IDisposable
+public sealed class PeriodicMovementTests : IDisposable
 {
     private readonly GameWorldFixture fixture = new(new PeriodicTransformationSystem());
 

@@ -47,6 +47,19 @@ public struct Vector2i : IEquatable<Vector2i>
 
     public static Vector2i operator /(Vector2i a, float k) => new((int)(a.x / k), (int)(a.y / k));
 
+    // Named forms of the operators above, for callers that prefer methods.
+    public readonly Vec2 ToVector2() => this;
+
+    public static Vector2i Add(Vector2i a, Vector2i b) => a + b;
+
+    public static Vector2i Subtract(Vector2i a, Vector2i b) => a - b;
+
+    public static Vector2i Multiply(Vector2i a, int k) => a * k;
+
+    public static Vector2i Multiply(Vector2i a, float k) => a * k;
+
+    public static Vector2i Divide(Vector2i a, float k) => a / k;
+
     public static bool operator ==(Vector2i a, Vector2i b) => a.x == b.x && a.y == b.y;
 
     public static bool operator !=(Vector2i a, Vector2i b) => !(a == b);
