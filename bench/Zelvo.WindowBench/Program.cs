@@ -8,7 +8,9 @@ namespace Zelvo.WindowBench;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zelvo.WindowBench -- engine</c>.
 /// "cpu" times the engine's share of a frame without a window: the frame loop and the renderers' culling.
 /// "level FILE [--inspector]" replays an input recording of a game level (see the app's --record) in the window,
-/// uncapped, with the debug overlay's inspector closed or open.
+/// uncapped, with the debug overlay's inspector closed or open. "rest FILE [--live]" replays a recording that ends
+/// at rest behind a menu or popup, at the default frame cap, and reports the CPU of its last frames with the calm
+/// idle on (or off).
 /// </summary>
 public static class Program
 {
@@ -27,9 +29,11 @@ public static class Program
                 $"level, inspector {(open ? "open" : "closed")}: {s.MeasuredFrames} frames in {s.Seconds:0.00} s = {s.FramesPerSecond:0.0} fps, {1000 * s.Seconds / Math.Max(1, s.MeasuredFrames):0.00} ms per frame, {LevelRun.CpuMillisecondsPerFrame:0.0} ms of CPU per frame (all threads); {s.BytesPerFrame:0.#} managed bytes per frame"));
             return 0;
         }
+        if (args.Length > 1 && args[0] == "rest")
+            return RestRun.Run(args[1], Option(args, "--frames", 600), calm: !args.Contains("--live"));
         if (args.Length == 0 || args[0] is not ("engine" or "direct"))
         {
-            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct|cpu [--frames N] [--warmup N] [--msaa] [--screenshot PATH] | level FILE [--inspector]");
+            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct|cpu [--frames N] [--warmup N] [--msaa] [--screenshot PATH] | level FILE [--inspector] | rest FILE [--frames N] [--live]");
             return 2;
         }
         int frames = Option(args, "--frames", 1200);

@@ -28,6 +28,9 @@ public sealed class LevelController : Behaviour
     [NonSerialized] public LevelSettings? levelSettings;
     [NonSerialized] public LevelState levelState = new();
 
+    // True while this controller holds the scene's effects still for the pause (and so is the one to let them go).
+    private bool scenePausedHere;
+
     /// <summary>Systems this level runs besides the game's own (moving scenery); see <see cref="LevelSystems"/>.</summary>
     public List<LevelExtraSystem> extraSystems = new();
 
@@ -79,10 +82,18 @@ public sealed class LevelController : Behaviour
         {
             if (context.AutoSimulation)
                 context.AutoSimulation = false;
+            // Smoke and spinning blades stand still with the bodies behind the menu.
+            context.ScenePaused = true;
+            scenePausedHere = true;
             return;
         }
         if (!context.AutoSimulation)
             context.AutoSimulation = true;
+        if (scenePausedHere)
+        {
+            context.ScenePaused = false;
+            scenePausedHere = false;
+        }
         EcsFrame.Update(systemManager!);
     }
 
@@ -107,5 +118,10 @@ public sealed class LevelController : Behaviour
             EcsFrame.OnDrawDebug(systemManager);
     }
 
-    protected override void OnDestroy() => gameWorld?.Destroy();
+    protected override void OnDestroy()
+    {
+        gameWorld?.Destroy();
+        // The next scene's effects move again, whether a menu or the level's result held this one's still.
+        Context.ScenePaused = false;
+    }
 }
