@@ -115,7 +115,7 @@ internal static class LevelRun
         return stats;
     }
 
-    private static string ContentFolder()
+    public static string ContentFolder()
     {
         for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Zelvo.slnx")))

@@ -9,7 +9,9 @@ namespace Zelvo.WindowBench;
 /// "cpu" times the engine's share of a frame without a window: the frame loop and the renderers' culling.
 /// "level FILE [--inspector] [--ghost] [--fps N]" replays an input recording of a game level (see the app's --record)
 /// in the window, uncapped (or capped at N frames per second, as the app is by default), with the debug overlay's
-/// inspector closed or open, and with the recorded run shown as its ghost.
+/// inspector closed or open, and with the recorded run shown as its ghost. "rest FILE [--live]" replays a recording that ends
+/// at rest behind a menu or popup, at the default frame cap, and reports the CPU of its last frames with the calm
+/// idle on (or off).
 /// </summary>
 public static class Program
 {
@@ -30,9 +32,11 @@ public static class Program
                 $"level, inspector {(open ? "open" : "closed")}{(ghost ? ", with its ghost" : "")}, {(fps > 0 ? $"capped at {fps}" : "uncapped")}: {s.MeasuredFrames} frames in {s.Seconds:0.00} s = {s.FramesPerSecond:0.0} fps, {1000 * s.Seconds / Math.Max(1, s.MeasuredFrames):0.00} ms per frame, {LevelRun.CpuMillisecondsPerFrame:0.0} ms of CPU per frame (all threads); {s.BytesPerFrame:0.#} managed bytes per frame"));
             return 0;
         }
+        if (args.Length > 1 && args[0] == "rest")
+            return RestRun.Run(args[1], Option(args, "--frames", 600), calm: !args.Contains("--live"));
         if (args.Length == 0 || args[0] is not ("engine" or "direct"))
         {
-            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct|cpu [--frames N] [--warmup N] [--msaa] [--screenshot PATH] | level FILE [--inspector] [--ghost] [--fps N]");
+            Console.Error.WriteLine("usage: Zelvo.WindowBench engine|direct|cpu [--frames N] [--warmup N] [--msaa] [--screenshot PATH] | level FILE [--inspector] [--ghost] [--fps N] | rest FILE [--frames N] [--live]");
             return 2;
         }
         int frames = Option(args, "--frames", 1200);

@@ -18,7 +18,8 @@ public static class RaylibHost
     /// <summary>
     /// Opens the window, runs frames until it is closed (or <see cref="WindowOptions.MaxFrames"/> ran), and closes it.
     /// Each frame: the engine frame (input is read at its start), then the cameras' views and the canvases. F3
-    /// switches the debug overlay. Returns the number of frames run, or -1 when the window could not open; a
+    /// switches the debug overlay. With <see cref="WindowOptions.CalmIdle"/> a still scene is drawn once and kept,
+    /// and frames in which nothing would change draw nothing (the devices are still read every frame). Returns the number of frames run, or -1 when the window could not open; a
     /// screenshot that cannot be written is logged as an error.
     /// </summary>
     public static int Run(EngineContext context, WindowOptions options)
@@ -35,9 +36,10 @@ public static class RaylibHost
         long allocatedAtStart = 0;
         try
         {
-            using var renderer = new WindowRenderer(context, options.FontPath);
+            using var renderer = new WindowRenderer(context, options.FontPath, options.CalmIdle);
             using var audio = RaylibAudioOutput.Open(context);
             using var pump = new BusyPump(context, renderer);
+            double previousStart = double.NaN;
             while (!WindowShouldClose())
             {
                 if (stats is not null && frames == stats.WarmupFrames)
@@ -45,22 +47,56 @@ public static class RaylibHost
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     clock.Start();
                 }
+                // Frames that draw nothing never reach the library's frame timing; the real time between frame starts
+                // is the frame time either way.
+                double start = GetTime();
+                float measured = double.IsNaN(previousStart) ? 0f : (float)(start - previousStart);
+                previousStart = start;
                 if (IsKeyPressed(DebugOverlayKey))
                     context.DebugOverlay = !context.DebugOverlay;
                 float dt = options.FrameTime is not null ? options.FrameTime(frames)
-                    : options.FixedFrameTime > 0f ? options.FixedFrameTime : GetFrameTime();
+                    : options.FixedFrameTime > 0f ? options.FixedFrameTime : measured;
                 context.RunFrame(dt);
-                BeginDrawing();
-                renderer.Draw(GetScreenWidth(), GetScreenHeight());
                 frames++;
                 bool last = (options.MaxFrames > 0 && frames >= options.MaxFrames) || (options.Until?.Invoke() ?? false);
-                if (last && options.ScreenshotPath is not null)
+                bool screenshot = last && options.ScreenshotPath is not null;
+                int width = GetScreenWidth(), height = GetScreenHeight();
+                var frame = renderer.Plan(width, height, GetTime(), mustHold: screenshot);
+                if (stats is not null && clock.IsRunning)
+                    stats.Count(frame);
+                if (frame == WindowFrame.Unchanged)
+                {
+                    // The frame buffer still holds the picture on screen (the plan made sure of it for a screenshot).
+                    if (screenshot)
+                        SaveScreenshot(context, options.ScreenshotPath!);
+                    pump.Presented();
+                    if (last)
+                        break;
+                    WaitForNextFrame(start, options.TargetFps);
+                    PollInputEvents();
+                    continue;
+                }
+                BeginDrawing();
+                renderer.Draw(frame, width, height);
+                if (screenshot)
                 {
                     // Shapes and text wait in a batch until the end of the frame; the picture needs them now.
                     Rlgl.DrawRenderBatchActive();
-                    SaveScreenshot(context, options.ScreenshotPath);
+                    SaveScreenshot(context, options.ScreenshotPath!);
+                }
+                if (renderer.PresentsByCopy && frame is WindowFrame.Kept or WindowFrame.KeptPart)
+                {
+                    renderer.Present(frame, width, height);
+                    renderer.Shown(frame, GetTime(), byCopy: true);
+                    pump.Presented();
+                    if (last)
+                        break;
+                    WaitForNextFrame(start, options.TargetFps);
+                    PollInputEvents();
+                    continue;
                 }
                 EndDrawing();
+                renderer.Shown(frame, GetTime(), byCopy: false);
                 pump.Presented();
                 if (last)
                     break;
@@ -78,6 +114,17 @@ public static class RaylibHost
             CloseWindow();
         }
         return frames;
+    }
+
+    /// <summary>Sleeps out the rest of a frame that began at <paramref name="start"/> (seconds of <c>GetTime</c>) under a cap of <paramref name="targetFps"/> (0: none).</summary>
+    private static void WaitForNextFrame(double start, int targetFps)
+    {
+        if (targetFps <= 0)
+            return;
+        double rest = start + (1.0 / targetFps) - GetTime();
+        // Whole milliseconds, rounded up: the cap is a most, and a frame a little late at rest is never seen.
+        if (rest > 0)
+            Thread.Sleep((int)Math.Ceiling(rest * 1000));
     }
 
     /// <summary>Opens the window with the options' size, title and flags; false (logged) when there is no display.</summary>

@@ -18,4 +18,18 @@ public sealed class RunStatistics
     public double FramesPerSecond => Seconds > 0 ? MeasuredFrames / Seconds : 0;
 
     public double BytesPerFrame => MeasuredFrames > 0 ? (double)AllocatedBytes / MeasuredFrames : 0;
+
+    private readonly int[] kinds = new int[Enum.GetValues<WindowFrame>().Length];
+
+    /// <summary>Measured frames made as <paramref name="kind"/>.</summary>
+    public int FramesOf(WindowFrame kind) => kinds[(int)kind];
+
+    /// <summary>How the last measured frame was made.</summary>
+    public WindowFrame LastFrame { get; private set; }
+
+    internal void Count(WindowFrame kind)
+    {
+        kinds[(int)kind]++;
+        LastFrame = kind;
+    }
 }

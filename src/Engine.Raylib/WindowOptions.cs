@@ -40,6 +40,13 @@ public sealed class WindowOptions
     /// </summary>
     public int TargetFps { get; init; } = DefaultTargetFps;
 
+    /// <summary>
+    /// While nothing in the 3D scene moves (behind a menu or a popup), draw it once, keep its pixels and draw only the
+    /// interface over them, only where it changed; frames in which nothing changes draw nothing. The picture is the
+    /// same as drawing every frame whole. False: every frame draws everything.
+    /// </summary>
+    public bool CalmIdle { get; init; } = true;
+
     /// <summary>The frame cap when none is given.</summary>
     public const int DefaultTargetFps = 60;
 

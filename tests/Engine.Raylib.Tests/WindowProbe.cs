@@ -33,6 +33,17 @@ public static class WindowProbe
     /// </summary>
     public const string Interface = "interface";
 
+    /// <summary>
+    /// The calm idle's picture: <c>probe calm CONTENT SCENE on|off FOLDER</c> shows the level scene with the settings
+    /// menu, then with the level-complete popup (its stars pulse for ever), 150 frames each with the calm idle on or
+    /// off, and writes FOLDER/settings.png and complete.png of the last frames. Prints "frames SHOT KIND=COUNT ...
+    /// last KIND" for each.
+    /// </summary>
+    public const string Calm = "calm";
+
+    /// <summary>What <see cref="Calm"/> shows, one screenshot each.</summary>
+    public static readonly string[] CalmShots = ["settings", "complete"];
+
     /// <summary>What <see cref="Interface"/> shows, one screenshot each.</summary>
     public static readonly string[] InterfaceShots = ["bar", "settings", "loading", "complete", "failed"];
 
@@ -41,6 +52,8 @@ public static class WindowProbe
         if (args.Length == 7 && args[0] == "probe" && args[1] == Interface)
             return ShowInterface(args[2], args[3], int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture),
                 int.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture), args[6]);
+        if (args.Length == 6 && args[0] == "probe" && args[1] == Calm)
+            return ShowCalm(args[2], args[3], args[4] == "on", args[5]);
         if (args.Length < 3 || args[0] != "probe" || args[1] is not (MissingAssets or DebugOverlay or Look))
         {
             Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay}|{Look} SCREENSHOT.png");
@@ -111,6 +124,47 @@ public static class WindowProbe
             });
             if (ran != frames)
                 return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Each of <see cref="CalmShots"/> over a fresh copy of the level scene, 150 frames, screenshot of the last.</summary>
+    private static int ShowCalm(string content, string scene, bool calm, string folder)
+    {
+        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.Combine(Path.GetTempPath(), $"zelvo-calm-{Environment.ProcessId}") });
+        context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
+        ZelvoGame.GameContent.Register(context);
+        Engine.Content.ContentService.Of(context).Root = content;
+        foreach (var what in CalmShots)
+        {
+            if (Engine.Content.SceneLoader.Of(context).LoadNow(scene) is null)
+                return 1;
+            if (what == "settings")
+            {
+                SceneObject.FindFirstObjectByType<ZelvoGame.Mono.GameUIMono>()?.OnSettingsButtonClicked();
+            }
+            else if (Engine.Content.Resources.Load<SceneObject>("templates/popupLevelComplete") is { } popup)
+            {
+                EngineObject.Instantiate(popup);
+                // The level held still under it, as it stands once its result is up: the player's body gone, its
+                // effects paused (the pause of the level does both here).
+                SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>()!.levelState.paused = true;
+            }
+            const int frames = 150;
+            var stats = new RunStatistics { WarmupFrames = 0 };
+            int ran = RaylibHost.Run(context, new WindowOptions
+            {
+                MaxFrames = frames,
+                ScreenshotPath = Path.Combine(folder, what + ".png"),
+                FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf"),
+                FixedFrameTime = 1f / 60f,
+                TargetFps = 0,
+                CalmIdle = calm,
+                Statistics = stats,
+            });
+            if (ran != frames)
+                return 1;
+            Console.WriteLine($"frames {what} {string.Join(" ", Enum.GetValues<WindowFrame>().Select(k => $"{k}={stats.FramesOf(k)}"))} last {stats.LastFrame}");
         }
         return 0;
     }

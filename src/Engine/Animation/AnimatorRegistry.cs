@@ -7,7 +7,13 @@ public sealed class AnimatorRegistry
 {
     internal readonly LiveList<Animator> animators = new(preserveOrder: true);
 
-    private AnimatorRegistry(EngineContext context) => context.Animating += Advance;
+    private readonly EngineContext context;
+
+    private AnimatorRegistry(EngineContext context)
+    {
+        this.context = context;
+        context.Animating += Advance;
+    }
 
     /// <summary>The registry of <paramref name="context"/>, created on first use.</summary>
     public static AnimatorRegistry Of(EngineContext context) => context.GetService(static c => new AnimatorRegistry(c));
@@ -17,9 +23,13 @@ public sealed class AnimatorRegistry
     private void Advance(float dt)
     {
         // By index: an IK handler may switch animators on or off while the list is walked.
+        bool scenePaused = context.ScenePaused;
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
+            // While the scene is paused only the interface (objects with a rectangle transform) moves on.
+            if (scenePaused && a.Transform is not UI.RectTransform)
+                continue;
             if (a.playsWhileBusy && a.playedWhileBusy > 0f)
             {
                 // What played while the frame was held up is already on screen.

@@ -73,6 +73,15 @@ public sealed partial class EngineContext : IDisposable
     public bool AutoSimulation { get; set; } = true;
 
     /// <summary>
+    /// When true the 3D scene holds still: particle emitters and the animators of objects outside canvases do not
+    /// advance (they keep their state and go on from it once this is false again). The interface's animators,
+    /// routines and every callback run on; physics has its own switch, <see cref="AutoSimulation"/>. A game sets it
+    /// while its world stands still behind a menu or popup, so that the scene does not move behind the interface
+    /// (and the window can keep its picture). Off by default.
+    /// </summary>
+    public bool ScenePaused { get; set; }
+
+    /// <summary>
     /// True while the application has the input focus (the window's input source reports it at the start of each
     /// frame, and a replay gives the recorded value; headless runs stay focused unless code says otherwise). Games
     /// pause when it turns false.

@@ -7,7 +7,13 @@ public sealed class ParticleRegistry
 {
     internal readonly LiveList<ParticleEmitter> emitters = new(preserveOrder: true);
 
-    private ParticleRegistry(EngineContext context) => context.LateFrame += Simulate;
+    private readonly EngineContext context;
+
+    private ParticleRegistry(EngineContext context)
+    {
+        this.context = context;
+        context.LateFrame += Simulate;
+    }
 
     /// <summary>The registry of <paramref name="context"/>, created on first use.</summary>
     public static ParticleRegistry Of(EngineContext context) => context.GetService(static c => new ParticleRegistry(c));
@@ -17,6 +23,9 @@ public sealed class ParticleRegistry
 
     private void Simulate(float dt)
     {
+        // Particles belong to the 3D scene, which holds still while paused.
+        if (context.ScenePaused)
+            return;
         var items = emitters.Items;
         for (int i = 0; i < items.Length; i++)
             items[i].Simulate(dt);

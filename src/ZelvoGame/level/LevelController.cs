@@ -30,6 +30,8 @@ public sealed class LevelController : Behaviour
 
     /// <summary>The level's ghost (its best run, and the recording of this one); null when the level has no player.</summary>
     [NonSerialized] public LevelGhost? ghost;
+    // True while this controller holds the scene's effects still for the pause (and so is the one to let them go).
+    private bool scenePausedHere;
 
     /// <summary>Systems this level runs besides the game's own (moving scenery); see <see cref="LevelSystems"/>.</summary>
     public List<LevelExtraSystem> extraSystems = new();
@@ -86,10 +88,18 @@ public sealed class LevelController : Behaviour
         {
             if (context.AutoSimulation)
                 context.AutoSimulation = false;
+            // Smoke and spinning blades stand still with the bodies behind the menu.
+            context.ScenePaused = true;
+            scenePausedHere = true;
             return;
         }
         if (!context.AutoSimulation)
             context.AutoSimulation = true;
+        if (scenePausedHere)
+        {
+            context.ScenePaused = false;
+            scenePausedHere = false;
+        }
         EcsFrame.Update(systemManager!);
     }
 
@@ -120,5 +130,7 @@ public sealed class LevelController : Behaviour
     {
         ghost?.End();
         gameWorld?.Destroy();
+        // The next scene's effects move again, whether a menu or the level's result held this one's still.
+        Context.ScenePaused = false;
     }
 }

@@ -8,7 +8,7 @@ using Zelvo.Ecs;
 /// <summary>
 /// Reports the level's start, and ends the level once a posted outcome's delay has run out: a win saves and reports
 /// the progress and shows the level-completed popup; a loss shows the level-failed popup and reports and saves
-/// nothing. While the delay runs, <see cref="LevelState"/> carries the outcome (which stops steering). Last in the
+/// nothing. Once a popup is up the scene's effects hold still (<see cref="EngineContext.ScenePaused"/>). While the delay runs, <see cref="LevelState"/> carries the outcome (which stops steering). Last in the
 /// system order, so an outcome posted in a frame is counted down in the same frame.
 /// </summary>
 public sealed class PrototypeSystem : System
@@ -79,5 +79,8 @@ public sealed class PrototypeSystem : System
             return;
         }
         EngineObject.Instantiate(template);
+        // The level has run out: behind its result the scene's smoke and blades stand still (bodies run on), so
+        // that the picture settles and the window can keep it instead of drawing the scene again every frame.
+        EngineContext.Current.ScenePaused = true;
     }
 }
