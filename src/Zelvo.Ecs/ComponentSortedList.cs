@@ -64,5 +64,20 @@ internal sealed class ComponentSortedList
         entityOrderMap.Remove(entity.idx);
     }
 
+    /// <summary>When <paramref name="entity"/> (this very handle) has a row, its position in the pool of <paramref name="p"/> becomes <paramref name="slot"/>.</summary>
+    internal void PositionMoved(Entity entity, int p, int slot)
+    {
+        int row = entityOrderMap.Get(entity.idx);
+        if (row < 0 || entities[row] != entity)
+        {
+            return;
+        }
+
+        componentIdxList[(row * nComponents) + Array.IndexOf(componentPoolIdxMap, p)] = slot;
+    }
+
+    /// <summary>The row of the entity in slot <paramref name="entityIdx"/>, or -1.</summary>
+    internal int RowOf(int entityIdx) => entityOrderMap.Get(entityIdx);
+
     internal int GetComponentIdx(int entityOrder, int componentOrder) => componentIdxList[componentOrder + (entityOrder * nComponents)];
 }

@@ -39,6 +39,10 @@ public abstract class Filter
     // Number of iterations of this filter in progress.
     internal int iteratorLock;
 
+    // Pools among the included types that a packed filter owns: an iteration of this filter keeps their slots where
+    // they are until it ends (the owner holds back its joins and leaves meanwhile).
+    private IOwnedPool[] pinnedPools = [];
+
     // Grows each time the storage of one of the filter's pools moves.
     internal int storageVersion;
 
@@ -83,14 +87,32 @@ public abstract class Filter
     /// <summary>Starts an iteration over the current rows; disposing the enumerator ends it (foreach does so).</summary>
     public Enumerator GetEnumerator()
     {
-        iteratorLock++;
+        Lock();
         return new Enumerator(this);
     }
 
     /// <summary>Readable name of the filter type, e.g. Filter&lt;A, B&gt;.Exclude&lt;C&gt;.</summary>
     public override string ToString() => EcsDebug.TypeName(GetType());
 
-    internal void OnAddEntity(Entity entity)
+    /// <summary>Opens an iteration: joins and leaves are held back, and owned pools keep their slots still.</summary>
+    internal void Lock()
+    {
+        iteratorLock++;
+        IOwnedPool[] pinned = pinnedPools;
+        for (int k = 0; k < pinned.Length; k++)
+        {
+            pinned[k].Pins++;
+        }
+    }
+
+    /// <summary>From now on an iteration of this filter keeps the slots of <paramref name="owned"/> still.</summary>
+    internal void Pin(IOwnedPool owned)
+    {
+        pinnedPools = [.. pinnedPools, owned];
+        owned.Pins += iteratorLock;
+    }
+
+    internal virtual void OnAddEntity(Entity entity)
     {
         if (iteratorLock <= 0)
         {
@@ -103,7 +125,7 @@ public abstract class Filter
         }
     }
 
-    internal void OnRemoveEntity(Entity entity)
+    internal virtual void OnRemoveEntity(Entity entity)
     {
         if (iteratorLock <= 0)
         {
@@ -118,11 +140,26 @@ public abstract class Filter
     internal void Unlock()
     {
         iteratorLock--;
+        IOwnedPool[] pinned = pinnedPools;
+        for (int k = 0; k < pinned.Length; k++)
+        {
+            if (--pinned[k].Pins == 0)
+            {
+                pinned[k].Owner!.TryReplay();
+            }
+        }
+
         if (iteratorLock > 0)
         {
             return;
         }
 
+        ReplayHeldBack();
+    }
+
+    /// <summary>Applies the held-back joins and leaves in the order they were recorded; the lock is 0.</summary>
+    private protected virtual void ReplayHeldBack()
+    {
         List<Operation> operations = delayedOperations;
         for (int k = 0; k < operations.Count; k++)
         {
@@ -198,9 +235,9 @@ public abstract class Filter
         if (storageVersion != viewVersion)
         {
             throw new InvalidOperationException(
-                $"{operation} of a row of {this}: a component of the filter's types was created since the row was read " +
-                $"and its pool moved; read {EcsDebug.TypeName(componentType)} from the next row or with the filter's " +
-                $"Get accessors{EcsDebug.Where()}.");
+                $"{operation} of a row of {this}: the row's components moved since the row was read (a component of the " +
+                $"filter's types was created and its pool moved, or an entity joined or left a packed filter); read " +
+                $"{EcsDebug.TypeName(componentType)} from the next row or with the filter's Get accessors{EcsDebug.Where()}.");
         }
     }
 

@@ -34,4 +34,13 @@ internal static class FilterStorage
     internal static ref T Component<T>(ref T storage, ref int row, int componentOrder)
         where T : struct =>
         ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.Add(ref storage, Unsafe.Add(ref row, componentOrder));
+
+    /// <summary>
+    /// The element at <paramref name="index"/> of a packed filter's storage, whose slot numbers are row numbers; for a
+    /// data-less type, the shared value <paramref name="storage"/> itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ref T At<T>(ref T storage, int index)
+        where T : struct =>
+        ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.Add(ref storage, index);
 }

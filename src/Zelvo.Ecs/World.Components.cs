@@ -25,7 +25,7 @@ public sealed partial class World
         }
 
         data.componentMask.SetBit(p);
-        int slot = pool.NewComponent();
+        int slot = pool.NewComponent(entity.idx);
         data.components.Add() = new ComponentIdx(p, slot);
         AfterComponentAdded(entity, p);
         return ref pool.GetComponent(slot);
@@ -87,6 +87,25 @@ public sealed partial class World
     {
         DebugCheckLive(entity, nameof(GetComponentIdx), null);
         return FindSlot(entitiesData.items[entity.idx].components, componentPoolIdx);
+    }
+
+    /// <summary>
+    /// A packed filter moved the component of pool index <paramref name="p"/> of the entity in slot
+    /// <paramref name="entityIdx"/> to <paramref name="newSlot"/>: the record and every filter row that names it follow.
+    /// </summary>
+    internal void ComponentSlotMoved(int entityIdx, int p, int newSlot)
+    {
+        ref EntityData data = ref entitiesData.items[entityIdx];
+        DynamicArray<ComponentIdx> components = data.components;
+        int position = FindPosition(components, p);
+        global::System.Diagnostics.Debug.Assert(position >= 0, "A moved slot's owner does not have the component.");
+        components.items[position] = new ComponentIdx(p, newSlot);
+        var entity = new Entity(entityIdx, data.generationId, this);
+        List<Filter> including = filterMap.GetFiltersIncluded(p);
+        for (int k = 0; k < including.Count; k++)
+        {
+            including[k].componentSortedList.PositionMoved(entity, p, newSlot);
+        }
     }
 
     /// <summary>Slot of pool index <paramref name="p"/> for the current occupant of slot <paramref name="entityIdx"/>, or -1; no handle checks.</summary>
