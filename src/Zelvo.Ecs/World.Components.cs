@@ -28,6 +28,12 @@ public sealed partial class World
         int slot = pool.NewComponent(entity.idx);
         data.components.Add() = new ComponentIdx(p, slot);
         AfterComponentAdded(entity, p);
+        if (pool.owner is not null)
+        {
+            // Joining a packed filter may have moved the new component to the entity's row.
+            slot = FindSlot(data.components, p);
+        }
+
         return ref pool.GetComponent(slot);
     }
 
