@@ -104,17 +104,7 @@ public sealed class ComponentPool<T> : IComponentPool, IOwnedPool
     /// <inheritdoc />
     int IOwnedPool.PoolIdx => ComponentPoolIdx<T>.PoolIdx;
 
-    /// <inheritdoc />
-    int IOwnedPool.Pins
-    {
-        get => pins;
-        set => pins = value;
-    }
-
     internal PackedFilter? owner;
-
-    // Number of open iterations of filters that include this type, while a packed filter owns the pool.
-    private int pins;
 
     /// <summary>A slot for the entity of index <paramref name="entityIdx"/>, recorded as its owner when the pool is owned.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -39,9 +39,9 @@ public abstract class Filter
     // Number of iterations of this filter in progress.
     internal int iteratorLock;
 
-    // Pools among the included types that a packed filter owns: an iteration of this filter keeps their slots where
-    // they are until it ends (the owner holds back its joins and leaves meanwhile).
-    private IOwnedPool[] pinnedPools = [];
+    // Packed filters that own one of the included types: they hold back their joins and leaves while this filter is
+    // being iterated (so that its loop's references stay put), and replay them when its last iteration ends.
+    private PackedFilter[] ownersToRelease = [];
 
     // Grows each time the storage of one of the filter's pools moves.
     internal int storageVersion;
@@ -94,22 +94,23 @@ public abstract class Filter
     /// <summary>Readable name of the filter type, e.g. Filter&lt;A, B&gt;.Exclude&lt;C&gt;.</summary>
     public override string ToString() => EcsDebug.TypeName(GetType());
 
-    /// <summary>Opens an iteration: joins and leaves are held back, and owned pools keep their slots still.</summary>
-    internal void Lock()
-    {
-        iteratorLock++;
-        IOwnedPool[] pinned = pinnedPools;
-        for (int k = 0; k < pinned.Length; k++)
-        {
-            pinned[k].Pins++;
-        }
-    }
+    /// <summary>Opens an iteration: joins and leaves are held back, and so are those of a packed filter that owns one of the included types.</summary>
+    /// <remarks>
+    /// Only the count: a call here, before the loop, would make the JIT read the filter's fields afresh on every row
+    /// of a loop that reaches the filter through a field (see <see cref="Enumerator.MoveNext"/>).
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Lock() => iteratorLock++;
 
-    /// <summary>From now on an iteration of this filter keeps the slots of <paramref name="owned"/> still.</summary>
+    /// <summary>From now on, the end of this filter's iterations lets the owner of <paramref name="owned"/> replay its held-back changes.</summary>
     internal void Pin(IOwnedPool owned)
     {
-        pinnedPools = [.. pinnedPools, owned];
-        owned.Pins += iteratorLock;
+        PackedFilter owner = owned.Owner!;
+        owner.Watch(this);
+        if (Array.IndexOf(ownersToRelease, owner) < 0)
+        {
+            ownersToRelease = [.. ownersToRelease, owner];
+        }
     }
 
     internal virtual void OnAddEntity(Entity entity)
@@ -140,21 +141,17 @@ public abstract class Filter
     internal void Unlock()
     {
         iteratorLock--;
-        IOwnedPool[] pinned = pinnedPools;
-        for (int k = 0; k < pinned.Length; k++)
-        {
-            if (--pinned[k].Pins == 0)
-            {
-                pinned[k].Owner!.TryReplay();
-            }
-        }
-
         if (iteratorLock > 0)
         {
             return;
         }
 
         ReplayHeldBack();
+        PackedFilter[] owners = ownersToRelease;
+        for (int k = 0; k < owners.Length; k++)
+        {
+            owners[k].TryReplay();
+        }
     }
 
     /// <summary>Applies the held-back joins and leaves in the order they were recorded; the lock is 0.</summary>

@@ -12,9 +12,6 @@ internal interface IOwnedPool
     /// <summary>Pool index of the pool's component type.</summary>
     int PoolIdx { get; }
 
-    /// <summary>Open iterations of filters that include the type; slots do not move while it is above 0.</summary>
-    int Pins { get; set; }
-
     /// <summary>
     /// True when <paramref name="filter"/> may own the pool; false with a null <paramref name="refusal"/> for a
     /// data-less pool, which has no slots to order and stays unowned.

@@ -33,6 +33,9 @@ public abstract class PackedFilter : Filter
     // The pools this filter owns, in the order of its included types (data-less types have none).
     private IOwnedPool[] ownedPools = [];
 
+    // Every filter that includes an owned type, this one too: while one of them is being iterated, slots stay put.
+    private Filter[] watchers = [];
+
     /// <summary>Makes an empty filter; the derived constructor then takes ownership of its pools.</summary>
     /// <param name="world">Owning world.</param>
     /// <param name="filterIdx">Position in the world's filter list.</param>
@@ -72,6 +75,8 @@ public abstract class PackedFilter : Filter
             owned.Own(this);
             world.PinOwnedPool(owned.PoolIdx, owned);
         }
+
+        // World.GetFilter makes this filter, and every later one that includes an owned type, a watcher.
 
         ownedPools = [.. claimed];
     }
@@ -166,6 +171,15 @@ public abstract class PackedFilter : Filter
         return null;
     }
 
+    /// <summary><paramref name="filter"/> includes an owned type: its iterations hold back this filter's changes.</summary>
+    internal void Watch(Filter filter)
+    {
+        if (Array.IndexOf(watchers, filter) < 0)
+        {
+            watchers = [.. watchers, filter];
+        }
+    }
+
     // Held back while this filter or any filter that includes an owned type is being iterated.
     private bool IsHeld()
     {
@@ -174,9 +188,10 @@ public abstract class PackedFilter : Filter
             return true;
         }
 
-        foreach (IOwnedPool owned in ownedPools)
+        Filter[] others = watchers;
+        for (int k = 0; k < others.Length; k++)
         {
-            if (owned.Pins > 0)
+            if (others[k].iteratorLock > 0)
             {
                 return true;
             }

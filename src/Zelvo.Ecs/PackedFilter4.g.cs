@@ -70,6 +70,13 @@ public class PackedFilter<T1, T2, T3, T4> : PackedFilter
         pool4.AddStorageUser(this);
     }
 
+    /// <summary>Starts an iteration over the current rows; disposing the enumerator ends it (foreach does so).</summary>
+    public new Enumerator GetEnumerator()
+    {
+        Lock();
+        return new Enumerator(this);
+    }
+
     /// <summary>The rows of the filter for a <c>foreach</c> loop; each row reaches its components directly.</summary>
     public RowEnumerable Rows => new(this);
 
@@ -149,6 +156,42 @@ public class PackedFilter<T1, T2, T3, T4> : PackedFilter
         /// <param name="filterIdx">Position in the world's filter list.</param>
         protected Exclude(World world, int filterIdx)
             : base(world, filterIdx) => filterMask.Exclude<X1>().Exclude<X2>();
+    }
+
+    /// <summary>Iteration over the rows of a packed filter: <see cref="Current"/> is a row number.</summary>
+    public new struct Enumerator : IDisposable
+    {
+        private readonly PackedFilter<T1, T2, T3, T4> filter;
+        private readonly int numberOfEntities;
+        private int idx;
+
+        internal Enumerator(PackedFilter<T1, T2, T3, T4> filter)
+        {
+            this.filter = filter;
+            numberOfEntities = filter.componentSortedList.nEntities;
+            idx = -1;
+        }
+
+        /// <summary>The current row.</summary>
+        public readonly int Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => idx;
+        }
+
+        /// <summary>Moves to the next row; the rows are those that existed when the iteration began.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext()
+        {
+            // The storage is read here in every step, although only the accessors need it: as reads that cannot fail
+            // (null tests), before anything that could, the JIT loads them once before the loop and the accessors share
+            // them, so a row costs about what a plain array's element costs. They never fail: pools have storage.
+            idx++;
+            return (filter.items1 is not null) & (filter.items2 is not null) & (filter.items3 is not null) & (filter.items4 is not null) & (idx < numberOfEntities);
+        }
+
+        /// <summary>Ends the iteration; the held-back changes apply when the outermost iteration ends.</summary>
+        public readonly void Dispose() => filter.Unlock();
     }
 
     /// <summary>The rows of a packed filter as a <c>foreach</c> source.</summary>

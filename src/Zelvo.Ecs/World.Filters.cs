@@ -77,7 +77,7 @@ public sealed partial class World
         return Array.IndexOf(memberships.items, filter.filterIdx, 0, memberships.numberOfItems) >= 0;
     }
 
-    /// <summary>Every filter that includes pool index <paramref name="p"/> from now on keeps <paramref name="owned"/> still while it iterates.</summary>
+    /// <summary>Every filter that includes pool index <paramref name="p"/> so far holds back the owner of <paramref name="owned"/> while it iterates.</summary>
     internal void PinOwnedPool(int p, IOwnedPool owned)
     {
         foreach (Filter filter in filterMap.GetFiltersIncluded(p))

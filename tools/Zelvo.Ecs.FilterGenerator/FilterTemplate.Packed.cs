@@ -91,6 +91,13 @@ public static partial class FilterTemplate
 
         w.Close();
         w.Line();
+        w.Line("/// <summary>Starts an iteration over the current rows; disposing the enumerator ends it (foreach does so).</summary>");
+        w.Line("public new Enumerator GetEnumerator()");
+        w.Open();
+        w.Line("Lock();");
+        w.Line("return new Enumerator(this);");
+        w.Close();
+        w.Line();
         w.Line("/// <summary>The rows of the filter for a <c>foreach</c> loop; each row reaches its components directly.</summary>");
         w.Line("public RowEnumerable Rows => new(this);");
         w.Line();
@@ -145,6 +152,44 @@ public static partial class FilterTemplate
         w.Line("/// <param name=\"filterIdx\">Position in the world's filter list.</param>");
         w.Line("protected Exclude(World world, int filterIdx)");
         w.Line("    : base(world, filterIdx) => filterMask.Exclude<X1>().Exclude<X2>();");
+        w.Close();
+
+        // Row numbers.
+        w.Line();
+        w.Line("/// <summary>Iteration over the rows of a packed filter: <see cref=\"Current\"/> is a row number.</summary>");
+        w.Line("public new struct Enumerator : IDisposable");
+        w.Open();
+        w.Line($"private readonly {type} filter;");
+        w.Line("private readonly int numberOfEntities;");
+        w.Line("private int idx;");
+        w.Line();
+        w.Line($"internal Enumerator({type} filter)");
+        w.Open();
+        w.Line("this.filter = filter;");
+        w.Line("numberOfEntities = filter.componentSortedList.nEntities;");
+        w.Line("idx = -1;");
+        w.Close();
+        w.Line();
+        w.Line("/// <summary>The current row.</summary>");
+        w.Line("public readonly int Current");
+        w.Open();
+        w.Line("[MethodImpl(MethodImplOptions.AggressiveInlining)]");
+        w.Line("get => idx;");
+        w.Close();
+        w.Line();
+        w.Line("/// <summary>Moves to the next row; the rows are those that existed when the iteration began.</summary>");
+        w.Line("[MethodImpl(MethodImplOptions.AggressiveInlining)]");
+        w.Line("public bool MoveNext()");
+        w.Open();
+        w.Line("// The storage is read here in every step, although only the accessors need it: as reads that cannot fail");
+        w.Line("// (null tests), before anything that could, the JIT loads them once before the loop and the accessors share");
+        w.Line("// them, so a row costs about what a plain array's element costs. They never fail: pools have storage.");
+        w.Line("idx++;");
+        w.Line($"return {string.Concat(k.Select(i => $"(filter.items{i} is not null) & "))}(idx < numberOfEntities);");
+        w.Close();
+        w.Line();
+        w.Line("/// <summary>Ends the iteration; the held-back changes apply when the outermost iteration ends.</summary>");
+        w.Line("public readonly void Dispose() => filter.Unlock();");
         w.Close();
 
         // Row view.
