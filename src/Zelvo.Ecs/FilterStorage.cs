@@ -35,12 +35,18 @@ internal static class FilterStorage
         where T : struct =>
         ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.Add(ref storage, Unsafe.Add(ref row, componentOrder));
 
+    /// <summary>Bytes from one row's element to the next in a packed filter's storage; 0 for a data-less type.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static nint Stride<T>()
+        where T : struct =>
+        ComponentPool<T>.DataLess ? 0 : Unsafe.SizeOf<T>();
+
     /// <summary>
-    /// The element at <paramref name="index"/> of a packed filter's storage, whose slot numbers are row numbers; for a
-    /// data-less type, the shared value <paramref name="storage"/> itself.
+    /// The element <paramref name="byteOffset"/> bytes into a packed filter's storage (a multiple of the element size
+    /// below the rows' end); for a data-less type, the shared value <paramref name="storage"/> itself.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static ref T At<T>(ref T storage, int index)
+    internal static ref T AtOffset<T>(ref T storage, nint byteOffset)
         where T : struct =>
-        ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.Add(ref storage, index);
+        ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.AddByteOffset(ref storage, byteOffset);
 }

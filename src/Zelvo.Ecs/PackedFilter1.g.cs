@@ -151,6 +151,9 @@ public class PackedFilter<T1> : PackedFilter
         private readonly PackedFilter<T1> filter;
         private readonly int count;
         private ref T1 storage1;
+
+        // The current row's place in each storage, in bytes, stepped by one element per row.
+        private nint offset1;
         private int row;
         private int version;
 
@@ -160,6 +163,7 @@ public class PackedFilter<T1> : PackedFilter
             filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
+            offset1 = -FilterStorage.Stride<T1>();
             Reload();
         }
 
@@ -167,7 +171,7 @@ public class PackedFilter<T1> : PackedFilter
         public readonly Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => new(ref FilterStorage.At(ref storage1, row), filter, row, version);
+            get => new(ref FilterStorage.AtOffset(ref storage1, offset1), filter, row, version);
         }
 
         /// <summary>Moves to the next row, first reloading the storage if a pool of the filter moved meanwhile.</summary>
@@ -179,6 +183,7 @@ public class PackedFilter<T1> : PackedFilter
                 Reload();
             }
 
+            offset1 += FilterStorage.Stride<T1>();
             return ++row < count;
         }
 

@@ -172,6 +172,10 @@ public class PackedFilter<T1, T2> : PackedFilter
         private readonly int count;
         private ref T1 storage1;
         private ref T2 storage2;
+
+        // The current row's place in each storage, in bytes, stepped by one element per row.
+        private nint offset1;
+        private nint offset2;
         private int row;
         private int version;
 
@@ -181,6 +185,8 @@ public class PackedFilter<T1, T2> : PackedFilter
             filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
+            offset1 = -FilterStorage.Stride<T1>();
+            offset2 = -FilterStorage.Stride<T2>();
             Reload();
         }
 
@@ -188,7 +194,7 @@ public class PackedFilter<T1, T2> : PackedFilter
         public readonly Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => new(ref FilterStorage.At(ref storage1, row), ref FilterStorage.At(ref storage2, row), filter, row, version);
+            get => new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, offset2), filter, row, version);
         }
 
         /// <summary>Moves to the next row, first reloading the storage if a pool of the filter moved meanwhile.</summary>
@@ -200,6 +206,8 @@ public class PackedFilter<T1, T2> : PackedFilter
                 Reload();
             }
 
+            offset1 += FilterStorage.Stride<T1>();
+            offset2 += FilterStorage.Stride<T2>();
             return ++row < count;
         }
 

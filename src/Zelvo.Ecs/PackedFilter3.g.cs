@@ -193,6 +193,11 @@ public class PackedFilter<T1, T2, T3> : PackedFilter
         private ref T1 storage1;
         private ref T2 storage2;
         private ref T3 storage3;
+
+        // The current row's place in each storage, in bytes, stepped by one element per row.
+        private nint offset1;
+        private nint offset2;
+        private nint offset3;
         private int row;
         private int version;
 
@@ -202,6 +207,9 @@ public class PackedFilter<T1, T2, T3> : PackedFilter
             filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
+            offset1 = -FilterStorage.Stride<T1>();
+            offset2 = -FilterStorage.Stride<T2>();
+            offset3 = -FilterStorage.Stride<T3>();
             Reload();
         }
 
@@ -209,7 +217,7 @@ public class PackedFilter<T1, T2, T3> : PackedFilter
         public readonly Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => new(ref FilterStorage.At(ref storage1, row), ref FilterStorage.At(ref storage2, row), ref FilterStorage.At(ref storage3, row), filter, row, version);
+            get => new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, offset2), ref FilterStorage.AtOffset(ref storage3, offset3), filter, row, version);
         }
 
         /// <summary>Moves to the next row, first reloading the storage if a pool of the filter moved meanwhile.</summary>
@@ -221,6 +229,9 @@ public class PackedFilter<T1, T2, T3> : PackedFilter
                 Reload();
             }
 
+            offset1 += FilterStorage.Stride<T1>();
+            offset2 += FilterStorage.Stride<T2>();
+            offset3 += FilterStorage.Stride<T3>();
             return ++row < count;
         }
 

@@ -235,6 +235,13 @@ public class PackedFilter<T1, T2, T3, T4, T5> : PackedFilter
         private ref T3 storage3;
         private ref T4 storage4;
         private ref T5 storage5;
+
+        // The current row's place in each storage, in bytes, stepped by one element per row.
+        private nint offset1;
+        private nint offset2;
+        private nint offset3;
+        private nint offset4;
+        private nint offset5;
         private int row;
         private int version;
 
@@ -244,6 +251,11 @@ public class PackedFilter<T1, T2, T3, T4, T5> : PackedFilter
             filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
+            offset1 = -FilterStorage.Stride<T1>();
+            offset2 = -FilterStorage.Stride<T2>();
+            offset3 = -FilterStorage.Stride<T3>();
+            offset4 = -FilterStorage.Stride<T4>();
+            offset5 = -FilterStorage.Stride<T5>();
             Reload();
         }
 
@@ -251,7 +263,7 @@ public class PackedFilter<T1, T2, T3, T4, T5> : PackedFilter
         public readonly Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => new(ref FilterStorage.At(ref storage1, row), ref FilterStorage.At(ref storage2, row), ref FilterStorage.At(ref storage3, row), ref FilterStorage.At(ref storage4, row), ref FilterStorage.At(ref storage5, row), filter, row, version);
+            get => new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, offset2), ref FilterStorage.AtOffset(ref storage3, offset3), ref FilterStorage.AtOffset(ref storage4, offset4), ref FilterStorage.AtOffset(ref storage5, offset5), filter, row, version);
         }
 
         /// <summary>Moves to the next row, first reloading the storage if a pool of the filter moved meanwhile.</summary>
@@ -263,6 +275,11 @@ public class PackedFilter<T1, T2, T3, T4, T5> : PackedFilter
                 Reload();
             }
 
+            offset1 += FilterStorage.Stride<T1>();
+            offset2 += FilterStorage.Stride<T2>();
+            offset3 += FilterStorage.Stride<T3>();
+            offset4 += FilterStorage.Stride<T4>();
+            offset5 += FilterStorage.Stride<T5>();
             return ++row < count;
         }
 

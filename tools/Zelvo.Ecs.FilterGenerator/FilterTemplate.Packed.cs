@@ -215,6 +215,13 @@ public static partial class FilterTemplate
             w.Line($"private ref T{i} storage{i};");
         }
 
+        w.Line();
+        w.Line("// The current row's place in each storage, in bytes, stepped by one element per row.");
+        foreach (int i in k)
+        {
+            w.Line($"private nint offset{i};");
+        }
+
         w.Line("private int row;");
         w.Line("private int version;");
         w.Line();
@@ -224,6 +231,11 @@ public static partial class FilterTemplate
         w.Line("filter.Lock();");
         w.Line("count = filter.componentSortedList.nEntities;");
         w.Line("row = -1;");
+        foreach (int i in k)
+        {
+            w.Line($"offset{i} = -FilterStorage.Stride<T{i}>();");
+        }
+
         w.Line("Reload();");
         w.Close();
         w.Line();
@@ -231,7 +243,7 @@ public static partial class FilterTemplate
         w.Line("public readonly Row Current");
         w.Open();
         w.Line("[MethodImpl(MethodImplOptions.AggressiveInlining)]");
-        w.Line($"get => new({Join(k, i => $"ref FilterStorage.At(ref storage{i}, row)")}, filter, row, version);");
+        w.Line($"get => new({Join(k, i => $"ref FilterStorage.AtOffset(ref storage{i}, offset{i})")}, filter, row, version);");
         w.Close();
         w.Line();
         w.Line("/// <summary>Moves to the next row, first reloading the storage if a pool of the filter moved meanwhile.</summary>");
@@ -243,6 +255,11 @@ public static partial class FilterTemplate
         w.Line("Reload();");
         w.Close();
         w.Line();
+        foreach (int i in k)
+        {
+            w.Line($"offset{i} += FilterStorage.Stride<T{i}>();");
+        }
+
         w.Line("return ++row < count;");
         w.Close();
         w.Line();

@@ -18,10 +18,12 @@ namespace Zelvo.Bench.Game;
 /// an average over many calls hides.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [--inspector] [LEVEL ...]</c>; 3,000
-/// frames of levels/Level1 and levels/Level2 by default. With <c>--inspector</c> the debug overlay is on and the
+/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [--inspector] [--systems] [LEVEL ...]</c>;
+/// 3,000 frames of levels/Level1 and levels/Level2 by default. With <c>--inspector</c> the debug overlay is on and the
 /// inspector shows the level with the player picked: the frames then include its refresh (reading the world, the
-/// systems' pass times, formatting every row), but not the window's drawing of it.
+/// systems' pass times, formatting every row), but not the window's drawing of it. With <c>--systems</c> each
+/// system's passes are timed over the measured frames (the timing is in the frame figures) and the report adds each
+/// system's mean time per frame and each filter's largest member count: where filter loops could matter at all.
 /// </remarks>
 public static class LevelFrameRun
 {
@@ -31,6 +33,11 @@ public static class LevelFrameRun
     private const int WarmupFrames = 60;
 
     private static bool inspector;
+    private static bool systems;
+
+    // With --systems: ticks per system over the measured frames, and the most members each filter had.
+    private static readonly Dictionary<string, long> systemTicks = new();
+    private static readonly Dictionary<string, int> filterRows = new();
 
     public static int Run(string[] args)
     {
@@ -40,6 +47,8 @@ public static class LevelFrameRun
         {
             if (a == "--inspector")
                 inspector = true;
+            else if (a == "--systems")
+                systems = true;
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
                 frames = n;
             else
@@ -84,6 +93,8 @@ public static class LevelFrameRun
             Directory.Delete(data, recursive: true);
         }
         Report(times, bytes, events, where);
+        if (systems)
+            ReportSystems(times.Count);
         return 0;
     }
 
@@ -115,7 +126,10 @@ public static class LevelFrameRun
             var entity = SceneObject.FindWithTag("Player")!.GetComponent<ZelvoEcsIntegration.SceneObjectEntity>()!.entity;
             Engine.Diagnostics.Inspector.Of(context).PickedKey = ZelvoLib.DebugUtils.EcsInspector.KeyOf(entity.idx, entity.generationId);
         }
-        var state = SceneObject.FindFirstObjectByType<LevelController>()!.levelState;
+        var controller = SceneObject.FindFirstObjectByType<LevelController>()!;
+        var state = controller.levelState;
+        var group = controller.systemManager!.systemUpdateGroup;
+        group.MeasurePasses = systems;
         var cylinder = SceneObject.FindWithTag("Player")!.GetComponentInChildren<DynamicCylinderMono>()!;
         long perSecond = Stopwatch.Frequency;
         for (int f = 0; !state.IsLevelOver; f++)
@@ -135,6 +149,8 @@ public static class LevelFrameRun
             if (f < WarmupFrames || times.Count >= wanted)
                 continue;
             times.Add((end - start) * 1000.0 / perSecond);
+            if (systems)
+                CountSystems(group, controller.gameWorld!);
             bytes.Add(allocated);
             // A cut (the only thing that shortens the cylinder) makes a new object and mesh for the piece:
             // allocation that belongs to the event, not to the frame loop.
@@ -154,6 +170,34 @@ public static class LevelFrameRun
         }
         problem = null;
         return true;
+    }
+
+    private static void CountSystems(Zelvo.Ecs.SystemUpdateGroup group, Zelvo.Ecs.World world)
+    {
+        for (int i = 0; i < group.systems.Count; i++)
+        {
+            string name = group.systems[i].GetType().Name;
+            long ticks = 0;
+            foreach (var pass in new[] { Zelvo.Ecs.SystemPass.Update, Zelvo.Ecs.SystemPass.FixedUpdate, Zelvo.Ecs.SystemPass.LateUpdate })
+                ticks += Math.Max(0, group.GetLastPassTicks(i, pass));
+            systemTicks[name] = systemTicks.GetValueOrDefault(name) + ticks;
+        }
+        foreach (var filter in world.Filters)
+        {
+            string name = filter.ToString();
+            filterRows[name] = Math.Max(filterRows.GetValueOrDefault(name), filter.NumberOfEntities);
+        }
+    }
+
+    private static void ReportSystems(int frames)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine("systems, mean per measured frame (a physics-step pass counts in the frame it last ran):");
+        foreach (var (name, ticks) in systemTicks.OrderByDescending(p => p.Value))
+            Console.WriteLine(string.Create(c, $"  {ticks * 1e6 / Stopwatch.Frequency / frames,9:0.0} us  {name}"));
+        Console.WriteLine("filters, most members seen:");
+        foreach (var (name, rows) in filterRows.OrderByDescending(p => p.Value))
+            Console.WriteLine(string.Create(c, $"  {rows,6}  {name}"));
     }
 
     private static void Report(List<double> times, List<long> bytes, List<bool> events, List<string> where)
