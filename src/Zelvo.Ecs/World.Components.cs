@@ -10,7 +10,9 @@ public sealed partial class World
     /// <param name="entity">A live handle of this world.</param>
     /// <returns>
     /// Reference to the component, starting from the default value, the create hook's value or what the reset hook
-    /// left. Valid until the next component of type <typeparamref name="T"/> is created in this world.
+    /// left. Valid until the next component of type <typeparamref name="T"/> is created in this world; for a type
+    /// whose pool a <see cref="PackedFilter"/> owns, also only until the next structural change of an entity with that
+    /// type (outside loops over filters that include it, joins and leaves move its components).
     /// </returns>
     public ref T AddComponent<T>(Entity entity)
         where T : struct
@@ -40,7 +42,11 @@ public sealed partial class World
     /// <summary>The entity's component <typeparamref name="T"/>. The entity must have it.</summary>
     /// <typeparam name="T">Component type.</typeparam>
     /// <param name="entity">A live handle of this world that has a <typeparamref name="T"/>.</param>
-    /// <returns>Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this world.</returns>
+    /// <returns>
+    /// Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this
+    /// world, and for a type owned by a <see cref="PackedFilter"/> only until the next structural change of an entity
+    /// with that type (see <see cref="AddComponent{T}(Entity)"/>).
+    /// </returns>
     public ref T GetComponent<T>(Entity entity)
         where T : struct
     {
