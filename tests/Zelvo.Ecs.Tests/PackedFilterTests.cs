@@ -349,6 +349,39 @@ public class PackedFilterTests
         Assert.Null(packed.FindInconsistency());
     }
 
+    [SkippableFact]
+    public void Chunk_KeptPastItsLoop_FailsOnceALeaveMovedTheRows()
+    {
+        Skip.IfNot(EcsDebug.ChecksEnabled, "Release builds do not check.");
+        var packed = world.GetFilter<PackedFilter<Position, Velocity>>();
+        Entity first = Make(0, 0);
+        Make(1, 1);
+        PackedFilter<Position, Velocity>.Chunk kept = default;
+        foreach (var chunk in packed.Chunks)
+        {
+            kept = chunk;
+        }
+
+        Assert.Equal(1, kept.Span1[1].x);
+
+        // The last row's components move into the first row's slots: the kept spans would now read the wrong rows.
+        first.Destroy();
+
+        string? message = null;
+        try
+        {
+            kept.Span1[0].x = 5;
+        }
+        catch (InvalidOperationException error)
+        {
+            message = error.Message;
+        }
+
+        Assert.NotNull(message);
+        Assert.StartsWith("Span1 of the chunk at row 0 of PackedFilter<Position, Velocity>: the filter's rows moved", message, StringComparison.Ordinal);
+        Assert.Equal(1, packed.Get1(0).x);
+    }
+
     [Fact]
     public void Pool_OwnedByAPackedFilter_HandsOutSlotsOnlyToEntities()
     {
