@@ -103,7 +103,7 @@ public abstract class Filter
     internal void Lock() => iteratorLock++;
 
     /// <summary>From now on, the end of this filter's iterations lets the owner of <paramref name="owned"/> replay its held-back changes.</summary>
-    internal void Pin(IOwnedPool owned)
+    internal void AddOwnedType(IOwnedPool owned)
     {
         PackedFilter owner = owned.Owner!;
         owner.Watch(this);

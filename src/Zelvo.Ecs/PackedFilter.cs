@@ -73,7 +73,7 @@ public abstract class PackedFilter : Filter
         foreach (IOwnedPool owned in claimed)
         {
             owned.Own(this);
-            world.PinOwnedPool(owned.PoolIdx, owned);
+            world.AddOwnedTypeToFilters(owned.PoolIdx, owned);
         }
 
         // World.GetFilter makes this filter, and every later one that includes an owned type, a watcher.

@@ -40,7 +40,7 @@ public sealed partial class World
         {
             if (componentPools[p] is IOwnedPool { Owner: not null } owned)
             {
-                filter.Pin(owned);
+                filter.AddOwnedType(owned);
             }
         }
 
@@ -78,11 +78,11 @@ public sealed partial class World
     }
 
     /// <summary>Every filter that includes pool index <paramref name="p"/> so far holds back the owner of <paramref name="owned"/> while it iterates.</summary>
-    internal void PinOwnedPool(int p, IOwnedPool owned)
+    internal void AddOwnedTypeToFilters(int p, IOwnedPool owned)
     {
         foreach (Filter filter in filterMap.GetFiltersIncluded(p))
         {
-            filter.Pin(owned);
+            filter.AddOwnedType(owned);
         }
     }
 
