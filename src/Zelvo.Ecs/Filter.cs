@@ -39,6 +39,9 @@ public abstract class Filter
     // Number of iterations of this filter in progress.
     internal int iteratorLock;
 
+    // This filter as a packed one, else null: joins and leaves take the packed path after one test, not a virtual call.
+    private readonly PackedFilter? packed;
+
     // Packed filters that own one of the included types: they hold back their joins and leaves while this filter is
     // being iterated (so that its loop's references stay put), and replay them when its last iteration ends.
     private PackedFilter[] ownersToRelease = [];
@@ -59,6 +62,7 @@ public abstract class Filter
         this.filterMask = filterMask;
         componentSortedList = new ComponentSortedList(world, 32, filterMask);
         rows = componentSortedList.componentIdxList;
+        packed = this as PackedFilter;
     }
 
     /// <summary>Current member count.</summary>
@@ -113,9 +117,13 @@ public abstract class Filter
         }
     }
 
-    internal virtual void OnAddEntity(Entity entity)
+    internal void OnAddEntity(Entity entity)
     {
-        if (iteratorLock <= 0)
+        if (packed is not null)
+        {
+            packed.OnPackedAdd(entity);
+        }
+        else if (iteratorLock <= 0)
         {
             componentSortedList.AddEntity(entity);
             rows = componentSortedList.componentIdxList;
@@ -126,9 +134,13 @@ public abstract class Filter
         }
     }
 
-    internal virtual void OnRemoveEntity(Entity entity)
+    internal void OnRemoveEntity(Entity entity)
     {
-        if (iteratorLock <= 0)
+        if (packed is not null)
+        {
+            packed.OnPackedRemove(entity);
+        }
+        else if (iteratorLock <= 0)
         {
             componentSortedList.RemoveEntity(entity);
         }

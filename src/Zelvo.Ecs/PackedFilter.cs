@@ -81,7 +81,7 @@ public abstract class PackedFilter : Filter
         ownedPools = [.. claimed];
     }
 
-    internal override void OnAddEntity(Entity entity)
+    internal void OnPackedAdd(Entity entity)
     {
         if (IsHeld())
         {
@@ -93,7 +93,7 @@ public abstract class PackedFilter : Filter
         }
     }
 
-    internal override void OnRemoveEntity(Entity entity)
+    internal void OnPackedRemove(Entity entity)
     {
         if (IsHeld())
         {
