@@ -8,11 +8,18 @@ namespace Zelvo.Ecs;
 /// position. Freed positions are reused last in, first out.
 /// </summary>
 /// <remarks>
+/// <para>
 /// A reference returned by <see cref="GetComponent"/> stays valid until the next component of this type is created
 /// (the storage may grow and move); use it at once and do not hold it across such calls.
+/// </para>
+/// <para>
+/// A pool owned by a packed filter (<see cref="Owner"/>) also moves components between slots when an entity joins or
+/// leaves that filter, so there a reference is valid only until the next structural change (a component added or
+/// removed, an entity destroyed) of an entity that has this type, or of one that joins or leaves the owner.
+/// </para>
 /// </remarks>
 /// <typeparam name="T">Component type.</typeparam>
-public sealed class ComponentPool<T> : IComponentPool
+public sealed class ComponentPool<T> : IComponentPool, IOwnedPool
     where T : struct
 {
     /// <summary>Initial capacity of the value array and of the free-position stack.</summary>
@@ -36,6 +43,11 @@ public sealed class ComponentPool<T> : IComponentPool
 
     private readonly RefAction<T>? customReset;
     private readonly RefAction<T>? customCreate;
+
+    // Owned pools only (null otherwise): the entity index whose component sits in each slot, -1 for a free slot,
+    // and for a free slot its position in freeComponentIndices, so that a free slot can move with a swap.
+    private int[]? slotOwners;
+    private int[]? freeAt;
 
     /// <summary>Creates the pool, binding the hooks that <typeparamref name="T"/> implements.</summary>
     public ComponentPool()
@@ -71,7 +83,43 @@ public sealed class ComponentPool<T> : IComponentPool
     /// hook or set to the default value. A data-less pool always answers 0.
     /// </summary>
     /// <returns>The slot's position.</returns>
+    /// <exception cref="InvalidOperationException">A packed filter owns the pool: its slots are handed out by <see cref="World.AddComponent{T}(Entity)"/> only.</exception>
     public int NewComponent()
+    {
+        if (slotOwners is not null)
+        {
+            throw new InvalidOperationException(
+                $"The pool of {EcsDebug.TypeName(typeof(T))} is owned by {owner} and hands out slots to entities only; add the component with World.AddComponent.");
+        }
+
+        return NewSlot();
+    }
+
+    /// <summary>The packed filter that owns this pool and keeps it in its row order, or null.</summary>
+    public Filter? Owner => owner;
+
+    /// <inheritdoc />
+    PackedFilter? IOwnedPool.Owner => owner;
+
+    /// <inheritdoc />
+    int IOwnedPool.PoolIdx => ComponentPoolIdx<T>.PoolIdx;
+
+    internal PackedFilter? owner;
+
+    /// <summary>A slot for the entity of index <paramref name="entityIdx"/>, recorded as its owner when the pool is owned.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int NewComponent(int entityIdx)
+    {
+        int slot = NewSlot();
+        if (slotOwners is not null)
+        {
+            RecordOwner(slot, entityIdx);
+        }
+
+        return slot;
+    }
+
+    private int NewSlot()
     {
         if (components is null)
         {
@@ -127,7 +175,14 @@ public sealed class ComponentPool<T> : IComponentPool
             slot = default;
         }
 
-        freeComponentIndices!.Push() = idx;
+        DynamicArray<int> free = freeComponentIndices!;
+        if (slotOwners is not null)
+        {
+            slotOwners[idx] = -1;
+            freeAt![idx] = free.numberOfItems;
+        }
+
+        free.Push() = idx;
     }
 
     /// <inheritdoc />
@@ -158,7 +213,8 @@ public sealed class ComponentPool<T> : IComponentPool
     /// <param name="slots">Slots wanted.</param>
     public void Reserve(int slots)
     {
-        if (components is null)
+        // A packed filter's pool keeps its slots in the filter's row order and grows with its rows: nothing is reserved there.
+        if (components is null || slotOwners is not null)
         {
             return;
         }
@@ -180,6 +236,83 @@ public sealed class ComponentPool<T> : IComponentPool
         {
             RecycleComp(i);
         }
+    }
+
+    /// <inheritdoc />
+    bool IOwnedPool.TryOwn(PackedFilter filter, out string? refusal)
+    {
+        refusal = null;
+        if (components is null)
+        {
+            return false;
+        }
+
+        if (owner is not null)
+        {
+            refusal = $"the pool of {EcsDebug.TypeName(typeof(T))} is owned by {owner} already, and a pool has one owner";
+        }
+        else if (components.numberOfItems > 0)
+        {
+            refusal = $"{components.numberOfItems} component(s) of {EcsDebug.TypeName(typeof(T))} exist(ed) in this world already, " +
+                      "and a packed filter must be made before any component of its types (declare it in a system, so that " +
+                      "the system manager makes it at start-up)";
+        }
+
+        return refusal is null;
+    }
+
+    /// <inheritdoc />
+    void IOwnedPool.Own(PackedFilter filter)
+    {
+        owner = filter;
+        slotOwners = new int[items.Length];
+        freeAt = new int[items.Length];
+    }
+
+    /// <inheritdoc />
+    int IOwnedPool.SlotOwner(int slot) => slotOwners![slot];
+
+    /// <inheritdoc />
+    void IOwnedPool.Swap(int a, int b, out int ownerNowAtA, out int ownerNowAtB)
+    {
+        T[] storage = items;
+        (storage[a], storage[b]) = (storage[b], storage[a]);
+        int[] owners = slotOwners!;
+        int[] positions = freeAt!;
+        int wasAtA = owners[a];
+        int wasAtB = owners[b];
+        owners[a] = wasAtB;
+        owners[b] = wasAtA;
+
+        // A free slot keeps its place in the free stack under its new position.
+        int freeA = positions[a];
+        int freeB = positions[b];
+        int[] free = freeComponentIndices!.items;
+        if (wasAtA < 0)
+        {
+            free[freeA] = b;
+            positions[b] = freeA;
+        }
+
+        if (wasAtB < 0)
+        {
+            free[freeB] = a;
+            positions[a] = freeB;
+        }
+
+        ownerNowAtA = wasAtB;
+        ownerNowAtB = wasAtA;
+    }
+
+    private void RecordOwner(int slot, int entityIdx)
+    {
+        if (slot >= slotOwners!.Length)
+        {
+            Array.Resize(ref slotOwners, items.Length);
+            Array.Resize(ref freeAt, items.Length);
+        }
+
+        slotOwners[slot] = entityIdx;
     }
 
     /// <summary>Registers a filter whose <see cref="Filter.StorageMoved"/> runs whenever this pool's storage moves.</summary>

@@ -64,5 +64,25 @@ internal sealed class ComponentSortedList
         entityOrderMap.Remove(entity.idx);
     }
 
+    /// <summary>When <paramref name="entity"/> (this very handle) has a row, its position in the pool of <paramref name="p"/> becomes <paramref name="slot"/>.</summary>
+    internal void PositionMoved(Entity entity, int p, int slot)
+    {
+        int row = RowOf(entity.idx);
+        if (row < 0 || entities[row] != entity)
+        {
+            return;
+        }
+
+        componentIdxList[(row * nComponents) + Array.IndexOf(componentPoolIdxMap, p)] = slot;
+    }
+
+    /// <summary>The row of an entity of slot <paramref name="entityIdx"/> (current or destroyed meanwhile), or -1 when none has one.</summary>
+    /// <remarks>The map answers 0 for slot indices it never held, so the row is confirmed against the table.</remarks>
+    internal int RowOf(int entityIdx)
+    {
+        int row = entityOrderMap.Get(entityIdx);
+        return (uint)row < (uint)nEntities && entities[row].idx == entityIdx ? row : -1;
+    }
+
     internal int GetComponentIdx(int entityOrder, int componentOrder) => componentIdxList[componentOrder + (entityOrder * nComponents)];
 }

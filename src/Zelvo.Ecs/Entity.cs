@@ -49,13 +49,13 @@ public readonly struct Entity : IEquatable<Entity>
 
     /// <summary>Adds a component <typeparamref name="T"/>, or returns the existing one unchanged.</summary>
     /// <typeparam name="T">Component type.</typeparam>
-    /// <returns>Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this world.</returns>
+    /// <returns>Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this world (for a type owned by a <see cref="PackedFilter"/>, see <see cref="World.AddComponent{T}(Entity)"/>).</returns>
     public ref T AddComponent<T>()
         where T : struct => ref Owner.AddComponent<T>(this);
 
     /// <summary>The entity's component <typeparamref name="T"/>; the entity must have it.</summary>
     /// <typeparam name="T">Component type.</typeparam>
-    /// <returns>Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this world.</returns>
+    /// <returns>Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this world (for a type owned by a <see cref="PackedFilter"/>, see <see cref="World.AddComponent{T}(Entity)"/>).</returns>
     public ref T GetComponent<T>()
         where T : struct => ref Owner.GetComponent<T>(this);
 

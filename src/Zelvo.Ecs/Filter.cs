@@ -39,6 +39,13 @@ public abstract class Filter
     // Number of iterations of this filter in progress.
     internal int iteratorLock;
 
+    // This filter as a packed one, else null: joins and leaves take the packed path after one test, not a virtual call.
+    private readonly PackedFilter? packed;
+
+    // Packed filters that own one of the included types: they hold back their joins and leaves while this filter is
+    // being iterated (so that its loop's references stay put), and replay them when its last iteration ends.
+    private PackedFilter[] ownersToRelease = [];
+
     // Grows each time the storage of one of the filter's pools moves.
     internal int storageVersion;
 
@@ -55,6 +62,7 @@ public abstract class Filter
         this.filterMask = filterMask;
         componentSortedList = new ComponentSortedList(world, 32, filterMask);
         rows = componentSortedList.componentIdxList;
+        packed = this as PackedFilter;
     }
 
     /// <summary>Current member count.</summary>
@@ -83,16 +91,39 @@ public abstract class Filter
     /// <summary>Starts an iteration over the current rows; disposing the enumerator ends it (foreach does so).</summary>
     public Enumerator GetEnumerator()
     {
-        iteratorLock++;
+        Lock();
         return new Enumerator(this);
     }
 
     /// <summary>Readable name of the filter type, e.g. Filter&lt;A, B&gt;.Exclude&lt;C&gt;.</summary>
     public override string ToString() => EcsDebug.TypeName(GetType());
 
+    /// <summary>Opens an iteration: joins and leaves are held back, and so are those of a packed filter that owns one of the included types.</summary>
+    /// <remarks>
+    /// Only the count: a call here, before the loop, would make the JIT read the filter's fields afresh on every row
+    /// of a loop that reaches the filter through a field (see <see cref="Enumerator.MoveNext"/>).
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Lock() => iteratorLock++;
+
+    /// <summary>From now on, the end of this filter's iterations lets the owner of <paramref name="owned"/> replay its held-back changes.</summary>
+    internal void AddOwnedType(IOwnedPool owned)
+    {
+        PackedFilter owner = owned.Owner!;
+        owner.Watch(this);
+        if (Array.IndexOf(ownersToRelease, owner) < 0)
+        {
+            ownersToRelease = [.. ownersToRelease, owner];
+        }
+    }
+
     internal void OnAddEntity(Entity entity)
     {
-        if (iteratorLock <= 0)
+        if (packed is not null)
+        {
+            packed.OnPackedAdd(entity);
+        }
+        else if (iteratorLock <= 0)
         {
             componentSortedList.AddEntity(entity);
             rows = componentSortedList.componentIdxList;
@@ -105,7 +136,11 @@ public abstract class Filter
 
     internal void OnRemoveEntity(Entity entity)
     {
-        if (iteratorLock <= 0)
+        if (packed is not null)
+        {
+            packed.OnPackedRemove(entity);
+        }
+        else if (iteratorLock <= 0)
         {
             componentSortedList.RemoveEntity(entity);
         }
@@ -123,6 +158,17 @@ public abstract class Filter
             return;
         }
 
+        ReplayHeldBack();
+        PackedFilter[] owners = ownersToRelease;
+        for (int k = 0; k < owners.Length; k++)
+        {
+            owners[k].TryReplay();
+        }
+    }
+
+    /// <summary>Applies the held-back joins and leaves in the order they were recorded; the lock is 0.</summary>
+    private protected virtual void ReplayHeldBack()
+    {
         List<Operation> operations = delayedOperations;
         for (int k = 0; k < operations.Count; k++)
         {
@@ -198,9 +244,9 @@ public abstract class Filter
         if (storageVersion != viewVersion)
         {
             throw new InvalidOperationException(
-                $"{operation} of a row of {this}: a component of the filter's types was created since the row was read " +
-                $"and its pool moved; read {EcsDebug.TypeName(componentType)} from the next row or with the filter's " +
-                $"Get accessors{EcsDebug.Where()}.");
+                $"{operation} of a row of {this}: the row's components moved since the row was read (a component of the " +
+                $"filter's types was created and its pool moved, or an entity joined or left a packed filter); read " +
+                $"{EcsDebug.TypeName(componentType)} from the next row or with the filter's Get accessors{EcsDebug.Where()}.");
         }
     }
 

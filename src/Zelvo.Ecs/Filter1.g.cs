@@ -108,7 +108,7 @@ public class Filter<T1> : Filter
         internal RowEnumerator(Filter<T1> filter)
         {
             this.filter = filter;
-            filter.iteratorLock++;
+            filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
             Reload();

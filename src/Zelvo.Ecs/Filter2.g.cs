@@ -129,7 +129,7 @@ public class Filter<T1, T2> : Filter
         internal RowEnumerator(Filter<T1, T2> filter)
         {
             this.filter = filter;
-            filter.iteratorLock++;
+            filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
             Reload();

@@ -150,7 +150,7 @@ public class Filter<T1, T2, T3> : Filter
         internal RowEnumerator(Filter<T1, T2, T3> filter)
         {
             this.filter = filter;
-            filter.iteratorLock++;
+            filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
             Reload();

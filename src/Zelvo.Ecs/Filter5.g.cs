@@ -192,7 +192,7 @@ public class Filter<T1, T2, T3, T4, T5> : Filter
         internal RowEnumerator(Filter<T1, T2, T3, T4, T5> filter)
         {
             this.filter = filter;
-            filter.iteratorLock++;
+            filter.Lock();
             count = filter.componentSortedList.nEntities;
             row = -1;
             Reload();

@@ -34,4 +34,19 @@ internal static class FilterStorage
     internal static ref T Component<T>(ref T storage, ref int row, int componentOrder)
         where T : struct =>
         ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.Add(ref storage, Unsafe.Add(ref row, componentOrder));
+
+    /// <summary>Bytes from one row's element to the next in a packed filter's storage; 0 for a data-less type.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static nint Stride<T>()
+        where T : struct =>
+        ComponentPool<T>.DataLess ? 0 : Unsafe.SizeOf<T>();
+
+    /// <summary>
+    /// The element <paramref name="byteOffset"/> bytes into a packed filter's storage (a multiple of the element size
+    /// below the rows' end); for a data-less type, the shared value <paramref name="storage"/> itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ref T AtOffset<T>(ref T storage, nint byteOffset)
+        where T : struct =>
+        ref ComponentPool<T>.DataLess ? ref storage : ref Unsafe.AddByteOffset(ref storage, byteOffset);
 }

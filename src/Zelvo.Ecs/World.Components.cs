@@ -10,7 +10,9 @@ public sealed partial class World
     /// <param name="entity">A live handle of this world.</param>
     /// <returns>
     /// Reference to the component, starting from the default value, the create hook's value or what the reset hook
-    /// left. Valid until the next component of type <typeparamref name="T"/> is created in this world.
+    /// left. Valid until the next component of type <typeparamref name="T"/> is created in this world; for a type
+    /// whose pool a <see cref="PackedFilter"/> owns, also only until the next structural change of an entity with that
+    /// type (outside loops over filters that include it, joins and leaves move its components).
     /// </returns>
     public ref T AddComponent<T>(Entity entity)
         where T : struct
@@ -25,16 +27,26 @@ public sealed partial class World
         }
 
         data.componentMask.SetBit(p);
-        int slot = pool.NewComponent();
+        int slot = pool.NewComponent(entity.idx);
         data.components.Add() = new ComponentIdx(p, slot);
         AfterComponentAdded(entity, p);
+        if (pool.owner is not null)
+        {
+            // Joining a packed filter may have moved the new component to the entity's row.
+            slot = FindSlot(data.components, p);
+        }
+
         return ref pool.GetComponent(slot);
     }
 
     /// <summary>The entity's component <typeparamref name="T"/>. The entity must have it.</summary>
     /// <typeparam name="T">Component type.</typeparam>
     /// <param name="entity">A live handle of this world that has a <typeparamref name="T"/>.</param>
-    /// <returns>Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this world.</returns>
+    /// <returns>
+    /// Reference to the component; valid until the next component of type <typeparamref name="T"/> is created in this
+    /// world, and for a type owned by a <see cref="PackedFilter"/> only until the next structural change of an entity
+    /// with that type (see <see cref="AddComponent{T}(Entity)"/>).
+    /// </returns>
     public ref T GetComponent<T>(Entity entity)
         where T : struct
     {
@@ -87,6 +99,25 @@ public sealed partial class World
     {
         DebugCheckLive(entity, nameof(GetComponentIdx), null);
         return FindSlot(entitiesData.items[entity.idx].components, componentPoolIdx);
+    }
+
+    /// <summary>
+    /// A packed filter moved the component of pool index <paramref name="p"/> of the entity in slot
+    /// <paramref name="entityIdx"/> to <paramref name="newSlot"/>: the record and every filter row that names it follow.
+    /// </summary>
+    internal void ComponentSlotMoved(int entityIdx, int p, int newSlot)
+    {
+        ref EntityData data = ref entitiesData.items[entityIdx];
+        DynamicArray<ComponentIdx> components = data.components;
+        int position = FindPosition(components, p);
+        global::System.Diagnostics.Debug.Assert(position >= 0, "A moved slot's owner does not have the component.");
+        components.items[position] = new ComponentIdx(p, newSlot);
+        var entity = new Entity(entityIdx, data.generationId, this);
+        List<Filter> including = filterMap.GetFiltersIncluded(p);
+        for (int k = 0; k < including.Count; k++)
+        {
+            including[k].componentSortedList.PositionMoved(entity, p, newSlot);
+        }
     }
 
     /// <summary>Slot of pool index <paramref name="p"/> for the current occupant of slot <paramref name="entityIdx"/>, or -1; no handle checks.</summary>

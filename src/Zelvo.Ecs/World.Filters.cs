@@ -36,6 +36,14 @@ public sealed partial class World
         Debug.Assert(filter.filterIdx == filters.Count && filter.world == this, "A filter was built with the wrong place.");
         filters.Add(filter);
         filterMap.AddFilter(filter);
+        foreach (int p in filter.filterMask.includedCompPoolIdxList)
+        {
+            if (componentPools[p] is IOwnedPool { Owner: not null } owned)
+            {
+                filter.AddOwnedType(owned);
+            }
+        }
+
         return filter;
     }
 
@@ -61,6 +69,25 @@ public sealed partial class World
                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(World), typeof(int)])
                ?? throw new ArgumentException($"Filter type {name} has no constructor taking (World, int).", nameof(filterType));
     }
+
+    /// <summary>True when the current entity of slot <paramref name="entityIdx"/> is listed as a member of <paramref name="filter"/>.</summary>
+    internal bool IsListedIn(int entityIdx, Filter filter)
+    {
+        DynamicArray<int> memberships = entitiesData.items[entityIdx].filterIdxList;
+        return Array.IndexOf(memberships.items, filter.filterIdx, 0, memberships.numberOfItems) >= 0;
+    }
+
+    /// <summary>Every filter that includes pool index <paramref name="p"/> so far holds back the owner of <paramref name="owned"/> while it iterates.</summary>
+    internal void AddOwnedTypeToFilters(int p, IOwnedPool owned)
+    {
+        foreach (Filter filter in filterMap.GetFiltersIncluded(p))
+        {
+            filter.AddOwnedType(owned);
+        }
+    }
+
+    /// <summary>Generation of the current entity of slot <paramref name="entityIdx"/>.</summary>
+    internal int GenerationOf(int entityIdx) => entitiesData.items[entityIdx].generationId;
 
     // After a component of pool index p was added: leave the filters that exclude it, join those that include it.
     private void AfterComponentAdded(Entity entity, int p)

@@ -117,6 +117,70 @@ public class FilterAllocationTests
 }
 
 [Collection(AllocationCollection.Name)]
+public class PackedFilterAllocationTests
+{
+    [Fact]
+    public void PackedLoops_TheirHeldBackChanges_AndChurn_AllocateNothingWhenWarm()
+    {
+        var world = new World();
+        var packed = world.GetFilter<PackedFilter<Position, Velocity>.Exclude<Frozen>>();
+        var positions = world.GetFilter<Filter<Position>>();
+        var live = new Entity[200];
+        for (int i = 0; i < live.Length; i++)
+        {
+            live[i] = world.NewEntity();
+            live[i].AddComponent<Position>();
+            live[i].AddComponent<Velocity>().x = 1;
+        }
+
+        long bytes = AllocationTests.AllocatedBy(() =>
+        {
+            foreach (int i in packed)
+            {
+                packed.Get1(i).x += packed.Get2(i).x;
+                if (i % 3 == 0)
+                {
+                    packed.GetEntity(i).AddComponent<Frozen>();
+                }
+            }
+
+            foreach (var row in packed.Rows)
+            {
+                row.Get1().y += row.Get2().x;
+            }
+
+            foreach (var chunk in packed.Chunks)
+            {
+                chunk.Span1[0].y = chunk.Span2[0].x;
+            }
+
+            foreach (int i in positions)
+            {
+                Entity e = positions.GetEntity(i);
+                if (e.HasComponent<Frozen>())
+                {
+                    e.RemoveComponent<Frozen>();
+                }
+            }
+
+            // Churn: every entity leaves and joins again, through a removal and through destruction.
+            for (int i = 0; i < live.Length; i++)
+            {
+                live[i].RemoveComponent<Velocity>();
+                live[i].AddComponent<Velocity>().x = 1;
+                live[i].Destroy();
+                live[i] = world.NewEntity();
+                live[i].AddComponent<Velocity>().x = 1;
+                live[i].AddComponent<Position>();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Null(packed.FindInconsistency());
+    }
+}
+
+[Collection(AllocationCollection.Name)]
 public class SystemAllocationTests
 {
     private sealed class QuietSystem : System

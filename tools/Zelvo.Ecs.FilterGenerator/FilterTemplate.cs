@@ -3,11 +3,12 @@ using System.Text;
 namespace Zelvo.Ecs.FilterGenerator;
 
 /// <summary>
-/// The one template of the filter classes <c>Filter&lt;T1&gt;</c> to <c>Filter&lt;T1, T2, T3, T4, T5&gt;</c> of
-/// Zelvo.Ecs: each arity differs only in how many included types it repeats a line for. The output is committed as
-/// src/Zelvo.Ecs/Filter1.g.cs to Filter5.g.cs; a test of Zelvo.Ecs fails when it no longer matches this template.
+/// The one template of the filter classes <c>Filter&lt;T1&gt;</c> to <c>Filter&lt;T1, T2, T3, T4, T5&gt;</c> and
+/// <c>PackedFilter&lt;T1&gt;</c> to <c>PackedFilter&lt;T1, T2, T3, T4, T5&gt;</c> of Zelvo.Ecs: each arity differs
+/// only in how many included types it repeats a line for. The output is committed as src/Zelvo.Ecs/Filter1.g.cs to
+/// Filter5.g.cs and PackedFilter1.g.cs to PackedFilter5.g.cs; a test of Zelvo.Ecs fails when it no longer matches.
 /// </summary>
-public static class FilterTemplate
+public static partial class FilterTemplate
 {
     /// <summary>Largest number of included types a filter has.</summary>
     public const int MaxArity = 5;
@@ -28,6 +29,11 @@ public static class FilterTemplate
         for (int n = 1; n <= MaxArity; n++)
         {
             files.Add(new GeneratedFile(FileName(n), Generate(n)));
+        }
+
+        for (int n = 1; n <= MaxArity; n++)
+        {
+            files.Add(new GeneratedFile(PackedFileName(n), GeneratePacked(n)));
         }
 
         return files;
@@ -212,7 +218,7 @@ public static class FilterTemplate
         w.Line($"internal RowEnumerator({type} filter)");
         w.Open();
         w.Line("this.filter = filter;");
-        w.Line("filter.iteratorLock++;");
+        w.Line("filter.Lock();");
         w.Line("count = filter.componentSortedList.nEntities;");
         w.Line("row = -1;");
         w.Line("Reload();");

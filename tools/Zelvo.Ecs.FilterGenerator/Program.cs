@@ -12,8 +12,9 @@ public static class Program
         """
         usage: dotnet run --project tools/Zelvo.Ecs.FilterGenerator [-- --check]
 
-        Writes src/Zelvo.Ecs/Filter1.g.cs to Filter5.g.cs from tools/Zelvo.Ecs.FilterGenerator/FilterTemplate.cs,
-        rewriting only files whose text changed.
+        Writes src/Zelvo.Ecs/Filter1.g.cs to Filter5.g.cs and PackedFilter1.g.cs to PackedFilter5.g.cs from
+        tools/Zelvo.Ecs.FilterGenerator/FilterTemplate.cs and FilterTemplate.Packed.cs, rewriting only files whose
+        text changed.
 
           --check   write nothing; list the files that differ from the template and exit 1 if any do
           --help    show this text

@@ -5,8 +5,8 @@ namespace Zelvo.Bench.Ecs;
 
 /// <summary>
 /// NewEntity, two AddComponent and Destroy over 100,000 entities, once the slots exist; the figure is per entity.
-/// The second case adds the upkeep of a filter over both components; the third repeats the cycle 100 times over
-/// 1,000 entities, whose records stay in cache.
+/// The second case adds the upkeep of a filter over both components, the third that of a packed filter (each join
+/// and leave swaps slots); the last repeats the cycle 100 times over 1,000 entities, whose records stay in cache.
 /// </summary>
 [MemoryDiagnoser]
 public class EntityCycleBench
@@ -17,6 +17,7 @@ public class EntityCycleBench
     private readonly Entity[] live = new Entity[Count];
     private World world = null!;
     private World filteredWorld = null!;
+    private World packedWorld = null!;
     private World smallWorld = null!;
 
     [GlobalSetup]
@@ -25,9 +26,12 @@ public class EntityCycleBench
         world = new World();
         filteredWorld = new World();
         filteredWorld.GetFilter<Filter<BenchPosition, BenchVelocity>>();
+        packedWorld = new World();
+        packedWorld.GetFilter<PackedFilter<BenchPosition, BenchVelocity>>();
         smallWorld = new World();
         Cycle(world, Count);
         Cycle(filteredWorld, Count);
+        Cycle(packedWorld, Count);
         Cycle(smallWorld, SmallCount);
     }
 
@@ -36,6 +40,9 @@ public class EntityCycleBench
 
     [Benchmark(OperationsPerInvoke = Count, Description = "same, joining and leaving a filter")]
     public void WithFilter() => Cycle(filteredWorld, Count);
+
+    [Benchmark(OperationsPerInvoke = Count, Description = "same, joining and leaving a packed filter")]
+    public void WithPackedFilter() => Cycle(packedWorld, Count);
 
     [Benchmark(OperationsPerInvoke = Count, Description = "same as the first, 1,000 entities x 100")]
     public void InCache()

@@ -5,8 +5,9 @@ namespace Zelvo.Bench.Ecs;
 
 /// <summary>
 /// A filter over two components of a million entities, reading one and writing the other, against the same work on
-/// two plain arrays of structs.
+/// two plain arrays of structs: today's filter in both loop forms, and a packed filter in its three.
 /// </summary>
+/// <remarks>Each case builds only what it loops over: a world of a million entities takes about a gigabyte of records.</remarks>
 [MemoryDiagnoser]
 public class FilterIterationBench
 {
@@ -15,23 +16,46 @@ public class FilterIterationBench
 
     private World world = null!;
     private Filter<BenchPosition, BenchVelocity> filter = null!;
+    private PackedFilter<BenchPosition, BenchVelocity> packed = null!;
     private BenchPosition[] positions = null!;
     private BenchVelocity[] velocities = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(PlainArrays))]
+    public void SetupArrays()
     {
-        world = new World();
-        filter = world.GetFilter<Filter<BenchPosition, BenchVelocity>>();
         positions = new BenchPosition[Count];
         velocities = new BenchVelocity[Count];
         for (int i = 0; i < Count; i++)
         {
-            var velocity = new Vec3(i % 7, i % 5, i % 3);
+            velocities[i].value = Velocity(i);
+        }
+    }
+
+    [GlobalSetup(Targets = [nameof(FilterRows), nameof(FilterRowNumbers)])]
+    public void SetupFilter()
+    {
+        world = new World();
+        filter = world.GetFilter<Filter<BenchPosition, BenchVelocity>>();
+        Populate();
+    }
+
+    [GlobalSetup(Targets = [nameof(PackedRowNumbers), nameof(PackedRows), nameof(PackedChunks)])]
+    public void SetupPacked()
+    {
+        world = new World();
+        packed = world.GetFilter<PackedFilter<BenchPosition, BenchVelocity>>();
+        Populate();
+    }
+
+    private static Vec3 Velocity(int i) => new(i % 7, i % 5, i % 3);
+
+    private void Populate()
+    {
+        for (int i = 0; i < Count; i++)
+        {
             Entity e = world.NewEntity();
             e.AddComponent<BenchPosition>();
-            e.AddComponent<BenchVelocity>().value = velocity;
-            velocities[i].value = velocity;
+            e.AddComponent<BenchVelocity>().value = Velocity(i);
         }
     }
 
@@ -62,6 +86,38 @@ public class FilterIterationBench
         foreach (int i in filter)
         {
             filter.Get1(i).value += filter.Get2(i).value * Step;
+        }
+    }
+
+    [Benchmark(Description = "packed row numbers: foreach (int i in packed)")]
+    public void PackedRowNumbers()
+    {
+        foreach (int i in packed)
+        {
+            packed.Get1(i).value += packed.Get2(i).value * Step;
+        }
+    }
+
+    [Benchmark(Description = "packed rows: foreach (var row in packed.Rows)")]
+    public void PackedRows()
+    {
+        foreach (var row in packed.Rows)
+        {
+            row.Get1().value += row.Get2().value * Step;
+        }
+    }
+
+    [Benchmark(Description = "packed spans: foreach (var chunk in packed.Chunks)")]
+    public void PackedChunks()
+    {
+        foreach (var chunk in packed.Chunks)
+        {
+            Span<BenchPosition> p = chunk.Span1;
+            Span<BenchVelocity> v = chunk.Span2;
+            for (int j = 0; j < p.Length; j++)
+            {
+                p[j].value += v[j].value * Step;
+            }
         }
     }
 }

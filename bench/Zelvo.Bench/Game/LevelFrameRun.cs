@@ -18,7 +18,7 @@ namespace Zelvo.Bench.Game;
 /// an average over many calls hides.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [--inspector] [--no-ghost] [--watch] [LEVEL ...]</c>;
+/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-frames [FRAMES] [--inspector] [--no-ghost] [--watch] [--systems] [LEVEL ...]</c>;
 /// 3,000 frames of levels/Level1 and levels/Level2 by default. With <c>--inspector</c> the debug overlay is on and the
 /// inspector shows the level with the player picked: the frames then include its refresh (reading the world, the
 /// systems' pass times, formatting every row), but not the window's drawing of it. The warm-up rounds win their
@@ -26,6 +26,9 @@ namespace Zelvo.Bench.Game;
 /// player would see it fade out, as it overlaps the player); <c>--no-ghost</c> switches ghosts off in the settings
 /// (the run is still recorded). With <c>--watch</c> the content folder is watched as the app's --watch does (its
 /// frames then carry the watcher's check; nothing is saved meanwhile).
+/// With <c>--systems</c> each
+/// system's passes are timed over the measured frames (the timing is in the frame figures) and the report adds each
+/// system's mean time per frame and each filter's largest member count: where filter loops could matter at all.
 /// </remarks>
 public static class LevelFrameRun
 {
@@ -38,6 +41,11 @@ public static class LevelFrameRun
     private static bool ghost = true;
     private static bool watch;
     private static readonly List<double> ghostTimes = new();
+    private static bool systems;
+
+    // With --systems: ticks per system over the measured frames, and the most members each filter had.
+    private static readonly Dictionary<string, long> systemTicks = new();
+    private static readonly Dictionary<string, int> filterRows = new();
 
     public static int Run(string[] args)
     {
@@ -51,6 +59,8 @@ public static class LevelFrameRun
                 ghost = false;
             else if (a == "--watch")
                 watch = true;
+            else if (a == "--systems")
+                systems = true;
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
                 frames = n;
             else
@@ -96,6 +106,8 @@ public static class LevelFrameRun
             Directory.Delete(data, recursive: true);
         }
         Report(times, bytes, events, where);
+        if (systems)
+            ReportSystems(times.Count);
         return 0;
     }
 
@@ -139,7 +151,9 @@ public static class LevelFrameRun
             var entity = SceneObject.FindWithTag("Player")!.GetComponent<ZelvoEcsIntegration.SceneObjectEntity>()!.entity;
             Engine.Diagnostics.Inspector.Of(context).PickedKey = ZelvoLib.DebugUtils.EcsInspector.KeyOf(entity.idx, entity.generationId);
         }
-        var state = SceneObject.FindFirstObjectByType<LevelController>()!.levelState;
+        var state = controller.levelState;
+        var group = controller.systemManager!.systemUpdateGroup;
+        group.MeasurePasses = systems;
         var cylinder = SceneObject.FindWithTag("Player")!.GetComponentInChildren<DynamicCylinderMono>()!;
         long perSecond = Stopwatch.Frequency;
         for (int f = 0; !state.IsLevelOver; f++)
@@ -163,6 +177,8 @@ public static class LevelFrameRun
             times.Add((end - start) * 1000.0 / perSecond);
             if (ghost && levelGhost?.Best is not null)
                 ghostTimes.Add((end - ghostStart) * 1000.0 / perSecond);
+            if (systems)
+                CountSystems(group, controller.gameWorld!);
             bytes.Add(allocated);
             // A cut (the only thing that shortens the cylinder) makes a new object and mesh for the piece:
             // allocation that belongs to the event, not to the frame loop.
@@ -183,6 +199,34 @@ public static class LevelFrameRun
         }
         problem = null;
         return true;
+    }
+
+    private static void CountSystems(Zelvo.Ecs.SystemUpdateGroup group, Zelvo.Ecs.World world)
+    {
+        for (int i = 0; i < group.systems.Count; i++)
+        {
+            string name = group.systems[i].GetType().Name;
+            long ticks = 0;
+            foreach (var pass in new[] { Zelvo.Ecs.SystemPass.Update, Zelvo.Ecs.SystemPass.FixedUpdate, Zelvo.Ecs.SystemPass.LateUpdate })
+                ticks += Math.Max(0, group.GetLastPassTicks(i, pass));
+            systemTicks[name] = systemTicks.GetValueOrDefault(name) + ticks;
+        }
+        foreach (var filter in world.Filters)
+        {
+            string name = filter.ToString();
+            filterRows[name] = Math.Max(filterRows.GetValueOrDefault(name), filter.NumberOfEntities);
+        }
+    }
+
+    private static void ReportSystems(int frames)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine("systems, mean per measured frame (a physics-step pass counts in the frame it last ran):");
+        foreach (var (name, ticks) in systemTicks.OrderByDescending(p => p.Value))
+            Console.WriteLine(string.Create(c, $"  {ticks * 1e6 / Stopwatch.Frequency / frames,9:0.0} us  {name}"));
+        Console.WriteLine("filters, most members seen:");
+        foreach (var (name, rows) in filterRows.OrderByDescending(p => p.Value))
+            Console.WriteLine(string.Create(c, $"  {rows,6}  {name}"));
     }
 
     private static void Report(List<double> times, List<long> bytes, List<bool> events, List<string> where)
