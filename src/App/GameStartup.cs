@@ -30,7 +30,7 @@ public static class GameStartup
     {
         if (options.ShowDemo)
         {
-            Demo.DemoScene.Build(context);
+            Showcase.EngineShowcase.Build(context);
             return null;
         }
         // Read by the start-up scene when it comes up; a replay also gives it when it starts with a level scene.

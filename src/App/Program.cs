@@ -123,7 +123,7 @@ public static class Program
                 errors.WriteLine($"[{e.Level}] {e.Message}");
         };
         ContentService.Of(context).Root = contentRoot;
-        ZelvoGame.GameContent.Register(context);
+        Zelvo.Demos.DemosContent.Register(context);
         string? scene = recording?.Scene ?? options.Scene;
         // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
@@ -277,7 +277,7 @@ public static class Program
     /// </summary>
     public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors)
     {
-        var report = ContentCheck.Run(contentRoot, ZelvoGame.GameContent.Register);
+        var report = ContentCheck.Run(contentRoot, Zelvo.Demos.DemosContent.Register);
         var problems = report.Problems.Select(p => p.ToString()).ToList();
         if (Directory.Exists(Path.Combine(contentRoot, ContentCheck.SettingsFolder)))
         {
