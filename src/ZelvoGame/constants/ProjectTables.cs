@@ -1,27 +1,21 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine.Physics;
 
-namespace ZelvoLib;
+namespace ZelvoGame;
 
 /// <summary>
-/// Regenerates the constant classes shared by code and content: <c>Tags</c> from "project/tags.json",
-/// <c>PhysicsLayers</c> from "project/layers.json" and <c>AnimationConstants</c> from "project/animator_states.json"
-/// under the content folder. The classes are committed source (src/Zelvo/lib/constants); run the app with
-/// <c>--generate-constants</c> after changing those files.
+/// The game's tables of names shared by code and content: the tags of "project/tags.json", the layers of
+/// "project/layers.json" and the animator states of "project/animator_states.json" under the content folder, each
+/// with the name it has in code. The generated classes <see cref="Tags"/>, <see cref="PhysicsLayers"/> and
+/// <see cref="AnimationConstants"/> are written from these tables by tools/ConstantsGen and committed; reading them
+/// here as well lets the content check and the level rules see the same rules the generator applies.
 /// </summary>
-public static class ConstantsGenerator
+public sealed class ProjectTables
 {
     public const string TagsFile = "project/tags.json";
-    public const string LayersFile = "project/layers.json";
+    public const string LayersFile = LayerTable.SettingsFile;
     public const string AnimatorStatesFile = "project/animator_states.json";
-
-    /// <summary>Where the generated classes live, relative to the repository root.</summary>
-    public const string OutputFolder = "src/Zelvo/lib/constants";
-
-    /// <summary>The file the solution is recognised by when looking for the repository root.</summary>
-    public const string SolutionFile = "Zelvo.slnx";
 
     private static readonly HashSet<string> Keywords =
     [
@@ -34,53 +28,83 @@ public static class ConstantsGenerator
         "uint", "ulong", "unchecked", "unsafe", "ushort", "using", "virtual", "void", "volatile", "while",
     ];
 
-    /// <summary>One generated file: its name in <see cref="OutputFolder"/> and its text.</summary>
-    public readonly record struct GeneratedFile(string FileName, string Text);
+    /// <summary>A tag: its name in code and its text.</summary>
+    public readonly record struct Tag(string Id, string Name);
 
-    /// <summary>The texts of the three classes for the content in <paramref name="contentDir"/>.</summary>
-    /// <exception cref="InvalidDataException">A source file is missing, is not valid JSON, or names something twice or not at all; the message names the file and the field.</exception>
-    public static IReadOnlyList<GeneratedFile> Generate(string contentDir)
-    {
-        var tags = ReadTags(contentDir);
-        var layers = ReadLayers(contentDir);
-        var controllers = ReadControllers(contentDir);
-        return
-        [
-            new("Tags.g.cs", BuildTags(tags)),
-            new("PhysicsLayers.g.cs", BuildLayers(layers)),
-            new("AnimationConstants.g.cs", BuildAnimations(controllers)),
-        ];
-    }
+    /// <summary>A layer: the names in code of its text and of its number, the text and the number (0 to 31).</summary>
+    public readonly record struct Layer(string NameId, string NumberId, string Name, int Number);
+
+    /// <summary>An animator state, once however many controllers have it: the names in code of its text and of its hash.</summary>
+    public readonly record struct State(string NameId, string HashId, string Name);
 
     /// <summary>
-    /// Generates into <paramref name="repositoryRoot"/>/<see cref="OutputFolder"/>, writing only files whose text
-    /// changed. <paramref name="contentDir"/> defaults to the repository's content folder.
+    /// One state of one controller on one animator layer: the names in code of its play and is-playing operations, and
+    /// the state they refer to.
     /// </summary>
-    /// <returns>Every generated file's path and whether it was rewritten.</returns>
-    public static IReadOnlyList<(string Path, bool Changed)> WriteInto(string repositoryRoot, string? contentDir = null)
+    public readonly record struct StateOperations(string PlayId, string IsPlayingId, State State, int Layer);
+
+    private ProjectTables(List<Tag> tags, List<Layer> layers, List<State> states, List<StateOperations> operations)
     {
-        var files = Generate(contentDir ?? Path.Combine(repositoryRoot, "content"));
-        string output = Path.Combine(repositoryRoot, OutputFolder);
-        Directory.CreateDirectory(output);
-        var result = new List<(string, bool)>();
-        foreach (var (name, text) in files)
-        {
-            string path = Path.Combine(output, name);
-            bool changed = !File.Exists(path) || File.ReadAllText(path) != text;
-            if (changed)
-                File.WriteAllText(path, text, new UTF8Encoding(false));
-            result.Add((path, changed));
-        }
-        return result;
+        Tags = tags;
+        Layers = layers;
+        States = states;
+        Operations = operations;
     }
 
-    /// <summary>The nearest folder at or above <paramref name="start"/> that holds the solution file, or null.</summary>
-    public static string? FindRepositoryRoot(string start)
+    /// <summary>The tags, in the file's order.</summary>
+    public IReadOnlyList<Tag> Tags { get; }
+
+    /// <summary>The layers, by number.</summary>
+    public IReadOnlyList<Layer> Layers { get; }
+
+    /// <summary>Every state named by a controller, in the order first named.</summary>
+    public IReadOnlyList<State> States { get; }
+
+    /// <summary>The operations of every controller's states, controller by controller in the file's order.</summary>
+    public IReadOnlyList<StateOperations> Operations { get; }
+
+    /// <summary>Reads the three tables of the content folder <paramref name="contentDir"/>.</summary>
+    /// <exception cref="InvalidDataException">A file is missing, is not valid JSON, or names something twice or not at all, or two names share a name in code; the message names the file and the field.</exception>
+    public static ProjectTables Read(string contentDir)
     {
-        for (var dir = new DirectoryInfo(Path.GetFullPath(start)); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, SolutionFile)))
-                return dir.FullName;
-        return null;
+        var tags = new List<Tag>();
+        var tagIds = new Identifiers(TagsFile);
+        foreach (var tag in ReadTags(contentDir))
+            tags.Add(new Tag(tagIds.Claim(tag, "", tag), tag));
+
+        var layers = new List<Layer>();
+        var layerIds = new Identifiers(LayersFile);
+        foreach (var (number, name) in ReadLayers(contentDir))
+            layers.Add(new Layer(layerIds.Claim(name, "", name), layerIds.Claim(name, "Layer", name), name, number));
+
+        var ids = new Identifiers(AnimatorStatesFile);
+        var controllers = ReadControllers(contentDir);
+        var states = new List<State>();
+        var byName = new Dictionary<string, State>(StringComparer.Ordinal);
+        foreach (var c in controllers)
+            foreach (var (name, _) in c.States)
+            {
+                if (byName.ContainsKey(name))
+                    continue;
+                var state = new State(ids.Claim(name, "StateName", name), ids.Claim(name, "State", name), name);
+                byName.Add(name, state);
+                states.Add(state);
+            }
+        var operations = new List<StateOperations>();
+        foreach (var c in controllers)
+        {
+            string controller = ToIdentifier(c.Name)!.TrimStart('@');
+            foreach (var (name, layer) in c.States)
+            {
+                var state = byName[name];
+                string s = state.HashId[..^"State".Length];
+                string source = $"{c.Name}, state {name}, layer {layer}";
+                string play = ids.Claim($"{controller}_Play_{s}_{layer}", "", source);
+                string playing = ids.Claim($"{controller}_IsPlaying_{s}_{layer}", "", source);
+                operations.Add(new StateOperations(play, playing, state, layer));
+            }
+        }
+        return new ProjectTables(tags, layers, states, operations);
     }
 
     /// <summary>
@@ -100,87 +124,6 @@ public static class ConstantsGenerator
         string id = sb.ToString();
         return Keywords.Contains(id) ? "@" + id : id;
     }
-
-    private static string BuildTags(List<string> tags)
-    {
-        var gen = new ClassGenerator("Tags", true);
-        var ids = new Identifiers(TagsFile);
-        foreach (var tag in tags)
-            gen.DefineConstString(ids.Claim(tag, "", tag), tag);
-        return Header(TagsFile) + gen.CloseClass();
-    }
-
-    private static string BuildLayers(List<(int Number, string Name)> layers)
-    {
-        // The numbers are written out as constants, not looked up when the class is first used: a lookup would
-        // fix, for the whole process, whatever layer table happened to be current at that moment (a test or tool
-        // with layers of its own would give every later user its numbers).
-        var gen = new ClassGenerator("PhysicsLayers", true);
-        var ids = new Identifiers(LayersFile);
-        var numbers = new List<(string NumberId, int Number)>();
-        foreach (var (number, name) in layers)
-        {
-            gen.DefineConstString(ids.Claim(name, "", name), name);
-            numbers.Add((ids.Claim(name, "Layer", name), number));
-        }
-        gen.WriteLine();
-        foreach (var (numberId, number) in numbers)
-            gen.WriteLine($"public const int {numberId} = {number.ToString(CultureInfo.InvariantCulture)};");
-        return Header(LayersFile) + gen.CloseClass();
-    }
-
-    private static string BuildAnimations(List<Controller> controllers)
-    {
-        var gen = new ClassGenerator("AnimationConstants", true);
-        gen.Use("Engine.Animation");
-        var ids = new Identifiers(AnimatorStatesFile);
-        var stateIds = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var c in controllers)
-            foreach (var (state, _) in c.States)
-            {
-                if (stateIds.ContainsKey(state))
-                    continue;
-                string nameId = ids.Claim(state, "StateName", state);
-                string hashId = ids.Claim(state, "State", state);
-                stateIds.Add(state, hashId[..^"State".Length]);
-                gen.DefineConstString(nameId, state);
-                gen.WriteLine($"public static readonly int {hashId} = Animator.StringToHash({nameId});");
-            }
-        foreach (var c in controllers)
-        {
-            string controller = ToIdentifier(c.Name)!.TrimStart('@');
-            foreach (var (state, layer) in c.States)
-            {
-                string s = stateIds[state];
-                string source = $"{c.Name}, state {state}, layer {layer}";
-                string play = ids.Claim($"{controller}_Play_{s}_{layer}", "", source);
-                string playing = ids.Claim($"{controller}_IsPlaying_{s}_{layer}", "", source);
-                gen.WriteLine();
-                gen.WriteLine($"public static void {play}(Animator animator)");
-                gen.OpenCurlyBrackets();
-                gen.WriteLine($"animator.Play({s}State, {layer});");
-                gen.CloseCurlyBrackets();
-                gen.WriteLine();
-                gen.WriteLine($"public static void {play}(Animator animator, float normalizedTime)");
-                gen.OpenCurlyBrackets();
-                gen.WriteLine($"animator.Play({s}State, {layer}, normalizedTime);");
-                gen.CloseCurlyBrackets();
-                gen.WriteLine();
-                gen.WriteLine($"public static bool {playing}(Animator animator)");
-                gen.OpenCurlyBrackets();
-                gen.WriteLine($"return animator.GetCurrentAnimatorStateInfo({layer}).IsName({s}StateName);");
-                gen.CloseCurlyBrackets();
-            }
-        }
-        return Header(AnimatorStatesFile) + gen.CloseClass();
-    }
-
-    private static string Header(string source) =>
-        "// <auto-generated>\n" +
-        $"//     Generated from content/{source} by `dotnet run --project src/App -- --generate-constants`.\n" +
-        "//     Change the content and run the command again; edits here are lost.\n" +
-        "// </auto-generated>\n" +
-        "namespace ZelvoLib;\n\n";
 
     /// <summary>The tag names of "project/tags.json" under <paramref name="contentDir"/>; <see cref="InvalidDataException"/> when it is malformed.</summary>
     public static IReadOnlyList<string> ReadTagNames(string contentDir) => ReadTags(contentDir);
@@ -216,7 +159,7 @@ public static class ConstantsGenerator
             string name = Text(e.TryGetProperty("name", out var nm) ? nm : default, at + ".name", LayersFile);
             // The engine's own layers may be listed, under the engine's names only: their numbers become constants
             // in code, which must agree with the layer table of every context.
-            if (number < LayerTable.FirstProjectLayer && Layers.LayerToName(number) is var engineName && engineName != name)
+            if (number < LayerTable.FirstProjectLayer && Engine.Physics.Layers.LayerToName(number) is var engineName && engineName != name)
                 throw Error(LayersFile, at + ".name", engineName.Length > 0
                     ? $"layer {number} is the engine's \"{engineName}\", not \"{name}\""
                     : $"layer {number} is kept free by the engine; a project names layers {LayerTable.FirstProjectLayer} to 31");

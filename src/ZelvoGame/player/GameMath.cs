@@ -1,4 +1,4 @@
-namespace ZelvoGame.SharedData;
+namespace ZelvoGame;
 
 /// <summary>Sizing rules of the player's cylinder.</summary>
 public static class GameMath
