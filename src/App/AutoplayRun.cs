@@ -48,7 +48,7 @@ public static class AutoplayRun
             try
             {
                 recorder = new InputRecorder(context, bot, new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)),
-                    seed ?? throw new InvalidOperationException("A recorded run needs its seed."), Game.Preload.StartupScene,
+                    seed ?? throw new InvalidOperationException("A recorded run needs its seed."), Game.ResourcesPath.StartupScene,
                     properties: RecordedRuns.AutoplayPropertiesOf(first, count - 1));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -104,7 +104,7 @@ public sealed class DemoListMono : Behaviour
         badgeRect.SetParent(rect, false);
         badgeRect.Set(new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(12f, 0f), new Vec2(ButtonHeight - 24f, ButtonHeight - 24f));
         var badgeImage = badge.AddComponent<Image>();
-        badgeImage.sprite = Resources.Load<Sprite>("ui/circle");
+        badgeImage.sprite = Resources.Load<Sprite>(DemoPalette.CircleSprite);
         badgeImage.color = color;
         badgeImage.raycastTarget = false;
         var keyText = Label("Key label", badgeRect, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(ButtonHeight - 24f, ButtonHeight - 24f), ButtonFontSize, DemoPalette.Panel with { a = 1f }, TextAnchor.MiddleCenter, bold: true);

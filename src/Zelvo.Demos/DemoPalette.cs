@@ -1,4 +1,5 @@
 using Engine;
+using Game;
 
 namespace Zelvo.Demos;
 
@@ -19,7 +20,10 @@ public static class DemoPalette
     public static readonly Color Panel = new(0.16f, 0.1f, 0.22f, 0.88f);
 
     /// <summary>The font of titles.</summary>
-    public const string TitleFont = "fonts/DejaVuSans-Bold";
+    public const string TitleFont = ResourcesPath.BoldFont;
+
+    /// <summary>The round sprite under each key number of the list.</summary>
+    public const string CircleSprite = "ui/circle";
 
     /// <summary>The candy colours but lemon, which the demos keep for what is picked, spinning or traced.</summary>
     public static readonly Color[] Bodies = [Pink, Mint, Sky, Lilac];

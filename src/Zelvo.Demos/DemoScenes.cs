@@ -15,7 +15,7 @@ public static class DemoScenes
     public const string ListScene = "demos/DemoList";
 
     /// <summary>The title scene Escape goes back to.</summary>
-    public const string MainMenuScene = CustomSceneManager.MainMenuScene;
+    public const string MainMenuScene = ResourcesPath.MainMenuScene;
 
     /// <summary>Every demo, in the order of the list (key 1 for the first, ..., 0 for the tenth).</summary>
     public static readonly DemoScene[] All =

@@ -16,6 +16,9 @@ public static class EngineShowcase
 {
     public const string Name = "Demo";
 
+    /// <summary>The candy's animator states: at rest, and the jiggle the panel's button plays once.</summary>
+    public const string IdleState = "Idle", JiggleState = "Jiggle";
+
     public static void Build(EngineContext context)
     {
         var scene = context.Scenes.CreateScene(Name);
@@ -61,8 +64,8 @@ public static class EngineShowcase
         spinner.controller = spin;
 
         var jiggle = new AnimatorController { Name = "DemoJiggle" };
-        jiggle.AddState("Idle", new AnimationClip { kind = ClipKind.None });
-        jiggle.AddState("Jiggle", new AnimationClip { kind = ClipKind.Jiggle, length = 0.8f, loop = false, amount = 0.35f, frequency = 4f }, next: "Idle");
+        jiggle.AddState(IdleState, new AnimationClip { kind = ClipKind.None });
+        jiggle.AddState(JiggleState, new AnimationClip { kind = ClipKind.Jiggle, length = 0.8f, loop = false, amount = 0.35f, frequency = 4f }, next: IdleState);
         var candy = SceneBuilding.Place("Candy", FacedBox(new Color(0.95f, 0.45f, 0.7f)), Vec3.Zero);
         candy.Transform.SetParent(turner.Transform, false);
         candy.Transform.LocalPosition = Vec3.Zero;

@@ -27,7 +27,7 @@ public sealed class ShowcasePanel : Behaviour
     private void OnClick()
     {
         clicks++;
-        jiggler?.Play("Jiggle", 0, 0f);
+        jiggler?.Play(EngineShowcase.JiggleState, 0, 0f);
         ShowStatus();
     }
 

@@ -11,9 +11,6 @@ namespace Game;
 /// </summary>
 public sealed class Preload : Behaviour
 {
-    /// <summary>Resource name of the start-up scene.</summary>
-    public const string StartupScene = "Startup";
-
     /// <summary>
     /// The level to start with instead of the stored one (the command line's choice); null plays on from the level
     /// reached. Read when the start-up scene comes up.
