@@ -38,7 +38,6 @@ public sealed class AppOptions
 
     /// <summary>True when the bot plays the levels (<see cref="Level"/> first, or level 0).</summary>
     public bool Autoplay { get; internal set; }
-    public bool GenerateConstants { get; internal set; }
 
     /// <summary>Levels the bot plays at a time as --jobs gives it; null when not given (see <see cref="JobsFor"/>).</summary>
     public int? Jobs { get; internal set; }

@@ -50,7 +50,7 @@ public static class AutoplayRun
                 // The recorder owns the writer and closes it when it is disposed at the end of the run.
 #pragma warning disable CA2000
                 recorder = new InputRecorder(context, bot, new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)),
-                    seed ?? throw new InvalidOperationException("A recorded run needs its seed."), Game.Preload.StartupScene,
+                    seed ?? throw new InvalidOperationException("A recorded run needs its seed."), Game.ResourcesPath.StartupScene,
                     properties: RecordedRuns.AutoplayPropertiesOf(first, count - 1));
 #pragma warning restore CA2000
             }

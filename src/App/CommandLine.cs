@@ -72,8 +72,6 @@ internal static class CommandLine
             (o, v) => o.Watch = v),
         Flag("--check-content", "validate every file under the content folder, list the problems, exit non-zero if there are any",
             (o, v) => o.CheckContent = v),
-        Flag("--generate-constants", "regenerate the constant classes of layers, tags and animation states and exit",
-            (o, v) => o.GenerateConstants = v),
     ];
 
     /// <summary>

@@ -30,7 +30,7 @@ public static class GameStartup
     {
         if (options.ShowDemo)
         {
-            Demo.DemoScene.Build(context);
+            Showcase.EngineShowcase.Build(context);
             return null;
         }
         // Read by the start-up scene when it comes up; a replay also gives it when it starts with a level scene.
@@ -41,10 +41,10 @@ public static class GameStartup
                 return problem;
             return SceneLoader.Of(context).LoadNow(name, out var problems) is null ? $"--scene {name}: {SceneLoader.Describe(problems)}" : null;
         }
-        if (ContentService.Of(context).LoadFile(Preload.StartupScene, ContentKind.Scene, out var startupProblem) is null)
-            return $"the content folder has no usable start-up scene '{Preload.StartupScene}': {startupProblem}";
-        return SceneLoader.Of(context).LoadNow(Preload.StartupScene, out var startupProblems) is null
-            ? $"the start-up scene '{Preload.StartupScene}' cannot be loaded: {SceneLoader.Describe(startupProblems)}"
+        if (ContentService.Of(context).LoadFile(ResourcesPath.StartupScene, ContentKind.Scene, out var startupProblem) is null)
+            return $"the content folder has no usable start-up scene '{ResourcesPath.StartupScene}': {startupProblem}";
+        return SceneLoader.Of(context).LoadNow(ResourcesPath.StartupScene, out var startupProblems) is null
+            ? $"the start-up scene '{ResourcesPath.StartupScene}' cannot be loaded: {SceneLoader.Describe(startupProblems)}"
             : null;
     }
 }

@@ -66,8 +66,6 @@ public static class Program
                     ? $"--content: '{contentRoot}' is a file, not a folder"
                     : $"--content: there is no folder '{contentRoot}'");
         }
-        if (options.GenerateConstants)
-            return GenerateConstants(contentRoot, output, errors);
         contentRoot ??= ContentService.DefaultRoot();
         if (options.CheckContent)
             return CheckContent(contentRoot, output, errors);
@@ -123,7 +121,7 @@ public static class Program
                 errors.WriteLine($"[{e.Level}] {e.Message}");
         };
         ContentService.Of(context).Root = contentRoot;
-        ZelvoGame.GameContent.Register(context);
+        Zelvo.Demos.DemosContent.Register(context);
         string? scene = recording?.Scene ?? options.Scene;
         // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
@@ -256,38 +254,20 @@ public static class Program
         return context.Log.ErrorCount == 0 ? Ok : Failed;
     }
 
-    /// <summary>Rewrites the constant classes of tags, layers and animation states in the source tree around the working folder.</summary>
-    private static int GenerateConstants(string? contentDir, TextWriter output, TextWriter errors)
-    {
-        string? root = ZelvoLib.ConstantsGenerator.FindRepositoryRoot(Environment.CurrentDirectory);
-        if (root is null)
-            return Fail(errors, $"--generate-constants runs inside the source tree (no {ZelvoLib.ConstantsGenerator.SolutionFile} above {Environment.CurrentDirectory})");
-        try
-        {
-            foreach (var (path, changed) in ZelvoLib.ConstantsGenerator.WriteInto(root, contentDir))
-                output.WriteLine($"{(changed ? "wrote" : "unchanged")} {Path.GetRelativePath(root, path)}");
-            return Ok;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            return Fail(errors, e.Message);
-        }
-    }
-
     /// <summary>
     /// Checks every file of the content folder <paramref name="contentRoot"/>: the engine's check of scenes, templates,
-    /// assets and media, and, when the folder has project settings, the constant generator's reading of them. Lists each problem on
+    /// assets and media, and, when the folder has project settings, the reading of the game's tables of tags, layers and animation states. Lists each problem on
     /// <paramref name="errors"/>; returns 0 when there are none, 1 otherwise.
     /// </summary>
     public static int CheckContent(string contentRoot, TextWriter output, TextWriter errors)
     {
-        var report = ContentCheck.Run(contentRoot, ZelvoGame.GameContent.Register);
+        var report = ContentCheck.Run(contentRoot, Zelvo.Demos.DemosContent.Register);
         var problems = report.Problems.Select(p => p.ToString()).ToList();
         if (Directory.Exists(Path.Combine(contentRoot, ContentCheck.SettingsFolder)))
         {
             try
             {
-                ZelvoLib.ConstantsGenerator.Generate(contentRoot);
+                ZelvoGame.ProjectTables.Read(contentRoot);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {

@@ -33,7 +33,7 @@ internal static class RecordedRuns
     }
 
     /// <summary>The scene a recording of the run described by <paramref name="options"/> starts with: its scene file, or the start-up scene.</summary>
-    public static string SceneOf(AppOptions options) => options.Scene ?? Game.Preload.StartupScene;
+    public static string SceneOf(AppOptions options) => options.Scene ?? Game.ResourcesPath.StartupScene;
 
     /// <summary>
     /// What a recording notes beside its seed and scene, once the first scene is built: the level number the run

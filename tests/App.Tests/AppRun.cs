@@ -381,7 +381,7 @@ internal sealed class LevelDriver
 
     public LevelDriver()
     {
-        road = Engine.SceneObject.FindWithTag(ZelvoGame.LevelController.RoadTag)!.GetComponent<Splines.SplinePath>()!;
+        road = Engine.SceneObject.FindWithTag(ZelvoGame.Tags.MainRoad)!.GetComponent<Splines.SplinePath>()!;
         player = Engine.SceneObject.FindWithTag("Player")!;
         level = Engine.SceneObject.FindFirstObjectByType<ZelvoGame.LevelController>()!;
         foreach (var o in road.SceneObject.Scene.RootObjects.Where(o => o.Name is "Obstacle" or "Hazard"))

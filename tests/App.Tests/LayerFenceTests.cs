@@ -14,7 +14,7 @@ public class LayerFenceTests
     /// framework (src/Zelvo) is Zelvo.Framework and the app (src/App) is zelvo.
     /// </summary>
     private static readonly HashSet<string> Fenced =
-        ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo.Framework", "ZelvoGame", "zelvo", "Jitter2", "Raylib-cs"];
+        ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo.Framework", "ZelvoGame", "Zelvo.Demos", "zelvo", "Jitter2", "Raylib-cs"];
 
     public static TheoryData<string, string[]> Layers => new()
     {
@@ -24,7 +24,10 @@ public class LayerFenceTests
         { "Packages", ["Engine"] },
         { "Zelvo.Framework", ["Zelvo.Ecs", "Engine", "Packages"] },
         { "ZelvoGame", ["Zelvo.Ecs", "Engine", "Packages", "Zelvo.Framework"] },
-        { "zelvo", ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo.Framework", "ZelvoGame"] },
+        // The demonstration scenes sit above the game: the game's title scene reaches them only by the scene name
+        // its content gives, and the app registers their types.
+        { "Zelvo.Demos", ["Zelvo.Ecs", "Engine", "Packages", "Zelvo.Framework", "ZelvoGame"] },
+        { "zelvo", ["Zelvo.Ecs", "Engine", "Engine.Raylib", "Packages", "Zelvo.Framework", "ZelvoGame", "Zelvo.Demos"] },
     };
 
     [Theory]

@@ -136,7 +136,7 @@ internal sealed class GameScenes : IDisposable
         var mesh = new Mesh("road");
         mesh.SetVertices(vertices);
         mesh.SetTriangles(indices);
-        var road = new SceneObject("Road") { Tag = LevelController.RoadTag };
+        var road = new SceneObject("Road") { Tag = Tags.MainRoad };
         road.AddComponent<MeshCollider>().SharedMesh = mesh;
         road.AddComponent<SplinePath>().SetPoints([new SplinePoint(new Vec3(0f, height(0f), 0f)), new SplinePoint(new Vec3(0f, height(length), length))]);
         return road;

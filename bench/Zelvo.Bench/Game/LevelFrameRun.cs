@@ -276,7 +276,7 @@ public static class LevelFrameRun
         public Driver(ScriptedInput input)
         {
             this.input = input;
-            road = SceneObject.FindWithTag(LevelController.RoadTag)!.GetComponent<SplinePath>()!;
+            road = SceneObject.FindWithTag(Tags.MainRoad)!.GetComponent<SplinePath>()!;
             body = SceneObject.FindWithTag("Player")!.GetComponent<Rigidbody>()!;
             swerves = SceneManager.ActiveScene.RootObjects.Where(o => o.Name is "Obstacle" or "Hazard").Select(o =>
             {

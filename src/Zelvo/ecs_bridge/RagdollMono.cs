@@ -20,6 +20,12 @@ public class RagdollMono : ZelvoMono
     /// <summary>Every rigid body of the figure, collected by <see cref="AutoSetup"/>.</summary>
     public Rigidbody[] bodies = [];
 
+    /// <summary>
+    /// The layer <see cref="AutoSetup"/> picks when none was chosen, if the project's layer table names it. The
+    /// framework has no layer table of its own; a game that names this layer lists it in its project settings.
+    /// </summary>
+    public const string RagdollLayerName = "Ragdoll";
+
     /// <summary>Physics layer of the bodies; -1 until one is chosen.</summary>
     public int ragdollLayer = -1;
 
@@ -27,15 +33,15 @@ public class RagdollMono : ZelvoMono
     [NonSerialized] public bool activated;
 
     /// <summary>
-    /// Authoring command: picks the layer "Ragdoll" (or "Default" when the project has none) if no layer was chosen,
+    /// Authoring command: picks the layer <see cref="RagdollLayerName"/> (or the engine's default layer when the project has none) if no layer was chosen,
     /// then prepares the figure (<see cref="PrepareFigure"/>).
     /// </summary>
     public virtual void AutoSetup()
     {
         if (ragdollLayer == -1)
         {
-            int layer = Layers.NameToLayer("Ragdoll");
-            ragdollLayer = layer >= 0 ? layer : Layers.NameToLayer("Default");
+            int layer = Layers.NameToLayer(RagdollLayerName);
+            ragdollLayer = layer >= 0 ? layer : Layers.Default;
         }
         PrepareFigure();
     }

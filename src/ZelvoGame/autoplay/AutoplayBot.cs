@@ -146,8 +146,8 @@ public sealed class AutoplayBot : IInputSource
     {
         if (player is not null && !player.IsDestroyed && road is not null && !road.IsDestroyed)
             return true;
-        player = SceneObject.FindWithTag("Player");
-        var roadObject = SceneObject.FindWithTag(LevelController.RoadTag);
+        player = SceneObject.FindWithTag(Tags.Player);
+        var roadObject = SceneObject.FindWithTag(Tags.MainRoad);
         road = roadObject?.GetComponent<SplinePath>();
         if (player is null || road is null)
         {

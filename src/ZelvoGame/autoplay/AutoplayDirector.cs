@@ -122,8 +122,8 @@ public sealed class AutoplayDirector : Behaviour
             ended = false;
             nextRequested = false;
             Bot?.Playing = true;
-            player = SceneObject.FindWithTag(ZelvoLib.Tags.Player)?.Transform;
-            road = SceneObject.FindWithTag(LevelController.RoadTag)?.GetComponent<SplinePath>();
+            player = SceneObject.FindWithTag(Tags.Player)?.Transform;
+            road = SceneObject.FindWithTag(Tags.MainRoad)?.GetComponent<SplinePath>();
             roadLength = road is null ? 0f : road.CalculateLength();
             bestAlong = float.NegativeInfinity;
             progressAt = sampledAt = now;
@@ -188,7 +188,7 @@ public sealed class AutoplayDirector : Behaviour
         if (now - progressAt < ProgressTimeout)
             return;
         string where = player is null || road is null
-            ? $"the level has {(player is null ? "no player" : "no road tagged \"" + LevelController.RoadTag + "\"")}"
+            ? $"the level has {(player is null ? "no player" : "no road tagged \"" + Tags.MainRoad + "\"")}"
             : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the player stayed {MathF.Max(bestAlong, 0f):0.0} of {roadLength:0.0} units along the road");
         End(new AutoplayResult(level, watched!.SceneObject.Scene.Name, AutoplayOutcome.NoProgress, seconds,
             Reason: $"no progress for {ProgressTimeout:0} s: {where}"), now);

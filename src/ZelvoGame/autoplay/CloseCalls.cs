@@ -56,7 +56,7 @@ public sealed class CloseCalls
         hazards.Clear();
         foreach (var box in SceneObject.FindObjectsByType<BoxCollider>())
         {
-            if (box.SceneObject.Tag == "Player" || box.SceneObject.GetComponentInParent<GoalSerialized>() is not null)
+            if (box.SceneObject.Tag == Tags.Player || box.SceneObject.GetComponentInParent<GoalSerialized>() is not null)
                 continue;
             if (box.IsTrigger)
             {

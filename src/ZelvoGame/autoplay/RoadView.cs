@@ -62,9 +62,6 @@ public sealed class RoadView
     /// <summary>How far past a piece of the road's own surface a ray goes on looking (world units).</summary>
     private const float PastTheRoad = 0.02f;
 
-    /// <summary>Tag of the finish arch at the road's end, which the player drives through.</summary>
-    private const string FinishTag = "Finish";
-
     private readonly float[] takenAt = new float[RingRows * MaxLanes];
     private readonly int[] rowOfSlot = new int[RingRows];
     private readonly (float along, Vec3 eye, Vec3 right)[] stations = new (float, Vec3, Vec3)[(int)(LookAhead / ChordLength) + 2];
@@ -76,7 +73,7 @@ public sealed class RoadView
     public RoadView()
     {
         // Everything that can stand on the road: solid things, trigger volumes (on "Ignore Raycast") and the road.
-        mask = ~(int)Layers.GetMask("Player", "Ragdoll", "Jiggle", "Paint", "UI");
+        mask = ~(int)Layers.GetMask(PhysicsLayers.Player, PhysicsLayers.Ragdoll, PhysicsLayers.Jiggle, PhysicsLayers.Paint, PhysicsLayers.UI);
         Reset();
     }
 
@@ -221,7 +218,7 @@ public sealed class RoadView
             var collider = hit.Collider;
             if (RoadMeshGenerator.FromCollider(collider) is null)
             {
-                if (collider.IsTrigger && collider.SceneObject.Tag == FinishTag)
+                if (collider.IsTrigger && collider.SceneObject.Tag == Tags.Finish)
                     return false;
                 distance = travelled + hit.Distance;
                 return true;

@@ -107,7 +107,7 @@ public sealed class LevelGhost
         var scene = level.SceneObject.Scene;
         if (Engine.Content.ContentService.Of(level.Context).LoadFile(scene.Name, Engine.Content.ContentKind.Scene, out _) is null)
             return null;
-        foreach (var player in SceneObject.FindAllWithTag(ZelvoLib.Tags.Player))
+        foreach (var player in SceneObject.FindAllWithTag(Tags.Player))
         {
             if (player.Scene == scene && player.GetComponentInChildren<DynamicCylinderMono>() is not null)
                 return new LevelGhost(GhostRig.Of(player), scene.Name, level.levelState, null, loadBest: true);

@@ -29,10 +29,10 @@ public sealed class GoalSerialized : SerializedComponent
     /// </summary>
     public void UpdatePosition()
     {
-        var road = finalSpline ?? SceneObject.FindWithTag(LevelController.RoadTag)?.GetComponent<SplinePath>();
+        var road = finalSpline ?? SceneObject.FindWithTag(Tags.MainRoad)?.GetComponent<SplinePath>();
         if (road is null || road.PointCount == 0)
         {
-            Log.Error($"GoalSerialized on '{Name}': there is no road to stand on (set 'finalSpline' or tag a road \"{LevelController.RoadTag}\").");
+            Log.Error($"GoalSerialized on '{Name}': there is no road to stand on (set 'finalSpline' or tag a road \"{Tags.MainRoad}\").");
             return;
         }
         Transform.Position = road.GetPoint(road.PointCount - 1).position;

@@ -20,9 +20,6 @@ public sealed class LevelController : Behaviour
     /// <summary>The scene's in-game interface; it gets the level's state when the level starts.</summary>
     public GameUIMono? gameUIMono;
 
-    /// <summary>Tag of the level's road object.</summary>
-    public const string RoadTag = "MainRoad";
-
     [NonSerialized] public World? gameWorld;
     [NonSerialized] public SystemManager? systemManager;
     [NonSerialized] public LevelSettings? levelSettings;
@@ -70,11 +67,11 @@ public sealed class LevelController : Behaviour
         else
             Log.Error($"LevelController on '{Name}' has no template references; the result popups cannot be shown.");
         // Every level has exactly one road tagged "MainRoad"; a level without one is malformed content.
-        var road = SceneObject.FindWithTag(RoadTag)?.GetComponent<SplinePath>();
+        var road = SceneObject.FindWithTag(Tags.MainRoad)?.GetComponent<SplinePath>();
         if (road is not null)
             systemManager.Inject(road);
         else
-            Log.Error($"Level scene '{SceneObject.Scene.Name}' has no object tagged \"{RoadTag}\" carrying a road spline.");
+            Log.Error($"Level scene '{SceneObject.Scene.Name}' has no object tagged \"{Tags.MainRoad}\" carrying a road spline.");
     }
 
     // The level start has placed the player by now (the systems started in Awake). Tools and tests may have given

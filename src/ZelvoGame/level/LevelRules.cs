@@ -38,7 +38,7 @@ public static class LevelRules
         foreach (var o in check.Objects())
         {
             if (!tags.Contains(o.Tag))
-                check.Problem(o, "tag", $"the tag \"{o.Tag}\" is not one of the project's tags ({string.Join(", ", tags)}) in {ConstantsGenerator.TagsFile}");
+                check.Problem(o, "tag", $"the tag \"{o.Tag}\" is not one of the project's tags ({string.Join(", ", tags)}) in {ProjectTables.TagsFile}");
             if (o.TryGetComponent<JiggleMeshSerialized>(out var blob))
                 CheckBlob(check, blob);
         }
@@ -61,7 +61,7 @@ public static class LevelRules
                 controllers += o.GetComponents<LevelController>().Count;
                 firstController ??= o;
             }
-            if (o.Tag == LevelController.RoadTag)
+            if (o.Tag == Tags.MainRoad)
                 roads.Add(o);
             if (o.TryGetComponent<PlayerSerialized>(out _))
                 players.Add(o);
@@ -76,7 +76,7 @@ public static class LevelRules
                 $"a level needs exactly one {nameof(LevelController)}; this one has {controllers}");
         if (!roads.Exists(r => r.TryGetComponent<SplinePath>(out _) && r.TryGetComponent<RoadMeshGenerator>(out _)))
             check.Problem(roads.Count > 0 ? roads[0] : null, roads.Count > 0 ? nameof(RoadMeshGenerator) : "",
-                $"a level needs an object tagged \"{LevelController.RoadTag}\" with a {nameof(SplinePath)} and a {nameof(RoadMeshGenerator)} (its road)");
+                $"a level needs an object tagged \"{Tags.MainRoad}\" with a {nameof(SplinePath)} and a {nameof(RoadMeshGenerator)} (its road)");
         if (players.Count != 1)
             check.Problem(players.Count == 0 ? null : players[1], players.Count == 0 ? "" : nameof(PlayerSerialized),
                 $"a level needs exactly one player (an object with {nameof(PlayerSerialized)}); this one has {players.Count}");
@@ -166,7 +166,7 @@ public static class LevelRules
     /// <remarks>Read again only when the settings file changes: a level load checks a dozen files.</remarks>
     private static HashSet<string> KnownTags(string contentRoot)
     {
-        var path = Path.Combine(contentRoot, ConstantsGenerator.TagsFile);
+        var path = Path.Combine(contentRoot, ProjectTables.TagsFile);
         var stamp = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
         if (tagCache is { } cached && cached.Root == contentRoot && cached.Stamp == stamp)
             return cached.Tags;
@@ -175,7 +175,7 @@ public static class LevelRules
         {
             try
             {
-                tags = new HashSet<string>(ConstantsGenerator.ReadTagNames(contentRoot), StringComparer.Ordinal);
+                tags = new HashSet<string>(ProjectTables.ReadTagNames(contentRoot), StringComparer.Ordinal);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {

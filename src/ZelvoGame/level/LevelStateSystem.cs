@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Engine.Effects;
 using Engine.Physics;
+using Game;
 using Splines;
 using Zelvo.Tween;
 using ZelvoEcsIntegration;
@@ -45,9 +46,6 @@ public sealed class LevelStateSystem : System
 
     /// <summary>The rider's state at the goal.</summary>
     public const string CheerState = "Cheer";
-
-    /// <summary>Resource name of the confetti burst shown at the goal (a template whose emitters burst when it comes up).</summary>
-    public const string ConfettiTemplate = "templates/confetti";
 
     /// <summary>How far above the player the confetti bursts (world units).</summary>
     public const float ConfettiHeight = 0.8f;
@@ -148,7 +146,7 @@ public sealed class LevelStateSystem : System
     {
         ragdoll?.animator?.Play(CheerState);
         // A content folder without the burst still ends the level; the resource loader has logged what is missing.
-        if (Resources.Load<SceneObject>(ConfettiTemplate) is { } confetti)
+        if (Resources.Load<SceneObject>(ResourcesPath.ConfettiTemplate) is { } confetti)
             EngineObject.Instantiate(confetti, player.Position + new Vec3(0f, ConfettiHeight, 0f), Quat.Identity);
     }
 

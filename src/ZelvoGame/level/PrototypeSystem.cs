@@ -43,7 +43,7 @@ public sealed class PrototypeSystem : System
             {
                 request.delay -= EcsTime.DeltaTime;
                 if (levelState is { levelCompleted: false })
-                    GameSounds.Play(GameSounds.Win);
+                    GameSounds.Play(ResourcesPath.WinSound);
                 if (levelState is not null)
                     levelState.levelCompleted = true;
                 return;
@@ -61,7 +61,7 @@ public sealed class PrototypeSystem : System
             {
                 request.delay -= EcsTime.DeltaTime;
                 if (levelState is { levelFailed: false })
-                    GameSounds.Play(GameSounds.Fail);
+                    GameSounds.Play(ResourcesPath.FailSound);
                 if (levelState is not null)
                     levelState.levelFailed = true;
                 return;

@@ -18,9 +18,6 @@ public static partial class CustomSceneManager
     /// <summary>Key of the level reached in the persistent store.</summary>
     public const string LastUnlockedLevelKey = "last_unlocked_level";
 
-    /// <summary>The title scene.</summary>
-    public const string MainMenuScene = "MainMenu";
-
     /// <summary>Name of the object that carries a scene change.</summary>
     public const string SceneLoaderName = "SceneLoader";
 
@@ -227,5 +224,5 @@ public static partial class CustomSceneManager
     }
 
     /// <summary>Loads the title scene "MainMenu" at once, without the loading popup.</summary>
-    public static void LoadMainMenu() => SceneManager.LoadScene(MainMenuScene);
+    public static void LoadMainMenu() => SceneManager.LoadScene(ResourcesPath.MainMenuScene);
 }

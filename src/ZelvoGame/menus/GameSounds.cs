@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.UI;
+using Game;
 using ZelvoGame.Mono;
 
 namespace ZelvoGame;
@@ -14,12 +15,6 @@ namespace ZelvoGame;
 /// </summary>
 public static class GameSounds
 {
-    public const string Click = "sounds/click";
-    public const string Cut = "sounds/cut";
-    public const string Paint = "sounds/paint";
-    public const string Fail = "sounds/fail";
-    public const string Win = "sounds/win";
-
     /// <summary>
     /// Plays the sound resource <paramref name="name"/> once. A sound the content does not have is logged once as an
     /// error and then stays silent. A warm call allocates nothing.
@@ -32,7 +27,7 @@ public static class GameSounds
     }
 
     /// <summary>The button click.</summary>
-    public static void PlayClick() => Play(Click);
+    public static void PlayClick() => Play(ResourcesPath.ClickSound);
 
     /// <summary>Makes every press of <paramref name="button"/> play the click, before the listeners added after this.</summary>
     public static void AddClick(Button? button) => button?.onClick.AddListener(PlayClick);

@@ -11,9 +11,6 @@ namespace Game;
 /// </summary>
 public sealed class Preload : Behaviour
 {
-    /// <summary>Resource name of the start-up scene.</summary>
-    public const string StartupScene = "Startup";
-
     [ThreadStatic]
     private static int? requestedStart;
 

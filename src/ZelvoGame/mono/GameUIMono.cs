@@ -35,12 +35,6 @@ public sealed class GameUIMono : Behaviour
     /// <summary>The open settings menu, or null.</summary>
     [NonSerialized] public SceneObject? settings;
 
-    /// <summary>Resource name of the progress bar put under the level number (children "Fill" and "Knob").</summary>
-    public const string ProgressTemplate = "templates/LevelProgress";
-
-    /// <summary>Resource name of the hint shown while the level waits for the first touch.</summary>
-    public const string StartHintTemplate = "templates/StartHint";
-
     /// <summary>The hint's copy, shown exactly while the level waits for the first input; null without one.</summary>
     [NonSerialized] public SceneObject? startHint;
 
@@ -67,7 +61,7 @@ public sealed class GameUIMono : Behaviour
         GameSounds.AddClick(restartButton);
         restartButton?.onClick.AddListener(CustomSceneManager.RestartLevel);
         AddProgressBar();
-        if (Resources.Load<SceneObject>(StartHintTemplate) is { } hint)
+        if (Resources.Load<SceneObject>(ResourcesPath.StartHintTemplate) is { } hint)
         {
             startHint = EngineObject.Instantiate(hint, Transform);
             startHint.SetActive(false);
@@ -77,7 +71,7 @@ public sealed class GameUIMono : Behaviour
     /// <summary>The progress bar, on the bar that carries the level number so that it slides in with it.</summary>
     private void AddProgressBar()
     {
-        if (Resources.Load<SceneObject>(ProgressTemplate) is not { } template)
+        if (Resources.Load<SceneObject>(ResourcesPath.ProgressTemplate) is not { } template)
             return;
         var parent = levelNoText?.Transform.Parent?.Parent ?? Transform;
         progressBar = EngineObject.Instantiate(template, parent);

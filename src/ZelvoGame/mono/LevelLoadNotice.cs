@@ -57,7 +57,7 @@ public sealed class LevelLoadNotice : Behaviour
         label.alignment = TextAnchor.MiddleCenter;
         label.color = Color.White;
         label.raycastTarget = false;
-        if (ContentService.Of(EngineContext.Current).Load("fonts/DejaVuSans-Bold", typeof(FontAsset), out _) is FontAsset bold)
+        if (ContentService.Of(EngineContext.Current).Load(ResourcesPath.BoldFont, typeof(FontAsset), out _) is FontAsset bold)
             label.font = bold;
 
         var notice = root.AddComponent<LevelLoadNotice>();

@@ -10,8 +10,14 @@ public sealed class MainMenuMono : Behaviour
 {
     public Button? playButton;
 
-    /// <summary>Opens the list of demonstration scenes; optional.</summary>
+    /// <summary>Opens <see cref="demosScene"/>; optional, and hidden while no scene is named.</summary>
     public Button? demosButton;
+
+    /// <summary>
+    /// Resource name of the scene the demos button opens. The content names it: the demonstration scenes live in a
+    /// project of their own above the game, so the game does not know them.
+    /// </summary>
+    public string? demosScene;
 
     /// <summary>Shows "#" and the level reached; optional.</summary>
     public Text? levelText;
@@ -23,7 +29,15 @@ public sealed class MainMenuMono : Behaviour
             levelText.text = "#" + CustomSceneManager.LastUnlockedLevel.ToString(CultureInfo.InvariantCulture);
         GameSounds.AddClick(playButton);
         playButton?.onClick.AddListener(CustomSceneManager.LoadLastUnlockedLevel);
+        if (demosButton is null)
+            return;
+        if (string.IsNullOrEmpty(demosScene))
+        {
+            demosButton.SceneObject.SetActive(false);
+            return;
+        }
         GameSounds.AddClick(demosButton);
-        demosButton?.onClick.AddListener(() => ZelvoGame.Demos.DemoScenes.Load(ZelvoGame.Demos.DemoScenes.ListScene));
+        string scene = demosScene;
+        demosButton.onClick.AddListener(() => CustomSceneManager.LoadScene(scene));
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using Game;
 using ZelvoEcsIntegration;
 using ZelvoLib;
 
@@ -121,7 +122,7 @@ public sealed class CutSystem : System
         body.AddForce(normal * PieceForce, ForceMode.Force);
         EngineObject.Destroy(piece, PieceLifetime);
         m.currentLength = result.newLength;
-        GameSounds.Play(GameSounds.Cut);
+        GameSounds.Play(ResourcesPath.CutSound);
     }
 
     private void ReportUnbound(Collider collider)

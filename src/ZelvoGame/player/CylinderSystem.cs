@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using Game;
 using ZelvoEcsIntegration;
 using ZelvoLib;
 
@@ -87,7 +88,7 @@ public sealed class CylinderSystem : System
         if (hit)
         {
             if (!player.hasCollisionPreviousFrame)
-                GameSounds.Play(GameSounds.Paint);
+                GameSounds.Play(ResourcesPath.PaintSound);
             player.hasCollisionPreviousFrame = true;
         }
         else

@@ -54,19 +54,19 @@ public class RagdollTests
     {
         using var context = Engine();
         var (_, ragdoll) = Figure(3);
-        Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Ragdoll), ragdoll.ragdollLayer);
+        Assert.Equal(Layers.NameToLayer(RagdollMono.RagdollLayerName), ragdoll.ragdollLayer);
         Assert.Equal(["Limb0", "Limb1", "Limb2"], ragdoll.bodies.Select(b => b.Name));
         Assert.All(ragdoll.bodies, b => Assert.True(b.IsKinematic));
-        Assert.All(ragdoll.bodies, b => Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Ragdoll), b.SceneObject.Layer));
+        Assert.All(ragdoll.bodies, b => Assert.Equal(Layers.NameToLayer(RagdollMono.RagdollLayerName), b.SceneObject.Layer));
         Assert.All(ragdoll.SceneObject.GetComponentsInChildren<CharacterJoint>(), j => Assert.True(j.EnableProjection));
         Assert.Same(ragdoll.Transform, ragdoll.ragdollRoot);
         Assert.Same(ragdoll.GetComponent<Animator>(), ragdoll.animator);
 
         // An authored layer is kept.
         var other = new SceneObject("Other").AddComponent<RagdollMono>();
-        other.ragdollLayer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Character);
+        other.ragdollLayer = Layers.Water;
         other.AutoSetup();
-        Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Character), other.ragdollLayer);
+        Assert.Equal(Layers.Water, other.ragdollLayer);
     }
 
     [Fact]

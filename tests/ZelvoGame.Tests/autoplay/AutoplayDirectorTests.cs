@@ -37,7 +37,7 @@ public sealed class AutoplayDirectorTests : IDisposable
         var reported = new List<AutoplayResult>();
         director.LevelEnded += reported.Add;
         Preload.StartLevel = first;
-        Assert.NotNull(SceneLoader.Of(context).LoadNow(Preload.StartupScene));
+        Assert.NotNull(SceneLoader.Of(context).LoadNow(ResourcesPath.StartupScene));
         for (int frame = 0; frame < 10_000 && !director.Finished; frame++)
             context.RunFrame(AutoplayKit.Frame);
         return (director, reported);

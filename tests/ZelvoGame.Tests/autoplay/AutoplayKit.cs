@@ -97,7 +97,7 @@ internal static class AutoplayKit
         if (SceneLoader.Of(context).LoadNow(scene) is null)
             throw new InvalidOperationException($"{scene} did not load: {Errors(context)}");
         var controller = SceneObject.FindFirstObjectByType<LevelController>() ?? throw new InvalidOperationException($"{scene} has no level controller.");
-        var road = SceneObject.FindWithTag(LevelController.RoadTag)?.GetComponent<SplinePath>() ?? throw new InvalidOperationException($"{scene} has no road.");
+        var road = SceneObject.FindWithTag(Tags.MainRoad)?.GetComponent<SplinePath>() ?? throw new InvalidOperationException($"{scene} has no road.");
         var level = controller.SceneObject.Scene;
         float bound = TimeBound(road.CalculateLength());
         var broken = new List<string>();

@@ -99,7 +99,7 @@ public sealed class LevelGhostFrameTests : IDisposable
     [Fact]
     public void GhostPlaying_BesideAPlayerSteering_AllocatesNothing_AndTheSwitchHidesItAtOnce()
     {
-        var floor = new SceneObject("Floor") { Tag = LevelController.RoadTag };
+        var floor = new SceneObject("Floor") { Tag = Tags.MainRoad };
         floor.Transform.Position = new Vec3(0f, GameScenes.Ground - 0.5f, 200f);
         floor.AddComponent<BoxCollider>().Size = new Vec3(10f, 1f, 400f);
         floor.AddComponent<Splines.SplinePath>();

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Effects;
+using Game;
 using static ZelvoGame.Tests.Level.LevelKit;
 
 namespace ZelvoGame.Tests.Level;
@@ -84,7 +85,7 @@ public sealed class GoalFinishTests : IDisposable
         Assert.NotNull(confetti);
         int pieces = confetti!.GetComponentsInChildren<ParticleEmitter>().Sum(e => e.ParticleCount);
         Assert.True(pieces >= 100, $"{pieces} pieces of confetti");
-        Assert.Equal(GameSounds.Win, AudioMixer.Of(kit.context).LastHeard?.Name);
+        Assert.Equal(ResourcesPath.WinSound, AudioMixer.Of(kit.context).LastHeard?.Name);
 
         // The popup waits for the celebration: not at the half second the turn takes, but once it is over.
         kit.context.RunFrames((int)(1f / Frame), Frame);

@@ -48,7 +48,7 @@ public sealed class LevelControllerTests : IDisposable
 
     private (LevelController controller, Probe probe) Level(List<string> journal, bool withSettings = false)
     {
-        var road = new SceneObject("Road") { Tag = LevelController.RoadTag };
+        var road = new SceneObject("Road") { Tag = Tags.MainRoad };
         road.AddComponent<SplinePath>();
         if (withSettings)
             new SceneObject("Settings").AddComponent<LevelSettingsMono>().levelSettings.levelColors.Add(Color.Red);
@@ -128,7 +128,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(true)]
     public void ExtraSystems_NamedByTheLevel_JoinOnceBeforeTheRules_AndMoveItsScenery(bool listed)
     {
-        var road = new SceneObject("Road") { Tag = LevelController.RoadTag };
+        var road = new SceneObject("Road") { Tag = Tags.MainRoad };
         road.AddComponent<SplinePath>();
         var mover = new SceneObject("Mover");
         mover.SetActive(false);

@@ -91,7 +91,7 @@ public sealed class LevelKit : IDisposable
     /// </summary>
     public static Rigidbody Player(Vec3 position)
     {
-        var o = new SceneObject("Player") { Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player), Tag = "Player" };
+        var o = new SceneObject("Player") { Layer = Layers.NameToLayer(PhysicsLayers.Player), Tag = "Player" };
         o.SetActive(false);
         o.Transform.Position = position;
         var capsule = o.AddComponent<CapsuleCollider>();

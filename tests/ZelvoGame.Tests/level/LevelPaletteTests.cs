@@ -49,7 +49,7 @@ public sealed class LevelPaletteTests : IDisposable
         SceneObject.DontDestroyOnLoad(menu.SceneObject);
         var levelSky = Sky("Main Camera");
         var menuColors = (menu.topColor, menu.horizonColor);
-        new SceneObject("Road") { Tag = LevelController.RoadTag }.AddComponent<SplinePath>();
+        new SceneObject("Road") { Tag = Tags.MainRoad }.AddComponent<SplinePath>();
         new SceneObject("Settings").AddComponent<LevelSettingsMono>().levelSettings.levelColors.AddRange([Lilac, Mint]);
         var o = new SceneObject("Level");
         o.SetActive(false);

@@ -217,7 +217,7 @@ public sealed class LevelRulesTests : IDisposable
 
         float last = 0f;
         bool fell = false, halfway = false;
-        var road = SceneObject.FindWithTag(LevelController.RoadTag)!.GetComponent<Splines.SplinePath>()!;
+        var road = SceneObject.FindWithTag(Tags.MainRoad)!.GetComponent<Splines.SplinePath>()!;
         for (int frame = 0; frame < 400 && !kit.State.IsLevelOver; frame++)
         {
             if (kit.State.progress < last)

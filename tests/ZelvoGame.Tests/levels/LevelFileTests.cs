@@ -18,7 +18,7 @@ public class LevelFileTests
         using var play = new LevelPlay(name);
         Assert.Equal("", play.Errors());
 
-        var generator = SceneObject.FindWithTag(LevelController.RoadTag)!.GetComponent<RoadMeshGenerator>()!;
+        var generator = SceneObject.FindWithTag(Tags.MainRoad)!.GetComponent<RoadMeshGenerator>()!;
         Assert.True(generator.Collider!.TriangleCount > 1000);
         Assert.Same(play.Road, generator.Spline);
         Assert.True(play.Road.PointCount >= 8, "a winding road");

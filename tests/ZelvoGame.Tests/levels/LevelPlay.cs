@@ -55,7 +55,7 @@ public sealed class LevelPlay : IDisposable
         Body = Player.GetComponent<Rigidbody>()!;
         Cylinder = Player.GetComponentInChildren<DynamicCylinderMono>()!;
         Ragdoll = Player.GetComponentInChildren<ZelvoEcsIntegration.RagdollMono>()!;
-        Road = SceneObject.FindWithTag(LevelController.RoadTag)!.GetComponent<SplinePath>()!;
+        Road = SceneObject.FindWithTag(Tags.MainRoad)!.GetComponent<SplinePath>()!;
         Controller = SceneObject.FindFirstObjectByType<LevelController>()!;
         Input.MoveMouse(Centre.X, Centre.Y);
     }

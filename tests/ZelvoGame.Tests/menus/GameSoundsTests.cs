@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Game;
 using ZelvoGame.Tests.Player;
 
 namespace ZelvoGame.Tests.Menus;
@@ -27,7 +28,7 @@ public sealed class GameSoundsTests : IDisposable
         }
         Assert.NotNull(SceneObject.Find("Piece"));
         Assert.Equal(1, Mixer.HeardCount);
-        Assert.Equal(GameSounds.Cut, Mixer.LastHeard!.Name);
+        Assert.Equal(ResourcesPath.CutSound, Mixer.LastHeard!.Name);
     }
 
     [Fact]
@@ -40,7 +41,7 @@ public sealed class GameSoundsTests : IDisposable
         kit.Frames(30);
         Assert.True(player.Comp.hasCollisionPreviousFrame);
         Assert.Equal(1, Mixer.HeardCount);
-        Assert.Equal(GameSounds.Paint, Mixer.LastHeard!.Name);
+        Assert.Equal(ResourcesPath.PaintSound, Mixer.LastHeard!.Name);
 
         // Off the gate and back on: a second contact, a second splash.
         player.Root.Transform.Position = new Vec3(0f, 0f, 20f);

@@ -180,7 +180,7 @@ public sealed class InterfaceTests : IDisposable
         Assert.Same(menu.slideInactiveSprite, menu.soundBackground!.sprite);
         Assert.True(kit.Mixer.Muted);
         Assert.Equal(heard, kit.Mixer.HeardCount);   // the switch's own click is already silent
-        GameSounds.Play(GameSounds.Cut);
+        GameSounds.Play(ResourcesPath.CutSound);
         Assert.Equal(silenced + 2, kit.Mixer.SilencedCount);
 
         PressSwitch(menu.soundSlider!, 0.9f);
@@ -326,7 +326,7 @@ public sealed class InterfaceTests : IDisposable
         var (controller, bar) = StartLevel(1);
         kit.Click(bar.restartButton!);
         Assert.NotNull(SceneObject.Find(CustomSceneManager.SceneLoaderName));
-        Assert.Equal(GameSounds.Click, kit.Mixer.LastHeard!.Name);
+        Assert.Equal(ResourcesPath.ClickSound, kit.Mixer.LastHeard!.Name);
         kit.FinishLoading();
         Assert.True(controller.IsDestroyed);
         Assert.Equal(MenusKit.LevelScene(1), SceneManager.ActiveScene.Name);

@@ -178,7 +178,7 @@ public sealed class SceneFlowTests : IDisposable
     private void StartGame()
     {
         // The start-up scene as the app opens it, from the content.
-        Assert.NotNull(SceneManager.LoadScene(Preload.StartupScene));
+        Assert.NotNull(SceneManager.LoadScene(ResourcesPath.StartupScene));
         kit.FinishLoading();
     }
 
@@ -288,7 +288,7 @@ public sealed class SceneFlowTests : IDisposable
         kit.FinishLoading();
         Assert.Equal(CustomSceneManager.LevelScene(loadedLevel), SceneManager.ActiveScene.Name);
         Assert.Equal(loadedLevel, MenusKit.ShownLevel()!.seenLevel);
-        Assert.Equal(GameSounds.Click, kit.Mixer.LastHeard!.Name);
+        Assert.Equal(ResourcesPath.ClickSound, kit.Mixer.LastHeard!.Name);
     }
 
     [Fact]
@@ -309,7 +309,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         CustomSceneManager.LastUnlockedLevel = 2;
         CustomSceneManager.LoadMainMenu();
-        Assert.Equal(CustomSceneManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(ResourcesPath.MainMenuScene, SceneManager.ActiveScene.Name);
         Assert.Equal("#2", SceneObject.FindFirstObjectByType<MainMenuMono>()!.levelText!.text);
         kit.Frames(40);
         kit.Click(SceneObject.Find("Play")!.Transform);
@@ -338,7 +338,7 @@ public sealed class SceneFlowTests : IDisposable
 
         kit.Frames(2);
         kit.Click(notice.menuButton!);
-        Assert.Equal(CustomSceneManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(ResourcesPath.MainMenuScene, SceneManager.ActiveScene.Name);
         Assert.Null(SceneObject.FindFirstObjectByType<LevelLoadNotice>());
 
         // The next level asked for starts afresh.

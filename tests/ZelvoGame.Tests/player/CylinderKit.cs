@@ -54,7 +54,7 @@ public sealed class CylinderKit : IDisposable
     /// </summary>
     public static PlayerRig Player(Vec3 position)
     {
-        var root = new SceneObject("Player") { Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player) };
+        var root = new SceneObject("Player") { Layer = Layers.NameToLayer(PhysicsLayers.Player) };
         root.Transform.Position = position;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -89,7 +89,7 @@ public sealed class CylinderKit : IDisposable
     /// </summary>
     public void StartLevel(params PlayerRig[] players)
     {
-        var road = new SceneObject("Road") { Tag = LevelController.RoadTag };
+        var road = new SceneObject("Road") { Tag = Tags.MainRoad };
         road.AddComponent<SplinePath>();
         // Only the systems under test, in the level's order: steering and the level rules would drive the player.
         Level = GameScenes.Level(configure: c => c.addSystems = m =>

@@ -131,7 +131,7 @@ public sealed class CylinderSystemTests : IDisposable
     [Fact]
     public void FixedUpdate_PaintColliderWithoutAnEntity_PaintsNothingAndIsReportedOnce()
     {
-        var stray = new SceneObject("Stray") { Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Paint) };
+        var stray = new SceneObject("Stray") { Layer = Layers.NameToLayer(PhysicsLayers.Paint) };
         stray.Transform.Position = new Vec3(0f, -0.05f, 0f);
         stray.AddComponent<BoxCollider>().Size = new Vec3(2f, 0.02f, 1f);
         var player = CylinderKit.Player(Vec3.Zero);
@@ -196,7 +196,7 @@ public sealed class CylinderSystemTests : IDisposable
         Assert.Same(shown.GetComponent<Animator>(), paint.animator);
         foreach (var name in new[] { "Pink", "Mint", "Lemon" })
             Assert.Equal(name == model, gate.Transform.Find(name)!.SceneObject.ActiveSelf);
-        Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Paint), gate.Layer);
+        Assert.Equal(Layers.NameToLayer(PhysicsLayers.Paint), gate.Layer);
         Assert.Equal(0, kit.Context.Log.ErrorCount);
     }
 

@@ -50,7 +50,7 @@ public class JiggleTests
         {
             var body = jiggle.rigidbodies[i];
             Assert.Equal("RB " + i, body.Name);
-            Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), body.SceneObject.Layer);
+            Assert.Equal(Layers.NameToLayer(PhysicsLayers.Jiggle), body.SceneObject.Layer);
             Assert.Equal(JiggleMeshSerialized.SphereRadius, body.GetComponent<SphereCollider>()!.Radius);
             Assert.Equal(0.25f, body.Drag);
             var world = jiggle.meshFilter.Transform.TransformPoint(mesh.Vertices[i]);
@@ -117,10 +117,10 @@ public class JiggleTests
         // A fine sphere: near its poles the bodies of neighbouring vertices overlap, and its seam repeats positions.
         var blob = GameScenes.Blob(new Vec3(0, 1f, 0), radius: 0.3f, rings: 8, segments: 16);
         scenes.Host(new JiggleMeshSystem());
-        Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle)));
-        Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player)));
-        Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), Layers.NameToLayer(ZelvoLib.PhysicsLayers.Ragdoll)));
-        Assert.False(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), Layers.Default));
+        Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(PhysicsLayers.Jiggle), Layers.NameToLayer(PhysicsLayers.Jiggle)));
+        Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(PhysicsLayers.Jiggle), Layers.NameToLayer(PhysicsLayers.Player)));
+        Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(PhysicsLayers.Jiggle), Layers.NameToLayer(PhysicsLayers.Ragdoll)));
+        Assert.False(Physics.GetIgnoreLayerCollision(Layers.NameToLayer(PhysicsLayers.Jiggle), Layers.Default));
 
         scenes.Frames(100);
 
@@ -147,7 +147,7 @@ public class JiggleTests
         var jiggle = blob.GetComponent<JiggleMeshSerialized>()!;
         var shape = jiggle.meshFilter!.sharedMesh!;
         Assert.Equal(shape.VertexCount, jiggle.rigidbodies.Length);
-        Assert.All(jiggle.rigidbodies, b => Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Jiggle), b.SceneObject.Layer));
+        Assert.All(jiggle.rigidbodies, b => Assert.Equal(Layers.NameToLayer(PhysicsLayers.Jiggle), b.SceneObject.Layer));
         // The template's bodies were made from its mesh as it is now (tools/JiggleSetup), one per place: a body on
         // top of another would only cost springs, contacts and solver time.
         var places = new Vec3[jiggle.rigidbodies.Length];
@@ -161,7 +161,7 @@ public class JiggleTests
         }
         // The player as the game builds it: a capsule across the road on a body driven at a steady speed, the rider on top.
         var player = GameScenes.PlayerStandIn(Vec3.Zero);
-        player.Layer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player);
+        player.Layer = Layers.NameToLayer(PhysicsLayers.Player);
         var body = player.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         var capsule = player.AddComponent<CapsuleCollider>();

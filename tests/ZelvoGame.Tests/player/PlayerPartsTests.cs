@@ -31,7 +31,7 @@ public sealed class PlayerPartsTests : IDisposable
         Assert.Same(player.GetComponent<Rigidbody>(), e.GetComponent<RigidbodyComp>().body);
         Assert.True(e.HasComponent<FollowerCamTargetComp>());
 
-        Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Player), player.Layer);
+        Assert.Equal(Layers.NameToLayer(PhysicsLayers.Player), player.Layer);
         var capsule = p.capsuleCollider;
         Assert.Equal(0, capsule.Direction);
         Assert.Equal(p.dynamicCylinderMono.radius, capsule.Radius);

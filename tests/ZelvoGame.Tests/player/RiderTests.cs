@@ -34,7 +34,7 @@ public class RiderTests
         Assert.Same(rider.GetComponent<Animator>(), animator);
         Assert.Same(rider.Transform, ragdoll.ragdollRoot);
         Assert.True(animator.IsHuman);
-        Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Ragdoll), ragdoll.ragdollLayer);
+        Assert.Equal(Layers.NameToLayer(PhysicsLayers.Ragdoll), ragdoll.ragdollLayer);
 
         var bodies = rider.GetComponentsInChildren<Rigidbody>();
         Assert.Equal(bodies, ragdoll.bodies);
@@ -43,7 +43,7 @@ public class RiderTests
         {
             Assert.Same(body.Transform, animator.GetBoneTransform(body.Name));
             Assert.True(body.IsKinematic, body.Name);
-            Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Ragdoll), body.SceneObject.Layer);
+            Assert.Equal(Layers.NameToLayer(PhysicsLayers.Ragdoll), body.SceneObject.Layer);
             Assert.NotNull(body.GetComponent<Collider>());
             var joint = body.GetComponent<CharacterJoint>();
             if (body.Name == "Hips")
@@ -155,11 +155,11 @@ public class RiderTests
         Assert.Empty(ragdoll.bodies);
         Assert.False(body.IsKinematic);
 
-        ragdoll.ragdollLayer = Layers.NameToLayer(ZelvoLib.PhysicsLayers.Character);
+        ragdoll.ragdollLayer = Layers.NameToLayer(PhysicsLayers.Character);
         ragdoll.AutoSetup();
         Assert.Equal([body], ragdoll.bodies);
         Assert.True(body.IsKinematic);
-        Assert.Equal(Layers.NameToLayer(ZelvoLib.PhysicsLayers.Character), limb.Layer);
+        Assert.Equal(Layers.NameToLayer(PhysicsLayers.Character), limb.Layer);
         Assert.Same(figure.Transform, ragdoll.ragdollRoot);
     }
 }

@@ -92,7 +92,7 @@ public sealed class SteeringSceneTests : IDisposable
     {
         // A box floor rather than a mesh road: the physics layer's own bookkeeping allocates a little as a body
         // crosses from triangle to triangle, and this test is about the game's input, steering and camera.
-        var floor = new SceneObject("Floor") { Tag = LevelController.RoadTag };
+        var floor = new SceneObject("Floor") { Tag = Tags.MainRoad };
         floor.Transform.Position = new Vec3(0f, GameScenes.Ground - 0.5f, 200f);
         floor.AddComponent<BoxCollider>().Size = new Vec3(10f, 1f, 400f);
         floor.AddComponent<Splines.SplinePath>();

@@ -1,4 +1,3 @@
-using ZelvoGame.SharedData;
 using ZelvoLib;
 
 namespace Zelvo.Tests.Lib.MathLib;
@@ -332,14 +331,6 @@ public class ZelMathTests
         Assert.Equal(12, smooth.Count);
         Assert.DoesNotContain(new Vec2(0, 0), smooth);
         Assert.Throws<ArgumentOutOfRangeException>(() => ZelMath.SmoothLine(square, 1f, 0f, true));
-    }
-
-    [Fact]
-    public void GameMath_RadiusAndPointCount()
-    {
-        Assert.Equal(5f, GameMath.FindNewRadius(3f, 4f), Precision);
-        Assert.Equal(6, GameMath.FindSpherePointCount(1f, 1f));
-        Assert.Equal(63, GameMath.FindSpherePointCount(1f, 0.1f));
     }
 
     [Fact]
