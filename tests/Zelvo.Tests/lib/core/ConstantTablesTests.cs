@@ -80,7 +80,7 @@ public class ConstantTablesTests
         Directory.CreateDirectory(content);
         try
         {
-            using var other = new EngineContext(new EngineOptions { ContentRoot = content, RandomSeed = 1 });
+            using var other = LibContexts.New(seed: 1, contentRoot: content, rethrow: false, registerFramework: false);
             other.Layers.Define(20, PhysicsLayers.Jiggle);
             Assert.Equal(20, Layers.NameToLayer(PhysicsLayers.Jiggle));
             Assert.Equal(-1, Layers.NameToLayer(PhysicsLayers.Player));
