@@ -319,15 +319,7 @@ internal static class ScriptedRun
         var data = dataDir ?? Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
         try
         {
-            using var context = new Engine.EngineContext(new Engine.EngineOptions
-            {
-                ProductName = Program.ProductName,
-                RandomSeed = seed,
-                PersistentDataPath = data,
-                ContentRoot = contentRoot,
-            });
-            Engine.Content.ContentService.Of(context).Root = contentRoot;
-            ZelvoGame.GameContent.Register(context);
+            using var context = AppContexts.New(seed, data, contentRoot);
             if (Engine.Content.SceneLoader.Of(context).LoadNow(scene) is null)
                 throw new InvalidOperationException($"The scene '{scene}' did not load: {string.Join(" | ", context.Log.Entries().Select(e => e.Message))}");
             var input = Engine.Input.ScriptedInput.Install(context);
