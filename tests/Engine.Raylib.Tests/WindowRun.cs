@@ -320,12 +320,10 @@ internal static class GameLayout
         var data = Directory.CreateTempSubdirectory("zelvo-layout-");
         try
         {
-            using var context = new EngineContext(new EngineOptions { PersistentDataPath = data.FullName });
-            ZelvoGame.GameContent.Register(context);
+            using var context = WindowContexts.New(seed: null, data.FullName, contentRoot: contentDir, registerGame: true);
             var input = Engine.Input.ScriptedInput.Install(context);
             input.ScreenWidth = width;
             input.ScreenHeight = height;
-            Engine.Content.ContentService.Of(context).Root = contentDir;
             var copy = EngineObject.Instantiate(Engine.Content.Resources.Load<SceneObject>(template)!);
             Engine.UI.Canvas.ForceUpdateCanvases();
             var target = copy.GetComponentsInChildren<Engine.UI.RectTransform>().Single(r => r.Name == objectName);
