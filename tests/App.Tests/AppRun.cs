@@ -134,18 +134,8 @@ internal sealed class CommandLineFolder : IDisposable
     /// </summary>
     public CommandLineFolder GameContent(params string[] levels)
     {
-        var from = Repository.Content;
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(from, file);
-            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
-                continue;
-            var target = Path.Combine(Content, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-        var list = string.Join(", ", levels.Select(l => $$"""{ "scenePath": "{{l}}" }"""));
-        File.WriteAllText(Path.Combine(Content, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+        ContentCopy.WithoutLevels(Repository.Content, Content, overwrite: true);
+        ContentCopy.WriteLevelList(Content, levels);
         return this;
     }
 
@@ -329,15 +319,7 @@ internal static class ScriptedRun
         var data = dataDir ?? Directory.CreateTempSubdirectory("zelvo-scripted-").FullName;
         try
         {
-            using var context = new Engine.EngineContext(new Engine.EngineOptions
-            {
-                ProductName = Program.ProductName,
-                RandomSeed = seed,
-                PersistentDataPath = data,
-                ContentRoot = contentRoot,
-            });
-            Engine.Content.ContentService.Of(context).Root = contentRoot;
-            ZelvoGame.GameContent.Register(context);
+            using var context = AppContexts.New(seed, data, contentRoot);
             if (Engine.Content.SceneLoader.Of(context).LoadNow(scene) is null)
                 throw new InvalidOperationException($"The scene '{scene}' did not load: {string.Join(" | ", context.Log.Entries().Select(e => e.Message))}");
             var input = Engine.Input.ScriptedInput.Install(context);

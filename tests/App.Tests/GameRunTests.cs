@@ -66,7 +66,7 @@ public sealed class GameRunTests : IDisposable
     public void Run_WithoutLevel_ResumesAtTheStoredLevel()
     {
         using var folder = TwoLevels();
-        using (new EngineContext(new EngineOptions { PersistentDataPath = Path.Combine(folder.Root, "data") }))
+        using (AppContexts.Store(Path.Combine(folder.Root, "data")))
         {
             DataManager.SetInt(Game.CustomSceneManager.LastUnlockedLevelKey, 1);
             DataManager.Save();
@@ -98,7 +98,7 @@ public sealed class GameRunTests : IDisposable
     public void Run_Autoplay_WithADataFolderThatHoldsProgress_StartsAtLevel0OrTheOneGiven_AndPlaysToTheLast(string level, int first)
     {
         using var folder = new CommandLineFolder().GameContent("levels/Level3", "levels/Level16").CopyLevels("levels/Level3", "levels/Level16");
-        using (new EngineContext(new EngineOptions { PersistentDataPath = Path.Combine(folder.Root, "data") }))
+        using (AppContexts.Store(Path.Combine(folder.Root, "data")))
         {
             DataManager.SetInt(Game.CustomSceneManager.LastUnlockedLevelKey, 1 - first);
             DataManager.Save();
@@ -148,7 +148,7 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(5, one.Events.Length); // three starts, two wins
         Assert.Equal(one.Events, three.Events);
         Assert.Equal(one.Store, three.Store);
-        using (new EngineContext(new EngineOptions { PersistentDataPath = content.File("data-3") }))
+        using (AppContexts.Store(content.File("data-3")))
         {
             DataManager.Unload();
             Assert.Equal(3, Game.CustomSceneManager.LastUnlockedLevel);

@@ -31,15 +31,7 @@ public sealed class WatchTests : IDisposable
     {
         this.log = log;
         content.Level(Level, length: 40, goalZ: 30);
-        context = new EngineContext(new EngineOptions
-        {
-            ProductName = Program.ProductName,
-            RandomSeed = 5,
-            PersistentDataPath = content.Data,
-            ContentRoot = content.Content,
-        });
-        ContentService.Of(context).Root = content.Content;
-        ZelvoGame.GameContent.Register(context);
+        context = AppContexts.New(seed: 5, content.Data, contentRoot: content.Content);
         Assert.NotNull(SceneLoader.Of(context).LoadNow(Level));
         live = new LiveReload(context, output, errors);
         context.RunFrames(10, Frame);

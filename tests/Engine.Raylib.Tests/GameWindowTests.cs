@@ -75,7 +75,7 @@ public class GameWindowTests
     /// <summary>Writes the player's settings into <paramref name="dataDir"/>'s save file, as an earlier run would have.</summary>
     private static void Store(string dataDir, Action write)
     {
-        using var context = new EngineContext(new EngineOptions { PersistentDataPath = dataDir });
+        using var context = WindowContexts.New(seed: null, dataDir);
         DataManager.Unload();
         write();
         DataManager.Save();
@@ -85,7 +85,7 @@ public class GameWindowTests
     /// <summary>Reads <paramref name="read"/> from the save file in <paramref name="dataDir"/>.</summary>
     private static T Stored<T>(string dataDir, Func<T> read)
     {
-        using var context = new EngineContext(new EngineOptions { PersistentDataPath = dataDir });
+        using var context = WindowContexts.New(seed: null, dataDir);
         DataManager.Unload();
         DataManager.Load();
         var value = read();

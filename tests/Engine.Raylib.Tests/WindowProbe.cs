@@ -59,7 +59,7 @@ public static class WindowProbe
             Console.Error.WriteLine($"usage: probe {MissingAssets}|{DebugOverlay}|{Look} SCREENSHOT.png");
             return 2;
         }
-        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, WindowTitle = "Zelvo" });
+        using var context = WindowContexts.New(seed: 1, dataDir: null, windowTitle: "Zelvo");
         context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
         int wanted = args[1] switch { MissingAssets => 20, Look => 10, _ => 120 };
         if (args[1] == MissingAssets)
@@ -81,10 +81,8 @@ public static class WindowProbe
     /// <summary>Shows each of <see cref="InterfaceShots"/> over a fresh copy of the level scene and screenshots it 0.75 s later.</summary>
     private static int ShowInterface(string content, string scene, int width, int height, string folder)
     {
-        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.Combine(Path.GetTempPath(), $"zelvo-look-{Environment.ProcessId}") });
+        using var context = WindowContexts.New(seed: 1, Path.Combine(Path.GetTempPath(), $"zelvo-look-{Environment.ProcessId}"), contentRoot: content, registerGame: true);
         context.Log.Message += e => Console.WriteLine($"[{e.Level}] {e.Message}");
-        ZelvoGame.GameContent.Register(context);
-        Engine.Content.ContentService.Of(context).Root = content;
         Game.CustomSceneManager.currentLevel = 12;
         foreach (var what in InterfaceShots)
         {

@@ -225,23 +225,14 @@ internal static class GameContent
     {
         if (Directory.Exists(dir))
             Directory.Delete(dir, recursive: true);
-        foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(Shipped, file);
-            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
-                continue;
-            var target = Path.Combine(dir, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        ContentCopy.WithoutLevels(Shipped, dir);
         var names = goalDistances.Select((_, i) => $"levels/Test{i}").ToArray();
         for (int i = 0; i < goalDistances.Length; i++)
         {
             Directory.CreateDirectory(Path.Combine(dir, "levels"));
             File.WriteAllText(Path.Combine(dir, names[i] + ".json"), Level(dir, goalDistances[i]));
         }
-        var list = string.Join(", ", names.Select(n => $$"""{ "scenePath": "{{n}}" }"""));
-        File.WriteAllText(Path.Combine(dir, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+        ContentCopy.WriteLevelList(dir, names);
         return dir;
     }
 
@@ -329,12 +320,10 @@ internal static class GameLayout
         var data = Directory.CreateTempSubdirectory("zelvo-layout-");
         try
         {
-            using var context = new EngineContext(new EngineOptions { PersistentDataPath = data.FullName });
-            ZelvoGame.GameContent.Register(context);
+            using var context = WindowContexts.New(seed: null, data.FullName, contentRoot: contentDir, registerGame: true);
             var input = Engine.Input.ScriptedInput.Install(context);
             input.ScreenWidth = width;
             input.ScreenHeight = height;
-            Engine.Content.ContentService.Of(context).Root = contentDir;
             var copy = EngineObject.Instantiate(Engine.Content.Resources.Load<SceneObject>(template)!);
             Engine.UI.Canvas.ForceUpdateCanvases();
             var target = copy.GetComponentsInChildren<Engine.UI.RectTransform>().Single(r => r.Name == objectName);

@@ -8,10 +8,20 @@ namespace Engine.Tests;
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
-    public TestEngine(int seed = 1234, bool rethrow = true)
+    public TestEngine(int seed = 1234, bool rethrow = true) => Context = NewContext(seed, rethrow);
+
+    /// <summary>
+    /// The one place this project's tests make an engine context (current on this thread, the caller's to dispose): its
+    /// random generator starts from <paramref name="seed"/> (from the clock when null), its persistent data go to the
+    /// temporary folder, with <paramref name="rethrow"/> an exception in a behaviour callback fails the test, and with
+    /// <paramref name="registerTests"/> content files may name this test assembly's types.
+    /// </summary>
+    public static EngineContext NewContext(int? seed, bool rethrow = true, bool registerTests = true)
     {
-        Context = new EngineContext(new EngineOptions { RandomSeed = seed, RethrowCallbackExceptions = rethrow, PersistentDataPath = Path.GetTempPath() });
-        Context.Content.RegisterAssembly(typeof(TestEngine).Assembly);
+        var context = new EngineContext(new EngineOptions { RandomSeed = seed, RethrowCallbackExceptions = rethrow, PersistentDataPath = Path.GetTempPath() });
+        if (registerTests)
+            context.Content.RegisterAssembly(typeof(TestEngine).Assembly);
+        return context;
     }
 
     public EngineContext Context { get; }

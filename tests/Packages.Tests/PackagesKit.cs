@@ -7,7 +7,13 @@ namespace Packages.Tests;
 /// <summary>Builders for the package tests: an engine context, paths and generated roads, bodies.</summary>
 internal static class PackagesKit
 {
-    public static EngineContext Context() => new(new EngineOptions { RethrowCallbackExceptions = true });
+    /// <summary>
+    /// The one place this project's tests make an engine context (current on this thread, the caller's to dispose): its
+    /// persistent data go to <paramref name="dataDir"/> (the engine's default folder when null), and with
+    /// <paramref name="rethrow"/> an exception in a behaviour callback fails the test instead of being logged.
+    /// </summary>
+    public static EngineContext Context(string? dataDir = null, bool rethrow = true) =>
+        new(new EngineOptions { RethrowCallbackExceptions = rethrow, PersistentDataPath = dataDir });
 
     /// <summary>A path through <paramref name="points"/> (local space of a new object named <paramref name="name"/>).</summary>
     public static SplinePath Path(string name, params Vec3[] points)

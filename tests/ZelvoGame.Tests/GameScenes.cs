@@ -21,7 +21,7 @@ internal sealed class GameScenes : IDisposable
 
     public GameScenes(float dpi = 128f, int seed = 7)
     {
-        Context = NewContext(seed);
+        Context = GameContexts.New(seed, contentRoot: Repository.Content);
         Input = ScriptedInput.Install(Context);
         Input.Dpi = dpi;
     }
@@ -33,19 +33,6 @@ internal sealed class GameScenes : IDisposable
     public void Frames(int n, float dt = Dt) => Context.RunFrames(n, dt);
 
     public void Dispose() => Context.Dispose();
-
-    /// <summary>
-    /// A context made current on this thread, whose callback exceptions fail the test, which knows the game's types
-    /// and reads the repository's content; its random generator starts from <paramref name="seed"/> (from the clock
-    /// when null), and its persistent data go to <paramref name="dataDir"/> (the temporary folder when null).
-    /// </summary>
-    public static EngineContext NewContext(int? seed, string? dataDir = null)
-    {
-        var context = new EngineContext(new EngineOptions { RandomSeed = seed, RethrowCallbackExceptions = true, PersistentDataPath = dataDir ?? Path.GetTempPath() });
-        GameContent.Register(context);
-        Resources.Root = Repository.Content;
-        return context;
-    }
 
     /// <summary>A copy of the content template <paramref name="name"/> ("templates/goal") at a pose.</summary>
     public static SceneObject Instance(string name, Vec3 position, Quat rotation) =>

@@ -10,8 +10,7 @@ public sealed class GameTestContext : IDisposable
 {
     public GameTestContext(int seed = 1234)
     {
-        Context = new EngineContext(new EngineOptions { RandomSeed = seed, RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
-        GameContent.Register(Context);
+        Context = GameContexts.New(seed);
     }
 
     public EngineContext Context { get; }

@@ -10,7 +10,7 @@ public class ContentTypesTests
     public void Find_OnlyRegisteredAssemblies_NameTypes_WhateverIsLoaded()
     {
         // This test assembly is loaded (the test runs in it), but a context that did not register it cannot name its types.
-        using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.GetTempPath() });
+        using var context = TestEngine.NewContext(seed: 1, rethrow: false, registerTests: false);
         Assert.Null(ContentReader.TryRead("S", System.Text.Encoding.UTF8.GetBytes(SinkTemplate), out var errors));
         var error = Assert.Single(errors);
         Assert.Equal(("S", "S", "KitchenSink"), (error.File, error.ObjectPath, error.Field));

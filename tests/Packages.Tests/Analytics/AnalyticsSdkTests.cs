@@ -13,7 +13,7 @@ public class AnalyticsSdkTests
         File.WriteAllText(blocker, "not a folder");
         try
         {
-            using var context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = blocker });
+            using var context = PackagesKit.Context(blocker);
             AnalyticsSdk.GameStarted("3");
             AnalyticsSdk.GameFinished(true, 0f, "3");
             Assert.Equal(2, context.Log.ErrorCount);
@@ -32,7 +32,7 @@ public class AnalyticsSdkTests
         var dir = Path.Combine(Path.GetTempPath(), "zelvo-analytics-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = dir });
+            using var context = PackagesKit.Context(dir);
             AnalyticsSdk.GameStarted("1");
             AnalyticsSdk.GameStarted("2");
             var bytes = File.ReadAllBytes(AnalyticsSdk.FilePath);

@@ -8,7 +8,7 @@ public class HapticDeviceTests
     [Fact]
     public void SimulatedDevice_RecordsPatternsUntilSwitchedOff_AndNeverBackOn()
     {
-        using var context = new EngineContext();
+        using var context = PackagesKit.Context(rethrow: false);
         var device = HapticDevice.Simulate(context);
         Assert.True(device.IsSupported);
 
@@ -25,7 +25,7 @@ public class HapticDeviceTests
     [Fact]
     public void DeviceWithoutHaptics_FeelsNothing_AndRefusesABadPattern()
     {
-        using var context = new EngineContext();
+        using var context = PackagesKit.Context(rethrow: false);
         var device = HapticDevice.Of(context);
         if (device.IsSupported)
             return; // the run was started with ZELVO_HAPTICS=simulate

@@ -5,7 +5,7 @@ namespace Packages.Tests.Splines;
 
 public sealed class SplinePathTests : IDisposable
 {
-    private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true });
+    private readonly EngineContext context = PackagesKit.Context();
 
     public void Dispose() => context.Dispose();
 

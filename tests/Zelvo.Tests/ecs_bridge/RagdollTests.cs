@@ -7,8 +7,7 @@ namespace Zelvo.Tests.EcsBridge;
 
 public class RagdollTests
 {
-    private static EngineContext Engine() =>
-        new(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+    private static EngineContext Engine() => LibContexts.New(seed: 3, registerFramework: false);
 
     private static SceneObject Child(SceneObject parent, string name, Vec3 local)
     {

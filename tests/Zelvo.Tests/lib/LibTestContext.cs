@@ -13,14 +13,7 @@ public sealed class LibTestContext : IDisposable
     public LibTestContext(int seed = 1234)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "zelvo-lib-tests", Guid.NewGuid().ToString("N"));
-        Context = new EngineContext(new EngineOptions
-        {
-            RandomSeed = seed,
-            RethrowCallbackExceptions = true,
-            PersistentDataPath = DataDir,
-        });
-        ZelvoLib.ZelvoContent.Register(Context);
-        Context.Content.RegisterAssembly(typeof(LibTestContext).Assembly);
+        Context = LibContexts.New(seed, DataDir);
     }
 
     public EngineContext Context { get; }

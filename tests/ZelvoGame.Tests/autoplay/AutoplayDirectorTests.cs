@@ -17,9 +17,7 @@ public sealed class AutoplayDirectorTests : IDisposable
     public AutoplayDirectorTests()
     {
         DataManager.Unload();
-        context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = data });
-        GameContent.Register(context);
-        Resources.Root = Repository.Content;
+        context = AutoplayKit.NewContext(data);
     }
 
     public void Dispose()
@@ -82,14 +80,7 @@ public sealed class AutoplayDirectorTests : IDisposable
     private string UseLevels(string[] levels, Func<string, string, string>? change = null)
     {
         var root = Path.Combine(data, "content");
-        foreach (var file in Directory.EnumerateFiles(Repository.Content, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(Repository.Content, file);
-            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
-                continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, relative))!);
-            File.Copy(file, Path.Combine(root, relative));
-        }
+        ContentCopy.WithoutLevels(Repository.Content, root);
         Directory.CreateDirectory(Path.Combine(root, "levels"));
         foreach (var level in levels)
         {
@@ -97,8 +88,7 @@ public sealed class AutoplayDirectorTests : IDisposable
             if (File.Exists(source))
                 File.WriteAllText(Path.Combine(root, level + ".json"), change?.Invoke(level, File.ReadAllText(source)) ?? File.ReadAllText(source));
         }
-        var list = string.Join(", ", levels.Select(l => $$"""{ "scenePath": "{{l}}" }"""));
-        File.WriteAllText(Path.Combine(root, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+        ContentCopy.WriteLevelList(root, levels);
         Resources.Root = root;
         return root;
     }

@@ -136,13 +136,8 @@ internal static class AutoplayKit
     /// </summary>
     public static float TimeBound(float roadLength) => roadLength / Constants.PlayerSpeed * 1.25f + 3f;
 
-    private static EngineContext NewContext(string dataDir)
-    {
-        var context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
-        GameContent.Register(context);
-        Resources.Root = Repository.Content;
-        return context;
-    }
+    /// <summary>The context every autoplay run starts in: seed 3, the repository's content, its data in <paramref name="dataDir"/>.</summary>
+    public static EngineContext NewContext(string dataDir) => GameContexts.New(seed: 3, dataDir, contentRoot: Repository.Content);
 
     /// <summary>The bot as the input source, with what it allocated while it looked and steered this frame.</summary>
     private sealed class MeteredInput(IInputSource bot) : IInputSource

@@ -35,7 +35,7 @@ public class SteadyFrameTests
         var results = new List<string>[Engines];
         try
         {
-            using (NewContext(data))
+            using (AutoplayKit.NewContext(data))
             {
                 DataManager.Reset();
                 DataManager.LoadOrRecover();
@@ -76,7 +76,7 @@ public class SteadyFrameTests
         }
         finally
         {
-            using (NewContext(data))
+            using (AutoplayKit.NewContext(data))
                 DataManager.Reset();
             Directory.Delete(data, recursive: true);
         }
@@ -93,7 +93,7 @@ public class SteadyFrameTests
         int phasesLeft = rounds * 4;
         try
         {
-            using var context = NewContext(data);
+            using var context = AutoplayKit.NewContext(data);
             InputState.Of(context).Source = AutoplayBot.Install(context);
             foreach (var scene in scenes)
             {
@@ -159,13 +159,5 @@ public class SteadyFrameTests
                 allocating.Add((frame, bytes));
         }
         return state.levelCompleted ? null : $"{scene}: the bot lost";
-    }
-
-    private static EngineContext NewContext(string dataDir)
-    {
-        var context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
-        GameContent.Register(context);
-        Resources.Root = Repository.Content;
-        return context;
     }
 }

@@ -10,7 +10,7 @@ public sealed class GhostStoreTests : IDisposable
     private readonly EngineContext context;
 
     public GhostStoreTests() =>
-        context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = data });
+        context = GameContexts.New(seed: null, data, registerGame: false);
 
     public void Dispose()
     {

@@ -9,7 +9,7 @@ using Zelvo.Ecs;
 
 public sealed class LevelControllerTests : IDisposable
 {
-    private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+    private readonly EngineContext context = GameContexts.New(seed: null, registerGame: false);
 
     public void Dispose() => context.Dispose();
 

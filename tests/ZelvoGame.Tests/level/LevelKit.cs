@@ -56,7 +56,7 @@ public sealed class LevelKit : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "zelvo-rules-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        context = GameScenes.NewContext(seed: null, dataDir);
+        context = GameContexts.New(seed: null, dataDir, contentRoot: Repository.Content);
         DataManager.Reset();
         CustomSceneManager.currentLevel = 0;
     }

@@ -11,7 +11,7 @@ public sealed class LevelPaletteTests : IDisposable
     private static readonly Color Mint = new(0.75f, 0.97f, 0.88f);
     private static readonly Color Lemon = new(1f, 0.95f, 0.6f);
 
-    private readonly EngineContext context = new(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = Path.GetTempPath() });
+    private readonly EngineContext context = GameContexts.New(seed: null, registerGame: false);
 
     public void Dispose() => context.Dispose();
 

@@ -78,7 +78,7 @@ public class LevelMutationTests(LevelMutationTests.Folder folder) : IClassFixtur
         var data = Directory.CreateTempSubdirectory("zelvo-mutants-data-").FullName;
         try
         {
-            using var context = GameScenes.NewContext(seed: 7, data);
+            using var context = GameContexts.New(seed: 7, data, contentRoot: Repository.Content);
             Resources.Root = folder.Content;
             var scene = SceneManager.LoadScene(Scene(name));
             var errors = context.Log.Entries().Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
@@ -136,16 +136,8 @@ public class LevelMutationTests(LevelMutationTests.Folder folder) : IClassFixtur
         public Folder()
         {
             Root = Directory.CreateTempSubdirectory("zelvo-mutants-").FullName;
-            foreach (var file in Directory.EnumerateFiles(Repository.Content, "*", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(Repository.Content, file);
-                if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative.StartsWith("demos", StringComparison.Ordinal)
-                    || relative is "DefLevelList.json" or "MainMenu.json")
-                    continue;
-                var target = Path.Combine(Content, relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
+            ContentCopy.WithoutLevels(Repository.Content, Content,
+                skip: relative => relative.StartsWith("demos", StringComparison.Ordinal) || relative == "MainMenu.json");
             Directory.CreateDirectory(Path.Combine(Content, "levels"));
             foreach (var (name, (mutation, _)) in Cases)
             {
@@ -164,8 +156,7 @@ public class LevelMutationTests(LevelMutationTests.Folder folder) : IClassFixtur
                 offsets[name] = found;
                 File.WriteAllBytes(Path.Combine(Content, Scene(name) + ".json"), bytes);
             }
-            var list = string.Join(", ", Cases.Keys.Select(n => $$"""{ "scenePath": "{{Scene(n)}}" }"""));
-            File.WriteAllText(Path.Combine(Content, "DefLevelList.json"), $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{list}} ] } }""");
+            ContentCopy.WriteLevelList(Content, Cases.Keys.Select(Scene));
         }
 
         public string Root { get; }

@@ -35,7 +35,7 @@ public sealed class LevelPlay : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "zelvo-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        Context = GameScenes.NewContext(seed: 5, dataDir);
+        Context = GameContexts.New(seed: 5, dataDir, contentRoot: Repository.Content);
         Input = ScriptedInput.Install(Context);
         Input.Dpi = 128f;
         DataManager.Reset();

@@ -34,18 +34,16 @@ public sealed class MenusKit : IDisposable
     public MenusKit(int levelCount = 3, bool haptics = false)
     {
         root = Directory.CreateTempSubdirectory("zelvo-menus-").FullName;
-        CopyContent(Repository.Content, ContentDir);
+        ContentCopy.WithoutLevels(Repository.Content, ContentDir);
         WriteLevelList(Enumerable.Range(0, levelCount).Select(LevelScene));
         for (int i = 0; i < levelCount; i++)
             WriteScene(LevelScene(i), $$"""{ "name": "{{LevelScene(i)}}", "components": [ { "type": "LevelNumberProbe" } ] }""");
-        context = new EngineContext(new EngineOptions { RandomSeed = 3, RethrowCallbackExceptions = true, PersistentDataPath = DataDir });
-        GameContent.Register(context);
+        context = GameContexts.New(seed: 3, DataDir, contentRoot: ContentDir);
         // The test scenes name the probe of this assembly.
         context.Content.RegisterAssembly(typeof(LevelNumberProbe).Assembly);
         // The listed scenes stand in for levels to follow the scene flow; they are not levels one could play.
         context.Content.RemoveSceneRule(LevelRules.CheckLevel);
         input = ScriptedInput.Install(context);
-        Resources.Root = ContentDir;
         if (haptics)
             Haptics.HapticDevice.Simulate(context);
         DataManager.Reset();
@@ -89,9 +87,7 @@ public sealed class MenusKit : IDisposable
     /// <summary>Runs frames until no scene load is in progress and every loader is gone.</summary>
     public void FinishLoading() => FramesUntil(() => SceneObject.Find(CustomSceneManager.SceneLoaderName) is null);
 
-    public void WriteLevelList(IEnumerable<string> scenes) =>
-        File.WriteAllText(Path.Combine(ContentDir, "DefLevelList.json"),
-            $$"""{ "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [ {{string.Join(", ", scenes.Select(s => $$"""{ "scenePath": "{{s}}" }"""))}} ] } }""");
+    public void WriteLevelList(IEnumerable<string> scenes) => ContentCopy.WriteLevelList(ContentDir, scenes);
 
     /// <summary>Writes the scene file <paramref name="name"/> holding <paramref name="objects"/> (JSON objects).</summary>
     public void WriteScene(string name, string objects)
@@ -142,18 +138,4 @@ public sealed class MenusKit : IDisposable
     }
 
     public bool Logged(LogLevel level, string text) => context.Log.Contains(level, text);
-
-    // Everything but the game's own levels and their list, which each test writes for itself.
-    private static void CopyContent(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(from, file);
-            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.Ordinal) || relative == "DefLevelList.json")
-                continue;
-            var target = Path.Combine(to, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 }

@@ -11,8 +11,7 @@ public sealed class PelgoSdkWrapperTests : IDisposable
 
     public PelgoSdkWrapperTests()
     {
-        context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true, PersistentDataPath = dataDir });
-        GameContent.Register(context);
+        context = GameContexts.New(seed: null, dataDir);
     }
 
     public void Dispose()

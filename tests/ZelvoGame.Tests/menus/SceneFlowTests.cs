@@ -78,10 +78,8 @@ public sealed class SceneFlowTests : IDisposable
 
         // The same list gives the same order in another run of the game.
         var first = shuffled.ToArray();
-        using (var other = new EngineContext(new EngineOptions { RandomSeed = 12345, PersistentDataPath = kit.DataDir }))
+        using (GameContexts.New(seed: 12345, kit.DataDir, contentRoot: kit.ContentDir, rethrow: false))
         {
-            GameContent.Register(other);
-            Resources.Root = kit.ContentDir;
             CustomSceneManager.LevelScene(25);
             Assert.Equal(first, CustomSceneManager.randomLevels);
         }

@@ -21,7 +21,7 @@ public sealed class CylinderKit : IDisposable
 
     public CylinderKit()
     {
-        Context = GameScenes.NewContext(seed: null);
+        Context = GameContexts.New(seed: null, contentRoot: Repository.Content);
     }
 
     public EngineContext Context { get; }

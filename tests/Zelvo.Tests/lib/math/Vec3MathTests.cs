@@ -84,7 +84,7 @@ public class Vec3MathTests
     [Fact]
     public void FindClosest_NearestFirstOnTies_NullWhenEmpty_ErrorOnAStranger()
     {
-        using var context = new EngineContext(new EngineOptions { RethrowCallbackExceptions = true });
+        using var context = LibContexts.New(seed: null, registerFramework: false);
         var near = new SceneObject("near").Transform;
         var tie = new SceneObject("tie").Transform;
         var far = new SceneObject("far").Transform;
