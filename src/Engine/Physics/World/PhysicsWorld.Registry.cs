@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < rb.ColliderCount; i++)
         {
             var c = rb.ColliderAt(i);
-            ReleasePairs(c);
+            contactReports.ReleasePairs(c);
             c.RemoveShapes(this);
             c.ForgetOwner();
             if (c.IsActiveAndEnabled)
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
-        ReleasePairs(c);
+        contactReports.ReleasePairs(c);
         if (c.Registered)
             Detach(c);
         c.ForgetOwner();

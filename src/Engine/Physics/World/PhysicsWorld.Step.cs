@@ -77,8 +77,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
             joints[i].Project();
         WriteBack();
-        ScanContacts();
-        SweepTriggers();
+        contactReports.ScanContacts(stepIndex);
+        contactReports.SweepTriggers(stepIndex);
         if (MeasureSteps)
             lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }

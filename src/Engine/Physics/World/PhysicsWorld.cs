@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         };
         // The layer matrix is applied where the broad phase records overlapping pairs, so pairs that can never touch
         // (a candy blob's bodies among themselves: thousands of them) never enter its pair list at all.
+        contactReports = new ContactReports(context, world, shapeOwners);
         pairFilter = PairFilter;
         world.DynamicTree.Filter = pairFilter;
         world.BroadPhaseFilter = new JointFilter();
