@@ -193,7 +193,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         return mask;
     }
 
-    private static float Density(float dpi) => dpi > 0f && float.IsFinite(dpi) ? MathF.Min(dpi, InputRecording.MaxDpi) : InputState.DefaultDpi;
+    private static float Density(float dpi) => MathF.Min(InputState.DensityOf(dpi), InputRecording.MaxDpi);
 
     // The engine counts a size below 1 (a minimised window) as 1.
     private static int ScreenSize(int pixels) => Math.Clamp(pixels, 1, InputRecording.MaxScreenSize);
