@@ -5,7 +5,7 @@ namespace Engine.Physics;
 // The body's place in the physics world: the Jitter2 body it owns while live, the colliders and joints attached to
 // it, and the rebuild of its shapes, mass and centre of mass when one of those changes. The world asks for each of
 // these through the methods here and writes none of this state itself.
-public sealed partial class Rigidbody
+public sealed partial class Rigidbody : IRebuildQueued
 {
     private readonly List<Collider> colliders = new(2);
     private readonly List<Joint> joints = new(1);
@@ -13,7 +13,8 @@ public sealed partial class Rigidbody
     private RigidBody? body;
     private Vec3 centerOfMass;
     private Vec3 builtScale = Vec3.One;
-    private bool pendingQueued;
+    // Kept by the world's rebuild queue.
+    private bool rebuildQueued;
 
     /// <summary>
     /// The room (world box) within which this body holds static-mesh triangles in the broad phase, and the count of
@@ -44,17 +45,7 @@ public sealed partial class Rigidbody
 
     internal void UnlinkJoint(Joint j) => joints.Remove(j);
 
-    /// <summary>Marks the body as queued for a rebuild; false when it already was.</summary>
-    internal bool TryQueueRebuild()
-    {
-        if (pendingQueued)
-            return false;
-        pendingQueued = true;
-        return true;
-    }
-
-    /// <summary>The world took the body off its rebuild queue.</summary>
-    internal void Dequeued() => pendingQueued = false;
+    bool IRebuildQueued.RebuildQueued { get => rebuildQueued; set => rebuildQueued = value; }
 
     /// <summary>True when a joint between this body and <paramref name="other"/> keeps the two from colliding.</summary>
     internal bool IsJointedTo(Rigidbody other)

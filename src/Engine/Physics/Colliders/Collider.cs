@@ -12,12 +12,13 @@ namespace Engine.Physics;
 /// Authored fields are read when the collider becomes live; property setters apply at once (the shapes are rebuilt
 /// before the next physics step or query). Sizes are multiplied by the object's world scale.
 /// </remarks>
-public abstract class Collider : Component
+public abstract class Collider : Component, IRebuildQueued
 {
     [Authored] private protected bool isTrigger;
 
     private PhysicsWorld? world;
-    private bool pendingQueued;
+    // Kept by the world's rebuild queue.
+    private bool rebuildQueued;
     private bool layerQueued;
     private bool reportedUnsupported;
     private bool reportedScale;
@@ -114,17 +115,7 @@ public abstract class Collider : Component
         return true;
     }
 
-    /// <summary>Marks the collider as queued for a rebuild; false when it already was.</summary>
-    internal bool TryQueueRebuild()
-    {
-        if (pendingQueued)
-            return false;
-        pendingQueued = true;
-        return true;
-    }
-
-    /// <summary>The world took the collider off its rebuild queue.</summary>
-    internal void Dequeued() => pendingQueued = false;
+    bool IRebuildQueued.RebuildQueued { get => rebuildQueued; set => rebuildQueued = value; }
 
     /// <summary>
     /// The layer the collider's proxies were entered into the broad phase's pair list with; it follows the object's

@@ -12,7 +12,7 @@ namespace Engine.Physics;
 /// <see cref="AutoConfigureConnectedAnchor"/> the connected anchor is computed when the joint is first built, so
 /// that the joint starts at rest. The joint's rest pose is the relative pose of the two bodies when it is built.
 /// </summary>
-public abstract class Joint : Component
+public abstract class Joint : Component, IRebuildQueued
 {
     [Authored] private protected Rigidbody? connectedBody;
     [Authored, AuthoredRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] private protected Vec3 anchor;
@@ -23,7 +23,8 @@ public abstract class Joint : Component
     [Authored] private protected bool enableCollision;
 
     private protected PhysicsWorld? world;
-    private bool pendingQueued;
+    // Kept by the world's rebuild queue.
+    private bool rebuildQueued;
     private bool built;
     private bool anchorConfigured;
     private bool refusedReported;
@@ -172,17 +173,7 @@ public abstract class Joint : Component
             w.Remove(c);
     }
 
-    /// <summary>Marks the joint as queued for a rebuild; false when it already was.</summary>
-    internal bool TryQueueRebuild()
-    {
-        if (pendingQueued)
-            return false;
-        pendingQueued = true;
-        return true;
-    }
-
-    /// <summary>The world took the joint off its rebuild queue.</summary>
-    internal void Dequeued() => pendingQueued = false;
+    bool IRebuildQueued.RebuildQueued { get => rebuildQueued; set => rebuildQueued = value; }
 
     internal void Rebuild(PhysicsWorld physics)
     {

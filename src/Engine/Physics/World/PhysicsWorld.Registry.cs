@@ -7,12 +7,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
     private readonly List<Joint> joints = new();
-    private List<Collider> pendingColliders = new();
-    private List<Rigidbody> pendingBodies = new();
-    private List<Joint> pendingJoints = new();
-    private List<Collider> colliderScratch = new();
-    private List<Rigidbody> bodyScratch = new();
-    private List<Joint> jointScratch = new();
+    private readonly RebuildQueue<Collider> pendingColliders = new();
+    private readonly RebuildQueue<Rigidbody> pendingBodies = new();
+    private readonly RebuildQueue<Joint> pendingJoints = new();
     private readonly List<Collider> subtreeColliders = new();
     private bool dirty;
     private bool flushing;
@@ -97,24 +94,21 @@ public sealed partial class PhysicsWorld
     internal void MarkColliderChanged(Collider c)
     {
         dirty = true;
-        if (c.TryQueueRebuild())
-            pendingColliders.Add(c);
+        pendingColliders.Add(c);
     }
 
     /// <summary>Queues a body's shapes, centre of mass, mass and motion type to be rebuilt.</summary>
     internal void MarkBodyChanged(Rigidbody rb)
     {
         dirty = true;
-        if (rb.TryQueueRebuild())
-            pendingBodies.Add(rb);
+        pendingBodies.Add(rb);
     }
 
     /// <summary>Queues a joint's constraints to be rebuilt.</summary>
     internal void MarkJointChanged(Joint j)
     {
         dirty = true;
-        if (j.TryQueueRebuild())
-            pendingJoints.Add(j);
+        pendingJoints.Add(j);
     }
 
     /// <summary>Applies every queued change: collider owners, body shapes and mass, joint constraints.</summary>
@@ -128,36 +122,33 @@ public sealed partial class PhysicsWorld
             while (dirty)
             {
                 dirty = false;
-                (pendingColliders, colliderScratch) = (colliderScratch, pendingColliders);
-                for (int i = 0; i < colliderScratch.Count; i++)
+                int count = pendingColliders.BeginBatch();
+                for (int i = 0; i < count; i++)
                 {
-                    var c = colliderScratch[i];
-                    c.Dequeued();
+                    var c = pendingColliders.Take(i);
                     if (c.IsActiveAndEnabled && !c.IsDestroyed && ReferenceEquals(c.World, this))
                         Resolve(c);
                     context.ReportBusy();
                 }
-                colliderScratch.Clear();
+                pendingColliders.EndBatch();
 
-                (pendingBodies, bodyScratch) = (bodyScratch, pendingBodies);
-                for (int i = 0; i < bodyScratch.Count; i++)
+                count = pendingBodies.BeginBatch();
+                for (int i = 0; i < count; i++)
                 {
-                    var rb = bodyScratch[i];
-                    rb.Dequeued();
+                    var rb = pendingBodies.Take(i);
                     if (rb.Body is not null)
                         rb.RebuildShapes(this);
                 }
-                bodyScratch.Clear();
+                pendingBodies.EndBatch();
 
-                (pendingJoints, jointScratch) = (jointScratch, pendingJoints);
-                for (int i = 0; i < jointScratch.Count; i++)
+                count = pendingJoints.BeginBatch();
+                for (int i = 0; i < count; i++)
                 {
-                    var j = jointScratch[i];
-                    j.Dequeued();
+                    var j = pendingJoints.Take(i);
                     if (j.IsActiveAndEnabled && !j.IsDestroyed)
                         j.Rebuild(this);
                 }
-                jointScratch.Clear();
+                pendingJoints.EndBatch();
             }
             if (pairsStale || layerMoves.Count > 0)
                 ApplyLayerChanges();
