@@ -4,7 +4,8 @@ namespace Engine.Physics;
 
 // The body's place in the physics world: the Jitter2 body it owns while live, the colliders and joints attached to
 // it, and the rebuild of its shapes, mass and centre of mass when one of those changes. The world asks for each of
-// these through the methods here and writes none of this state itself.
+// these through the methods here and writes none of this state itself; only the world's rebuild queue sets and clears
+// the body's queued mark.
 public sealed partial class Rigidbody : IRebuildQueued
 {
     private readonly List<Collider> colliders = new(2);

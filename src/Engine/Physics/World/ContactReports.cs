@@ -11,6 +11,9 @@ namespace Engine.Physics;
 /// from its contact filter while stepping and from its contact list after each step, and tells it of colliders that
 /// leave the simulation. Step numbers are the world's (<see cref="PhysicsWorld.StepCount"/>).
 /// </summary>
+/// <param name="context">The engine context whose options say whether a listener's exception is logged or rethrown.</param>
+/// <param name="world">The Jitter2 world whose contacts and arbiters are read.</param>
+/// <param name="shapeOwners">The world's map from Jitter2 shape ids to their colliders; read here, never written.</param>
 internal sealed class ContactReports(EngineContext context, World world, Dictionary<ulong, Collider> shapeOwners)
 {
     /// <summary>
