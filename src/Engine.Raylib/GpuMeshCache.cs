@@ -308,6 +308,3 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.layoutVersion = -1;
     }
 }
-
-/// <summary>One uploaded part of a mesh and the box around it in the mesh's own space.</summary>
-internal readonly record struct GpuMeshPart(Mesh Mesh, Bounds Bounds);

@@ -1,15 +1,5 @@
 namespace Zelvo.Ecs;
 
-/// <summary>The process-wide counter behind <see cref="ComponentPoolIdx{T}"/>.</summary>
-public static class ComponentPoolIdxCounter
-{
-    // Shared by every world of the process; starts at 0 and only grows.
-    internal static int componentCounter;
-
-    /// <summary>Number of component types that have been given a pool index so far.</summary>
-    public static int Count => Volatile.Read(ref componentCounter);
-}
-
 /// <summary>
 /// Pool index of component type <typeparamref name="T"/>: dense from 0 in order of first use, the same in every
 /// world and kept for the life of the process.

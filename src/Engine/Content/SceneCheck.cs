@@ -1,19 +1,6 @@
 namespace Engine.Content;
 
 /// <summary>
-/// A rule about what a scene or template must hold to be usable, run on its objects once they are built with every
-/// field set and before any of them comes alive (no callback has run). Registered with
-/// <see cref="ContentService.AddSceneRule"/>; a problem it reports refuses the file as a malformed one is refused.
-/// </summary>
-public delegate void SceneRule(SceneCheck check);
-
-/// <summary>
-/// A rule over the whole content folder, run by the content check only (<see cref="ContentCheck.Run"/>) after every
-/// file was checked: that the files a game needs are there. Registered with <see cref="ContentService.AddFolderRule"/>.
-/// </summary>
-public delegate void FolderRule(ContentService content, List<ContentError> problems);
-
-/// <summary>
 /// The built objects of one scene or template file under check, and the problems found in them. Valid only while
 /// the rules run; the objects are then activated or destroyed.
 /// </summary>

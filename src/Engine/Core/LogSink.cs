@@ -1,16 +1,5 @@
 namespace Engine;
 
-/// <summary>Severity of a log entry.</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>One log entry.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
-
 /// <summary>
 /// The log of one context: keeps the most recent entries (for tests and the debug overlay) and forwards every entry
 /// to <see cref="Message"/> listeners (the app prints them).

@@ -16,6 +16,13 @@ public sealed class InputState
     /// <summary>The density reported when the screen does not say.</summary>
     public const float DefaultDpi = 128f;
 
+    /// <summary>
+    /// The density <see cref="Dpi"/> takes from a sampled <paramref name="reported"/> one (dots per inch): the reported
+    /// density when it is positive and finite, else <see cref="DefaultDpi"/>. Sources that place a pointer in inches
+    /// before the sample is taken use it to agree with the engine.
+    /// </summary>
+    public static float DensityOf(float reported) => reported > 0f && float.IsFinite(reported) ? reported : DefaultDpi;
+
     /// <summary>Stick travel (0..1) that counts as resting: sticks rarely centre exactly, so less than this reads as 0.</summary>
     public const float StickDeadZone = 0.25f;
 
@@ -167,7 +174,7 @@ public sealed class InputState
             context.IsFocused = focused;
         ScreenWidth = Math.Max(1, sample.screenWidth);
         ScreenHeight = Math.Max(1, sample.screenHeight);
-        Dpi = sample.dpi > 0f && float.IsFinite(sample.dpi) ? sample.dpi : DefaultDpi;
+        Dpi = DensityOf(sample.dpi);
 
         Array.Copy(sample.mouseHeld, pointerHeld, pointerHeld.Length);
         Array.Copy(sample.mousePressed, pointerPressed, pointerPressed.Length);

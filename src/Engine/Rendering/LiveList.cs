@@ -1,11 +1,5 @@
 namespace Engine.Rendering;
 
-/// <summary>An item of a <see cref="LiveList{T}"/>: remembers its own position so removal needs no search.</summary>
-internal interface ILiveListItem
-{
-    int LiveSlot { get; set; }
-}
-
 /// <summary>
 /// Flat list of the live components of one kind (renderers, cameras, canvases, ...) that a subsystem or the window
 /// backend walks every frame without searching the scene. Adding and removing are O(1) (or O(n) with

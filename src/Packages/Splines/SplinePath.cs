@@ -2,23 +2,6 @@ using Engine;
 
 namespace Splines;
 
-/// <summary>Which way <see cref="SplinePath.Travel"/> moves along the spline.</summary>
-public enum TravelDirection
-{
-    Forward,
-    Backward,
-}
-
-/// <summary>How the curve passes its control points.</summary>
-public enum SplineKind
-{
-    /// <summary>A smooth curve through every control point.</summary>
-    CatmullRom,
-
-    /// <summary>Straight segments between control points.</summary>
-    Linear,
-}
-
 /// <summary>
 /// A path through control points in the object's local space, evaluated in world space. A percent in [0, 1] names a
 /// place on the path: 0 is the first point, 1 the last (or the first again when closed), and each segment between

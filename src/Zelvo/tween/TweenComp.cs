@@ -38,8 +38,3 @@ public struct TweenComp : IComponentCustomCreate<TweenComp>, IComponentCustomRes
         comp.tweenStartIdx = 0;
     }
 }
-
-/// <summary>Marks an entity whose tween steps work in local space (relative to the object's parent).</summary>
-public struct LocalTweenComp : IComponentIgnoreData
-{
-}

@@ -30,9 +30,6 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Share of the remaining heading error the bot turns away in one frame.</summary>
     public const float TurnGain = 0.5f;
 
-    /// <summary>Screen density the bot plays with when the devices report none (dots per inch).</summary>
-    public const float DefaultDpi = 128f;
-
     /// <summary>The finger is lifted when the pointer comes this close to a side of the screen (share of its width).</summary>
     public const float EdgeShare = 0.1f;
 
@@ -106,10 +103,11 @@ public sealed class AutoplayBot : IInputSource
         {
             sample.screenWidth = 1280;
             sample.screenHeight = 720;
-            sample.dpi = DefaultDpi;
+            sample.dpi = InputState.DefaultDpi;
             sample.mousePosition = pointer;
         }
-        float dpi = sample.dpi > 0f ? sample.dpi : InputState.DefaultDpi;
+        // The density the engine will take from this sample, so that the finger's travel is the turn it means.
+        float dpi = InputState.DensityOf(sample.dpi);
         var centre = new Vec2(sample.screenWidth / 2f, sample.screenHeight / 2f);
         bool wantFinger = Playing && Find();
         float turn = wantFinger ? Think() : 0f;

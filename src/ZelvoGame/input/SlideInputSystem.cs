@@ -29,9 +29,6 @@ public sealed class SlideInputSystem : System
     /// <summary>Name of the entity that carries the level's <see cref="SlideInputComp"/>.</summary>
     public const string EntityName = "SlideInput";
 
-    /// <summary>Screen density assumed when the screen reports none (dots per inch).</summary>
-    public const float FallbackDpi = 128f;
-
     /// <summary>Horizontal slide speed of a held steering key, in inches of finger travel per second of game time.</summary>
     public const float KeySlideInchesPerSecond = 4f;
 
@@ -41,9 +38,6 @@ public sealed class SlideInputSystem : System
     /// <summary>Pointer position at the previous frame of the slide (screen pixels).</summary>
     public Vec2 inputOldPos;
 
-    /// <summary>Screen density in dots per inch, read at start-up.</summary>
-    public float dpi;
-
     // Whether the pointer part of the slide is in progress; a held key can keep the slide going without it.
     private bool pointerSliding;
 
@@ -52,15 +46,14 @@ public sealed class SlideInputSystem : System
         var e = world.NewEntity();
         e.SetName(EntityName);
         e.AddComponent<SlideInputComp>();
-        dpi = Screen.Dpi;
-        if (!(dpi > 0f))
-            dpi = FallbackDpi;
     }
 
     public override void Update()
     {
         float keySteer = KeySteer(out bool keyHeld);
         var keyDelta = new Vec2(keySteer * KeySlideInchesPerSecond * EcsTime.DeltaTime, 0f);
+        // Read each frame: the window can move to a screen of another density in the middle of a level.
+        float dpi = Screen.Dpi;
         foreach (int i in rawInputs)
         {
             ref var r = ref rawInputs.Get1(i);

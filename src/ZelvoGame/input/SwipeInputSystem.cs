@@ -23,18 +23,15 @@ public sealed class SwipeInputSystem : System
 
     public bool isInputStarted;
 
-    /// <summary>Screen density, dots per inch.</summary>
+    /// <summary>Screen density in dots per inch, as sampled at the start of the frame.</summary>
     public float dpi;
 
-    public override void Init()
-    {
-        dpi = Screen.Dpi;
-        if (dpi <= 0f)
-            dpi = 128f;
-    }
+    public override void Init() => dpi = Screen.Dpi;
 
     public override void Update()
     {
+        // Read each frame: the window can move to a screen of another density in the middle of a level.
+        dpi = Screen.Dpi;
         foreach (int i in swipeEventFilter)
             swipeEventFilter.GetEntity(i).Destroy();
 

@@ -3,19 +3,6 @@ using Engine.Rendering;
 
 namespace ZelvoGame;
 
-/// <summary>What the marks of a <see cref="GroundPatternMono"/> are.</summary>
-public enum GroundPatternKind
-{
-    /// <summary>Every other row of cells, the full width: a meadow mown in broad stripes.</summary>
-    Stripes,
-
-    /// <summary>One small glint in every other cell, a little off its centre: light on calm water.</summary>
-    Glints,
-
-    /// <summary>Every other cell, as on a chessboard: a floor of candy tiles.</summary>
-    Checker,
-}
-
 /// <summary>
 /// The marks of a level's ground laid over its plain floor: when it wakes it builds a flat mesh in its object's XZ
 /// plane, facing +Y and centred on the object, of the cells of <see cref="cell"/> units that the

@@ -55,6 +55,25 @@ public sealed class SlideInputTests : IDisposable
     }
 
     [Fact]
+    public void Slide_ScreenDensityChangesMidSlide_MeasuresEachFrameWithTheDensityOfThatFrame()
+    {
+        // The window moved to a denser screen while the finger was down: the same pixels are fewer inches from then on.
+        game.Input.Dpi = 128f;
+        Start();
+        game.Input.MoveMouse(300, 200);
+        game.Input.Press();
+        game.Frames(1);
+        game.Input.MoveMouse(364, 200);
+        game.Frames(1);
+        Assert.Equal(0.5f, Slide.deltaMovement.X, 5);
+
+        game.Input.Dpi = 256f;
+        game.Input.MoveMouse(428, 200);
+        game.Frames(1);
+        Assert.Equal(0.25f, Slide.deltaMovement.X, 5);
+    }
+
+    [Fact]
     public void Slide_AFingerOnATouchScreen_WorksLikeTheMouse()
     {
         Start();

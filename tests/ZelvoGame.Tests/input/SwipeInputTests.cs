@@ -95,4 +95,31 @@ public sealed class SwipeInputTests : IDisposable
         other.Init();
         Assert.Equal(256f, system.dpi);
     }
+
+    [Fact]
+    public void Update_ScreenDensityChanged_MeasuresWithTheNewDensity()
+    {
+        using var other = new GameWorldFixture();
+        other.Input.Dpi = 128f;
+        other.Frame();
+        var system = other.Manager.AddSystem(new SwipeInputSystem());
+        other.Init();
+        var raw = other.World.NewEntity();
+        raw.AddComponent<RawInputComp>();
+        other.Input.Dpi = 256f;
+        other.Frame();
+
+        // 30 pixels are 0.23 inch at 128 dots per inch, a swipe, but only 0.12 inch at 256.
+        ref var r = ref raw.GetComponent<RawInputComp>();
+        r.isFingerDownThisFrame = r.isFingerDown = true;
+        r.mouseScreenPos = new Vec3(100f, 100f, 0f);
+        other.Pass();
+        r = ref raw.GetComponent<RawInputComp>();
+        r.isFingerDownThisFrame = false;
+        r.mouseScreenPos = new Vec3(130f, 100f, 0f);
+        other.Pass();
+        Assert.Equal(256f, system.dpi);
+        Assert.True(system.isInputStarted);
+        Assert.Equal(0, system.swipeEventFilter.NumberOfEntities);
+    }
 }

@@ -1,0 +1,10 @@
+namespace Engine.Content;
+
+/// <summary>What a local reference points at once resolved.</summary>
+internal enum LocalTarget
+{
+    Unresolved,
+    Object,
+    Transform,
+    Component,
+}

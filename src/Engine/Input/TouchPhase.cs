@@ -1,0 +1,20 @@
+namespace Engine.Input;
+
+/// <summary>Where a touch is in its life this frame.</summary>
+public enum TouchPhase
+{
+    /// <summary>The finger touched the screen this frame.</summary>
+    Began,
+
+    /// <summary>The finger moved since the previous frame.</summary>
+    Moved,
+
+    /// <summary>The finger is down and did not move.</summary>
+    Stationary,
+
+    /// <summary>The finger left the screen this frame.</summary>
+    Ended,
+
+    /// <summary>The system took the touch away (it did not end by lifting the finger).</summary>
+    Canceled,
+}
