@@ -46,8 +46,12 @@ internal static class ParallelAutoplay
         float simulated = 0f;
         long playTicks = 0;
         int levelErrors = 0;
+        // Each level's best run is one file of the data folder's ghosts, named after its scene.
         string ghosts = ZelvoGame.GhostStore.Folder;
-        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored, ghosts, log), (_, run) =>
+        var levels = Game.CustomSceneManager.LoadLevelList()?.levels ?? [];
+        string? GhostFileOf(int level) =>
+            level < levels.Length && levels[level]?.scenePath is { Length: > 0 } scene ? ZelvoGame.GhostStore.FileNameOf(scene) : null;
+        var runs = AutoplayJobs.Run(count - first, jobs, i => PlayLevel(context.Options, options, contentRoot, first + i, stored, ghosts, GhostFileOf(first + i), log), (_, run) =>
         {
             foreach (var line in run.Diagnostics)
                 errors.WriteLine(line);
@@ -73,10 +77,11 @@ internal static class ParallelAutoplay
 
     /// <summary>Plays level <paramref name="level"/> alone, in a context of its own on this thread.</summary>
     /// <remarks>
-    /// The level's job sees the best runs kept in <paramref name="ghosts"/> (the data folder's) and brings back the ones
-    /// it kept anew; levels are different files, so jobs never write the same one.
+    /// The level's job sees its best run kept in <paramref name="ghosts"/> (the data folder's), the file
+    /// <paramref name="ghostFile"/>, and brings it back when it kept a better one; levels are different files, so jobs
+    /// never write the same one.
     /// </remarks>
-    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored, string ghosts, LogFile log)
+    private static LevelRun PlayLevel(EngineOptions main, AppOptions options, string contentRoot, int level, byte[]? stored, string ghosts, string? ghostFile, LogFile log)
     {
         var run = new LevelRun();
         string data = Directory.CreateTempSubdirectory("zelvo-autoplay-level-").FullName;
@@ -86,7 +91,7 @@ internal static class ParallelAutoplay
             if (stored is not null)
                 File.WriteAllBytes(storeFile, stored);
             string jobGhosts = Path.Combine(data, ZelvoGame.GhostStore.FolderName);
-            CopyFiles(ghosts, jobGhosts, changedOnly: false);
+            CopyGhost(ghostFile, ghosts, jobGhosts, changedOnly: false);
             using (var context = new EngineContext(new EngineOptions
             {
                 ProductName = main.ProductName,
@@ -126,7 +131,7 @@ internal static class ParallelAutoplay
             string events = Path.Combine(data, AnalyticsSdk.FileName);
             if (File.Exists(events))
                 run.Events = File.ReadAllLines(events);
-            CopyFiles(jobGhosts, ghosts, changedOnly: true);
+            CopyGhost(ghostFile, jobGhosts, ghosts, changedOnly: true);
             return run;
         }
         finally
@@ -142,19 +147,17 @@ internal static class ParallelAutoplay
         }
     }
 
-    /// <summary>Copies the files at the top of <paramref name="from"/> into <paramref name="to"/> (made when needed), all or only those that differ.</summary>
-    private static void CopyFiles(string from, string to, bool changedOnly)
+    /// <summary>Copies the ghost file <paramref name="name"/> from the folder <paramref name="from"/> into <paramref name="to"/> (made when needed), if there is one (and, with <paramref name="changedOnly"/>, if it differs).</summary>
+    private static void CopyGhost(string? name, string from, string to, bool changedOnly)
     {
-        if (!Directory.Exists(from))
+        string? file = name is null ? null : Path.Combine(from, name);
+        if (file is null || !File.Exists(file))
             return;
-        foreach (var file in Directory.EnumerateFiles(from))
-        {
-            string target = Path.Combine(to, Path.GetFileName(file));
-            if (changedOnly && File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(File.ReadAllBytes(file)))
-                continue;
-            Directory.CreateDirectory(to);
-            File.Copy(file, target, overwrite: true);
-        }
+        string target = Path.Combine(to, name!);
+        if (changedOnly && File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(File.ReadAllBytes(file)))
+            return;
+        Directory.CreateDirectory(to);
+        File.Copy(file, target, overwrite: true);
     }
 
     /// <summary>
