@@ -70,7 +70,10 @@ public sealed class SlideInputSystem : System
                 pointerDelta = (p - inputOldPos) / dpi;
                 inputOldPos = p;
             }
-            bool pointerEnds = pointerSliding && r.isFingerUpThisFrame;
+            // A release this system did not see (it happened while the level was paused behind the settings, or
+            // the window lost the pointer) still ends the slide: otherwise the pointer moving with no button held
+            // would steer once play goes on.
+            bool pointerEnds = pointerSliding && (r.isFingerUpThisFrame || !r.isFingerDown);
 
             foreach (int j in slideInputs)
             {

@@ -74,6 +74,41 @@ public sealed class SlideInputTests : IDisposable
     }
 
     [Fact]
+    public void Slide_ReleasedWhileTheSystemsWerePaused_EndsAndTheBareMouseSteersNothing()
+    {
+        // Hold and drag, pause (the settings menu stops the level's systems), let go behind the menu, resume and
+        // move the mouse with no button held: that is not a slide.
+        game.Input.Dpi = 128f;
+        Start();
+        game.Input.MoveMouse(300, 200);
+        game.Input.Press();
+        game.Frames(1);
+        game.Input.MoveMouse(364, 200);
+        game.Frames(1);
+        Assert.True(Slide.isInputStarted);
+
+        host.Enabled = false;
+        game.Input.Release();
+        game.Frames(2);
+        host.Enabled = true;
+        game.Frames(1);
+        Assert.False(Slide.isInputStarted);
+
+        game.Input.MoveMouse(236, 200);
+        game.Frames(1);
+        Assert.False(Slide.isInputStarted);
+        Assert.Equal(Vec2.Zero, Slide.deltaMovement);
+
+        // The next press starts a fresh slide from where the pointer is.
+        game.Input.Press();
+        game.Frames(1);
+        game.Input.MoveMouse(268, 200);
+        game.Frames(1);
+        Assert.True(Slide.isInputStarted);
+        Assert.Equal(0.25f, Slide.deltaMovement.X, 5);
+    }
+
+    [Fact]
     public void Slide_AFingerOnATouchScreen_WorksLikeTheMouse()
     {
         Start();
