@@ -138,12 +138,15 @@ public sealed class MeshCollider : Collider
         var geometry = builds.Geometry(source.Length, keptCount);
         var mesh = geometry.Mesh;
         int count = mesh.Indices.Length;
+        bool streamed = ReferenceEquals(target, Holder) && !physics.WholeStaticMeshes;
+        if (streamed)
+            builds.BeginTree(geometry);
         if (triangles.Length < count)
             triangles = new ColliderTriangle[count];
         for (int i = 0; i < count; i++)
             triangles[i] = new ColliderTriangle(this, mesh, i);
         triangleCount = count;
-        if (ReferenceEquals(target, Holder) && !physics.WholeStaticMeshes)
+        if (streamed)
         {
             // Static: the shapes are made (so their ids, and with them the order contacts are solved in, are those of
             // a mesh whose every triangle went into the world) but enter the world's tree only near moving bodies.

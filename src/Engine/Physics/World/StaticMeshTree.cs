@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -30,6 +31,8 @@ internal sealed class StaticMeshTree
     private int nodeTotal;
 
     /// <summary>Builds the tree over every triangle of <paramref name="mesh"/>, with the scratch of <paramref name="buffers"/>.</summary>
+    // Optimised at once, as the mesh build is (see TriangleMeshBuilder): it runs once per level load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public StaticMeshTree(TriangleMesh mesh, BuildBuffers buffers)
     {
         var vertices = mesh.Vertices;
@@ -111,6 +114,7 @@ internal sealed class StaticMeshTree
     private static uint Morton(uint x, uint y, uint z) => Spread(x) | Spread(y) << 1 | Spread(z) << 2;
 
     /// <summary>The positions 0 to n − 1 ordered by their 30-bit keys (three passes of a stable radix sort).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] SortByKey(uint[] keys, int n, BuildBuffers buffers)
     {
         var from = BuildBuffers.Grow(ref buffers.From, n);
@@ -132,6 +136,7 @@ internal sealed class StaticMeshTree
         return from.AsSpan(0, n).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Build(int start, int end)
     {
         int node = nodeTotal++;

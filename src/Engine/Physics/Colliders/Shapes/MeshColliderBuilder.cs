@@ -28,6 +28,11 @@ internal sealed class MeshColliderBuilder
     private int keptTriangles;
     private JVector[] vertices = [];
     private int[] indices = [];
+    private Task<StaticMeshTree>? pendingTree;
+    private MeshColliderGeometry? pendingGeometry;
+
+    // Below this many triangles a tree builds in well under a millisecond, less than handing it to a worker may cost.
+    private const int ParallelTreeMinimum = 4096;
 
     /// <summary>Number of builds answered from kept geometry (for tests and measurements).</summary>
     public int Reuses { get; private set; }
@@ -80,13 +85,38 @@ internal sealed class MeshColliderBuilder
         return geometry;
     }
 
-    /// <summary>The tree over <paramref name="geometry"/>'s triangles, built on first use.</summary>
-    public StaticMeshTree TreeOf(MeshColliderGeometry geometry) => geometry.Tree ??= new StaticMeshTree(geometry.Mesh, treeBuffers);
-
-    /// <summary>Lets go of all kept geometry (the buffers stay).</summary>
-    public void Forget()
+    /// <summary>
+    /// Starts building <paramref name="geometry"/>'s tree on a worker thread, if it has none yet and is big enough for
+    /// that to pay, while the caller makes the triangle shapes (which must be made on the world's thread, in order, for
+    /// their ids); <see cref="TreeOf"/> waits for it. The tree depends on the mesh alone, so it is the same either way.
+    /// </summary>
+    public void BeginTree(MeshColliderGeometry geometry)
     {
-        kept.Clear();
-        keptTriangles = 0;
+        if (geometry.Tree is not null || geometry.TriangleCount < ParallelTreeMinimum)
+            return;
+        FinishPendingTree();
+        var mesh = geometry.Mesh;
+        var buffers = treeBuffers;
+        pendingGeometry = geometry;
+        pendingTree = Task.Run(() => new StaticMeshTree(mesh, buffers));
+    }
+
+    /// <summary>The tree over <paramref name="geometry"/>'s triangles, built on first use (or taken from <see cref="BeginTree"/>).</summary>
+    public StaticMeshTree TreeOf(MeshColliderGeometry geometry)
+    {
+        FinishPendingTree();
+        return geometry.Tree ??= new StaticMeshTree(geometry.Mesh, treeBuffers);
+    }
+
+    // The tree buffers are the worker's until its tree is done: every other use of them waits for it first.
+    private void FinishPendingTree()
+    {
+        if (pendingTree is null)
+            return;
+        var tree = pendingTree;
+        var geometry = pendingGeometry!;
+        pendingTree = null;
+        pendingGeometry = null;
+        geometry.Tree = tree.GetAwaiter().GetResult();
     }
 }

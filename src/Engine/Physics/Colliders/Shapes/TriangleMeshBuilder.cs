@@ -15,6 +15,8 @@ namespace Engine.Physics;
 /// and per-vertex lists of outgoing edges, in buffers it keeps and reuses from one build to the next.
 /// </summary>
 /// <remarks>
+/// Its loops are compiled fully optimised at once: they run once per level load, too rarely for the runtime's tiered
+/// compilation to have optimised them by the next load (unoptimised, the build took about five times as long).
 /// One per physics world, used on its thread only. The buffers grow to the largest mesh built and stay: a road of
 /// 32,000 triangles holds about 2 MB here, which a level swap would otherwise allocate and collect each time.
 /// </remarks>
@@ -61,6 +63,7 @@ internal sealed class TriangleMeshBuilder
     private static extern ref TriangleMesh.Triangle[] TrianglesOf(TriangleMesh mesh);
 
     /// <summary>Maps every input vertex to the first equal one (in <see cref="remap"/>); returns how many are distinct.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Weld(ReadOnlySpan<JVector> vertices)
     {
         int n = vertices.Length;
@@ -108,6 +111,7 @@ internal sealed class TriangleMeshBuilder
     }
 
     /// <summary>The triangles on the welded vertices (in <see cref="built"/>), degenerate ones left out, with their normals.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Triangulate(JVector[] meshVertices, ReadOnlySpan<int> indices, int inputCount)
     {
         Grow(ref built, indices.Length / 3);
@@ -135,6 +139,7 @@ internal sealed class TriangleMeshBuilder
     /// every welded vertex lists the edges that leave it, in triangle order, and an edge from u to w is looked up in
     /// u's list.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AssignNeighbours(TriangleMesh.Triangle[] triangles, int vertexCount)
     {
         int edges = triangles.Length * 3;
