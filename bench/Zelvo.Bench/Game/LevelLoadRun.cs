@@ -14,8 +14,12 @@ namespace Zelvo.Bench.Game;
 /// are, and each level's median is reported.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-loads [ROUNDS] [LEVEL ...]</c>; 5 measured rounds of
-/// levels/Level1 to levels/Level25 by default.
+/// <c>dotnet run -c Release --project bench/Zelvo.Bench -- level-loads [ROUNDS] [--settle] [LEVEL ...]</c>; 5 measured
+/// rounds of levels/Level1 to levels/Level25 by default. The game plays a level for seconds between two loads, and in
+/// that time the runtime's tiered compiler optimises the code the last load ran; loads back to back, as the plain run
+/// does them, run much of it still unoptimised (it is compiled again in the background as the rounds go on, so those
+/// figures also scatter). <c>--settle</c> adds two unmeasured rounds, each after a pause of a second, so that the
+/// measured loads run the code as the game's do.
 /// </remarks>
 public static class LevelLoadRun
 {
@@ -26,10 +30,13 @@ public static class LevelLoadRun
     public static int Run(string[] args)
     {
         int rounds = 5;
+        bool settle = false;
         var levels = new List<string>();
         foreach (var a in args)
         {
-            if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+            if (a == "--settle")
+                settle = true;
+            else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
                 rounds = n;
             else
                 levels.Add(a);
@@ -57,8 +64,12 @@ public static class LevelLoadRun
             using var context = new EngineContext(new EngineOptions { RandomSeed = 1, PersistentDataPath = data, ContentRoot = content });
             GameContent.Register(context);
             double ms = 1000.0 / Stopwatch.Frequency;
-            for (int round = 0; round <= rounds; round++)
+            // Round 0 (and with --settle the two after it) is not measured.
+            int unmeasured = settle ? 3 : 1;
+            for (int round = 1 - unmeasured; round <= rounds; round++)
             {
+                if (settle && round is -1 or 0)
+                    Thread.Sleep(1000);
                 foreach (var level in levels)
                 {
                     int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -71,7 +82,7 @@ public static class LevelLoadRun
                     long loaded = Stopwatch.GetTimestamp();
                     context.RunFrame(Frame);
                     long end = Stopwatch.GetTimestamp();
-                    if (round == 0)
+                    if (round <= 0)
                     {
                         triangles[level] = SceneObject.FindObjectsByType<MeshCollider>().Sum(c => c.TriangleCount);
                         continue;
@@ -95,7 +106,7 @@ public static class LevelLoadRun
         }
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"warm loads, median of {rounds} rounds (ms): load call / load and first frame / collided triangles");
+        Console.WriteLine($"warm loads{(settle ? ", settled" : "")}, median of {rounds} rounds (ms): load call / load and first frame / collided triangles");
         foreach (var level in levels)
             Console.WriteLine(string.Create(c, $"{level,-16} {Median(load[level]),7:0.0} {Median(total[level]),7:0.0} {triangles[level],8}"));
         var all = levels.Select(l => Median(total[l])).ToArray();

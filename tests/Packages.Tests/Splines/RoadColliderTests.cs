@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Engine;
 using Engine.Physics;
 using Splines;
@@ -128,18 +129,77 @@ public sealed class RoadColliderTests : IDisposable
         Assert.Equal(0, afterwards);
     }
 
+    /// <summary>Roads built and destroyed in a world before the winding road, and how many builds reuse kept geometry.</summary>
+    public static TheoryData<string, int> Histories => new()
+    {
+        { "a longer road", 0 },
+        { "the same road", 1 },
+    };
+
+    /// <summary>
+    /// A world keeps the buffers of its mesh collider builds (grown to the largest mesh) and the geometry of the last
+    /// meshes it built, for a road built again from the same mesh (a level started again). A road built after another
+    /// must collide, cast and report exactly as the same road in a world of its own.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Histories))]
+    public void Step_RoadBuiltAfterAnotherInTheSameWorld_MovesTouchesAndCastsAsInAFreshWorld(string history, int reuses)
+    {
+        var freshRays = new List<string?>();
+        var fresh = Play(whole: false, out var freshLog, out _, out _, out _, rays: freshRays);
+        var laterRays = new List<string?>();
+        var later = Play(whole: false, out var laterLog, out _, out _, out _, history, laterRays, reuses);
+
+        Assert.Equal(fresh.Count, later.Count);
+        for (int i = 0; i < fresh.Count; i++)
+            Assert.True(fresh[i] == later[i], $"after {history}: poses part at step {i}");
+        Assert.Equal(freshLog, laterLog);
+        Assert.Equal(freshRays, laterRays);
+        Assert.Contains(freshRays, r => r is not null);
+    }
+
+    // The world's count of mesh collider builds that took kept geometry (internal to the engine).
+    private static int MeshReuses()
+    {
+        var builds = typeof(PhysicsWorld).GetProperty("MeshBuilds", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(Physics.World)!;
+        return (int)builds.GetType().GetProperty("Reuses")!.GetValue(builds)!;
+    }
+
     /// <summary>
     /// Drops, rolls and drives bodies on the winding road for 300 steps and returns the hash of every body's pose after
     /// each step, with the log of contact reports; in the middle one body is destroyed and one sent down so fast that only
-    /// continuous collision keeps it on the road.
+    /// continuous collision keeps it on the road. With a <paramref name="history"/>, that road is built, flushed into the
+    /// world and destroyed first (and the winding road's build must reuse kept geometry <paramref name="reuses"/> times);
+    /// <paramref name="rays"/>, when given, gets the hits of 500 rays cast at the road before the bodies come.
     /// </summary>
-    private static List<long> Play(bool whole, out List<string> log, out int mostEntered, out int total, out int afterwards)
+    private static List<long> Play(bool whole, out List<string> log, out int mostEntered, out int total, out int afterwards,
+        string? history = null, List<string?>? rays = null, int reuses = 0)
     {
         using var context = Context();
         var physics = Physics.World;
         physics.WholeStaticMeshes = whole;
+        if (history is not null)
+        {
+            var before = history == "the same road" ? Road(Winding) : Road([.. Winding, new(-9f, 0f, 60f), new(-2f, 1f, 75f), new(6f, 0f, 90f)]);
+            Assert.True(before.Collider!.TriangleCount > 0);
+            EngineObject.Destroy(before.SceneObject);
+            context.RunFrame(0.02f);
+        }
+        int reusedBefore = MeshReuses();
         var road = Road(Winding);
         var path = road.Spline!;
+        if (rays is not null)
+        {
+            var random = new Random(11);
+            for (int i = 0; i < 500; i++)
+            {
+                var frame = path.Evaluate(random.NextDouble());
+                var target = frame.position + frame.Right * (4.4f * random.NextSingle() - 2.2f);
+                var from = new Vec3(random.NextSingle() - 0.5f, random.NextSingle(), random.NextSingle() - 0.5f) * 8f;
+                rays.Add(Cast(target + from, -from, float.PositiveInfinity));
+            }
+        }
+        Assert.Equal(reuses, MeshReuses() - reusedBefore);
         var reports = new List<string>();
         var bodies = new List<Rigidbody>();
         Vec3 On(float along, float across, float up) => path.EvaluatePosition(along) + path.Evaluate(along).Right * across + Vec3.UnitY * up;

@@ -102,15 +102,16 @@ public sealed class MeshCollider : Collider
         if (sharedMesh is null || sharedMesh.IndexCount == 0)
             return;
 
+        var builds = physics.MeshBuilds;
         var source = sharedMesh.Vertices;
-        var vertices = new JVector[source.Length];
+        var vertices = builds.VertexBuffer(source.Length);
         for (int i = 0; i < source.Length; i++)
             vertices[i] = pose.Position + Vec3.Transform(source[i] * pose.Scale, pose.Rotation);
 
         // A mirrored object turns the triangles inside out; swap two corners to keep the front solid.
         bool mirrored = pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f;
         var indices = sharedMesh.Triangles;
-        var kept = new int[indices.Length];
+        var kept = builds.IndexBuffer(indices.Length);
         int keptCount = 0, skipped = 0;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
@@ -134,14 +135,18 @@ public sealed class MeshCollider : Collider
         if (keptCount == 0)
             return;
 
-        var mesh = new TriangleMesh(vertices, kept.AsSpan(0, keptCount), true);
+        var geometry = builds.Geometry(source.Length, keptCount);
+        var mesh = geometry.Mesh;
         int count = mesh.Indices.Length;
+        bool streamed = ReferenceEquals(target, Holder) && !physics.WholeStaticMeshes;
+        if (streamed)
+            builds.BeginTree(geometry);
         if (triangles.Length < count)
             triangles = new ColliderTriangle[count];
         for (int i = 0; i < count; i++)
             triangles[i] = new ColliderTriangle(this, mesh, i);
         triangleCount = count;
-        if (ReferenceEquals(target, Holder) && !physics.WholeStaticMeshes)
+        if (streamed)
         {
             // Static: the shapes are made (so their ids, and with them the order contacts are solved in, are those of
             // a mesh whose every triangle went into the world) but enter the world's tree only near moving bodies.
@@ -151,7 +156,7 @@ public sealed class MeshCollider : Collider
             if (entered.Length < count)
                 entered = new ColliderTriangle[count];
             BodyLists.ReserveStaticMesh(target, Math.Min(count, StaticReserve), StaticReserve / 4);
-            staticProxy = new StaticMeshProxy(this, target, new StaticMeshTree(triangles, count));
+            staticProxy = new StaticMeshProxy(this, target, builds.TreeOf(geometry), triangles);
             physics.AddStaticMesh(this);
             return;
         }

@@ -174,9 +174,9 @@ public sealed partial class PhysicsWorld
                 int before = counts[t];
                 counts[t] = before + delta;
                 if (before == 0)
-                    Enter(mesh, proxy.Tree[t]);
+                    Enter(mesh, proxy.Triangles[t]);
                 else if (before + delta == 0)
-                    Leave(mesh, proxy.Tree[t]);
+                    Leave(mesh, proxy.Triangles[t]);
             }
         }
     }

@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private bool pairsStale;
     private bool disposed;
 
+    /// <summary>The buffers and kept geometry of this world's mesh collider builds.</summary>
+    internal MeshColliderBuilder MeshBuilds { get; } = new();
+
     private PhysicsWorld(EngineContext context)
     {
         this.context = context;

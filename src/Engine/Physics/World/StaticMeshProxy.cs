@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// Jitter2 casts against an attached shape. It never pairs with anything (the world's pair filter turns it away); the
 /// triangles near moving bodies collide as shapes of their own (<see cref="PhysicsWorld"/>, "StaticMeshes").
 /// </summary>
-internal sealed class StaticMeshProxy(MeshCollider owner, RigidBody holder, StaticMeshTree tree) : IDynamicTreeProxy, IRayCastable, IColliderShape
+internal sealed class StaticMeshProxy(MeshCollider owner, RigidBody holder, StaticMeshTree tree, ColliderTriangle[] triangles) : IDynamicTreeProxy, IRayCastable, IColliderShape
 {
     /// <summary>Ray casts look no further than this, in units of the ray's direction (set by the world before a cast).</summary>
     public float RayLimit = float.MaxValue;
@@ -20,6 +20,9 @@ internal sealed class StaticMeshProxy(MeshCollider owner, RigidBody holder, Stat
     public MeshCollider Mesh => owner;
 
     public StaticMeshTree Tree => tree;
+
+    /// <summary>The mesh's triangle shapes by index (the first <see cref="StaticMeshTree.Count"/>).</summary>
+    public ColliderTriangle[] Triangles => triangles;
 
     public RigidBody Holder => holder;
 
@@ -46,7 +49,7 @@ internal sealed class StaticMeshProxy(MeshCollider owner, RigidBody holder, Stat
         ref var data = ref holder.Data;
         var localDirection = JVector.ConjugatedTransform(direction, data.Orientation);
         var localOrigin = JVector.ConjugatedTransform(origin - data.Position, data.Orientation);
-        bool hit = tree.RayCast(localOrigin, localDirection, RayLimit, out int index, out normal, out lambda);
+        bool hit = tree.RayCast(triangles, localOrigin, localDirection, RayLimit, out int index, out normal, out lambda);
         JVector.Transform(normal, data.Orientation, out normal);
         LastHit = index;
         return hit;

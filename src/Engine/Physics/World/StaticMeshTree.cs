@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -13,7 +14,6 @@ internal sealed class StaticMeshTree
 {
     private const int LeafSize = 4;
 
-    private readonly ColliderTriangle[] triangles;
     // Triangle numbers in leaf order, and each one's bounds in the same order.
     private readonly int[] order;
     private readonly JVector[] triangleMin;
@@ -23,21 +23,24 @@ internal sealed class StaticMeshTree
     // For an inner node the index of its right child; for a leaf −1 − (its first place in `order`).
     private readonly int[] nodeLink;
     private readonly int[] nodeCount;
+    // Scratch of the queries, which run on the world's thread one at a time (a tree may serve several colliders of one
+    // world that were built from the same mesh).
     private readonly int[] stack = new int[64];
     // Where a ray enters each node on the stack, beside it.
     private readonly float[] enters = new float[64];
     private int nodeTotal;
 
-    /// <summary>Builds the tree over the first <paramref name="count"/> triangles of <paramref name="shapes"/>, all of one mesh.</summary>
-    public StaticMeshTree(ColliderTriangle[] shapes, int count)
+    /// <summary>Builds the tree over every triangle of <paramref name="mesh"/>, with the scratch of <paramref name="buffers"/>.</summary>
+    // Optimised at once, as the mesh build is (see TriangleMeshBuilder): it runs once per level load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public StaticMeshTree(TriangleMesh mesh, BuildBuffers buffers)
     {
-        triangles = shapes;
-        var mesh = shapes[0].Mesh;
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
+        int count = indices.Length;
+        var centres = BuildBuffers.Grow(ref buffers.Centres, count);
         var boxMin = new JVector(float.MaxValue);
         var boxMax = new JVector(float.MinValue);
-        var centres = new JVector[count];
         for (int i = 0; i < count; i++)
         {
             ref readonly var t = ref indices[i];
@@ -48,13 +51,13 @@ internal sealed class StaticMeshTree
         }
         var size = boxMax - boxMin;
         var scale = new JVector(Scale(size.X), Scale(size.Y), Scale(size.Z));
-        var keys = new uint[count];
+        var keys = BuildBuffers.Grow(ref buffers.Keys, count);
         for (int i = 0; i < count; i++)
         {
             var q = centres[i] - boxMin;
             keys[i] = Morton((uint)(q.X * scale.X), (uint)(q.Y * scale.Y), (uint)(q.Z * scale.Z));
         }
-        order = SortByKey(keys);
+        order = SortByKey(keys, count, buffers);
         triangleMin = new JVector[count];
         triangleMax = new JVector[count];
         for (int i = 0; i < count; i++)
@@ -73,6 +76,28 @@ internal sealed class StaticMeshTree
         Build(0, count);
     }
 
+    /// <summary>Number of triangles in the tree.</summary>
+    public int Count => order.Length;
+
+    /// <summary>
+    /// Buffers a tree's build works in, kept from one build to the next (grown to the largest mesh); for one thread.
+    /// </summary>
+    internal sealed class BuildBuffers
+    {
+        public JVector[] Centres = [];
+        public uint[] Keys = [];
+        public int[] From = [];
+        public int[] To = [];
+        public readonly int[] Counts = new int[1024];
+
+        public static T[] Grow<T>(ref T[] buffer, int length)
+        {
+            if (buffer.Length < length)
+                buffer = new T[Math.Max(length, buffer.Length * 3 / 2)];
+            return buffer;
+        }
+    }
+
     // 10 bits per axis: the code only orders the triangles along the curve, so a flat extent gets any scale.
     private static float Scale(float extent) => extent > 0f ? 1023f / extent : 0f;
 
@@ -89,14 +114,14 @@ internal sealed class StaticMeshTree
     private static uint Morton(uint x, uint y, uint z) => Spread(x) | Spread(y) << 1 | Spread(z) << 2;
 
     /// <summary>The positions 0 to n − 1 ordered by their 30-bit keys (three passes of a stable radix sort).</summary>
-    private static int[] SortByKey(uint[] keys)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int[] SortByKey(uint[] keys, int n, BuildBuffers buffers)
     {
-        int n = keys.Length;
-        var from = new int[n];
-        var to = new int[n];
+        var from = BuildBuffers.Grow(ref buffers.From, n);
+        var to = BuildBuffers.Grow(ref buffers.To, n);
         for (int i = 0; i < n; i++)
             from[i] = i;
-        var counts = new int[1024];
+        var counts = buffers.Counts;
         for (int shift = 0; shift < 30; shift += 10)
         {
             Array.Clear(counts);
@@ -108,9 +133,10 @@ internal sealed class StaticMeshTree
                 to[counts[(keys[from[i]] >> shift) & 1023]++] = from[i];
             (from, to) = (to, from);
         }
-        return from;
+        return from.AsSpan(0, n).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Build(int start, int end)
     {
         int node = nodeTotal++;
@@ -142,9 +168,6 @@ internal sealed class StaticMeshTree
 
     /// <summary>Bounds of all triangles, in the holder's frame.</summary>
     public JBoundingBox Bounds => new(nodeMin[0], nodeMax[0]);
-
-    /// <summary>The triangle shape number <paramref name="index"/>.</summary>
-    public ColliderTriangle this[int index] => triangles[index];
 
     /// <summary>
     /// Writes into <paramref name="found"/> (grown when full) the index of every triangle whose bounds are not disjoint
@@ -192,9 +215,10 @@ internal sealed class StaticMeshTree
     /// <summary>
     /// The nearest triangle that a ray (in the holder's frame; <paramref name="lambda"/> in units of
     /// <paramref name="direction"/>) hits on its front at less than <paramref name="limit"/>, by each triangle's own ray
-    /// test; a hit at distance 0 without a normal (the ray starts in the triangle's plane from behind) does not count.
+    /// test (<paramref name="triangles"/>: the shapes of the tree's mesh, by index); a hit at distance 0 without a
+    /// normal (the ray starts in the triangle's plane from behind) does not count.
     /// </summary>
-    public bool RayCast(in JVector origin, in JVector direction, float limit, out int index, out JVector normal, out float lambda)
+    public bool RayCast(ColliderTriangle[] triangles, in JVector origin, in JVector direction, float limit, out int index, out JVector normal, out float lambda)
     {
         index = -1;
         normal = JVector.Zero;
