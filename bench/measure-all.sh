@@ -169,8 +169,8 @@ recording() {
 
 # rest_recordings TAIL: Level 1's recording ending at rest, TAIL idle frames of 1/60 s after the state is reached:
 # complete.txt (the bot's win, the mouse let go), failed.txt (no input at all from the start: the player rolls off;
-# TAIL x 4/3 frames, 80 s for the real run's 3,600), settings.txt (one second of play, a press on the settings button at the window's top
-# right, 1218,62 in a 1280 x 720 window).
+# TAIL x 4/3 frames, 80 s for the real run's 3,600), settings.txt (one second of play, then Escape, which opens the
+# settings menu as its button does).
 rest_recordings() {
   local tail=$1 src; src=$(recording levels/Level1) || return 1
   local header; header=$(awk '/^(f|end) /{ exit } { print }' "$src")
@@ -178,7 +178,7 @@ rest_recordings() {
   { grep -v '^end ' "$src"; echo "f 0.016666668 b0,0,1"; echo "f 0.016666668 b0,0,0"; echo "$idle"; } > "$WORK/complete.body"
   { echo "$header"; awk -v n="$((tail * 4 / 3))" 'BEGIN { for (i = 0; i < n; i++) print "f 0.016666668" }'; } > "$WORK/failed.body"
   { echo "$header"; awk '/^f /{ if (n++ < 60) print }' "$src"; echo "f 0.016666668 b0,0,1"
-    echo "f 0.016666668 m1218,62 b1,1,0"; echo "f 0.016666668 b0,0,1"; echo "$idle"; } > "$WORK/settings.body"
+    echo "f 0.016666668 kEscape:hp"; echo "f 0.016666668 kEscape:r"; echo "$idle"; } > "$WORK/settings.body"
   local r
   for r in complete failed settings; do
     { cat "$WORK/$r.body"; echo "end $(grep -c '^f ' "$WORK/$r.body")"; } > "$WORK/$r.txt"
@@ -189,7 +189,7 @@ rest_recordings() {
   # its full length: the player's body comes to rest 40 to 60 s in).
   for r in complete settings; do
     local n; n=$(grep -c '^f ' "$WORK/$r.txt")
-    awk -v keep="$((n - tail + 900))" '/^f /{ if (++f > keep) next } /^end /{ print "end " keep; next } { print }' "$WORK/$r.txt" > "$WORK/$r-900.txt"
+    awk -v keep="$((tail > 900 ? n - tail + 900 : n))" '/^f /{ if (++f > keep) next } /^end /{ print "end " keep; next } { print }' "$WORK/$r.txt" > "$WORK/$r-900.txt"
   done
 }
 
@@ -287,10 +287,10 @@ do_section() {
       run lp8-cap60 xv env "${t[@]}" LP_NUM_THREADS=8 sh bench/Zelvo.WindowBench/cpu-at-rest.sh 60
       run lp8-uncapped xv env "${t[@]}" LP_NUM_THREADS=8 sh bench/Zelvo.WindowBench/cpu-at-rest.sh 0 ;;
     calm-idle)
-      run recordings rest_recordings "$(q 120 3600)"
+      run recordings rest_recordings "$(q 300 3600)"
       local m=(MEASURE_SECONDS="$(q 1 10)")
       for i in $(seq 1 "$(q 1 2)"); do
-        run "app-settings$i" xv env "${m[@]}" sh bench/Zelvo.WindowBench/idle-at-rest.sh "$WORK/settings.txt" "$(q 3 8)"
+        run "app-settings$i" xv env "${m[@]}" sh bench/Zelvo.WindowBench/idle-at-rest.sh "$WORK/settings.txt" "$(q 2 8)"
         run "app-complete$i" xv env "${m[@]}" sh bench/Zelvo.WindowBench/idle-at-rest.sh "$WORK/complete.txt" "$(q 24 40)"
         run "app-failed30-$i" xv env "${m[@]}" sh bench/Zelvo.WindowBench/idle-at-rest.sh "$WORK/failed.txt" "$(q 3 30)"
       done

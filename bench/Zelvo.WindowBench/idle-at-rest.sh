@@ -17,11 +17,21 @@ pid=$!
 sleep "$settle"
 xvfb=${XVFB_PID:-$(pgrep -P "$PPID" Xvfb)}
 hz=$(getconf CLK_TCK)
+if ! kill -0 "$pid" 2>/dev/null; then
+  echo "the app ended before the measurement began (see its log in ZELVO_LOG_DIR)" >&2
+  rm -rf "$data"
+  exit 1
+fi
 ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 a0=$(ticks "$pid"); x0=$(ticks "$xvfb"); t0=$(date +%s.%N); l0=$(cut -d' ' -f1 /proc/loadavg)
 sleep "$span"
 a1=$(ticks "$pid"); x1=$(ticks "$xvfb"); t1=$(date +%s.%N); l1=$(cut -d' ' -f1 /proc/loadavg)
-kill "$pid"; wait "$pid" 2>/dev/null
+if ! kill "$pid" 2>/dev/null; then
+  echo "the app ended during the measurement" >&2
+  rm -rf "$data"
+  exit 1
+fi
+wait "$pid" 2>/dev/null
 rm -rf "$data"
 awk -v r="$(basename "$recording")" -v a="$((a1 - a0))" -v x="$((x1 - x0))" -v s0="$t0" -v s1="$t1" -v hz="$hz" -v l0="$l0" -v l1="$l1" \
   'BEGIN { s = s1 - s0; printf "%s: app %.2f cores, Xvfb %.2f cores (load average %s to %s)\n", r, a / hz / s, x / hz / s, l0, l1 }'
