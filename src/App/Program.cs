@@ -27,7 +27,11 @@ public static class Program
     /// <summary>Unexpected faults of the program itself (an exception nothing else caught).</summary>
     public const int InternalError = 70;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupTimes.MainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the program with <paramref name="args"/>, writing normal output and errors to the given writers.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -93,6 +97,8 @@ public static class Program
     private static int RunGame(AppOptions options, string contentRoot, InputRecording? recording, string? replayData,
         TextWriter output, TextWriter errors, LogFile log, IReadOnlyList<string> args)
     {
+        var times = new StartupTimes();
+        times.Mark("command line");
         // A recorded run picks its seed now if the command line gives none, so that the recording can name it.
         int? seed = recording?.Seed ?? options.Seed ?? (options.RecordPath is not null ? Environment.TickCount : null);
         // The bot's progress is its own: unless told where, it plays in a fresh folder, not in the player's.
@@ -122,6 +128,7 @@ public static class Program
         };
         ContentService.Of(context).Root = contentRoot;
         Zelvo.Demos.DemosContent.Register(context);
+        times.Mark("engine context");
         string? scene = recording?.Scene ?? options.Scene;
         // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
@@ -162,6 +169,7 @@ public static class Program
         }
         if (GameStartup.Build(context, options, scene, level) is { } buildProblem)
             return Fail(errors, buildProblem);
+        times.Mark("first scene");
         // A recording names the level number the run played, so that a replay counts its levels the same way.
         if (level is { } replayedLevel && recording is not null)
             Game.CustomSceneManager.currentLevel = replayedLevel;
@@ -235,7 +243,15 @@ public static class Program
                     FrameTime = recording is null ? null : recording.FrameTime,
                     Input = replay is not null || recordFile is not null ? ChooseInput : null,
                     TargetFps = options.Fps,
+                    StageDone = stage =>
+                    {
+                        if (stage == StartStage.FirstFrameShown)
+                            times.FirstFrameShown(log);
+                        else
+                            times.Mark(StartupTimes.Describe(stage));
+                    },
                 });
+                times.Finish();
                 // The window closed: whatever the player changed and nothing has written yet goes to the save file.
                 Game.SettingsStore.SaveChanges();
             }

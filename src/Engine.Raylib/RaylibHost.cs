@@ -26,6 +26,8 @@ public static class RaylibHost
     {
         if (!OpenWindow(context, options))
             return -1;
+        var stageDone = options.StageDone;
+        stageDone?.Invoke(StartStage.WindowOpen);
         var input = InputState.Of(context);
         var previousSource = input.Source;
         using var devices = new RaylibInput();
@@ -37,9 +39,12 @@ public static class RaylibHost
         try
         {
             using var renderer = new WindowRenderer(context, options.FontPath, options.CalmIdle);
+            stageDone?.Invoke(StartStage.RendererReady);
             using var audio = RaylibAudioOutput.Open(context);
+            stageDone?.Invoke(StartStage.SoundStarted);
             using var pump = new BusyPump(context, renderer);
             double previousStart = double.NaN;
+            bool shown = false;
             while (!WindowShouldClose())
             {
                 if (stats is not null && frames == stats.WarmupFrames)
@@ -58,6 +63,8 @@ public static class RaylibHost
                     : options.FixedFrameTime > 0f ? options.FixedFrameTime : measured;
                 context.RunFrame(dt);
                 frames++;
+                if (frames == 1)
+                    stageDone?.Invoke(StartStage.FirstFrameRun);
                 bool last = (options.MaxFrames > 0 && frames >= options.MaxFrames) || (options.Until?.Invoke() ?? false);
                 bool screenshot = last && options.ScreenshotPath is not null;
                 int width = GetScreenWidth(), height = GetScreenHeight();
@@ -89,6 +96,11 @@ public static class RaylibHost
                     renderer.Present(frame, width, height);
                     renderer.Shown(frame, GetTime(), byCopy: true);
                     pump.Presented();
+                    if (!shown)
+                    {
+                        shown = true;
+                        stageDone?.Invoke(StartStage.FirstFrameShown);
+                    }
                     if (last)
                         break;
                     WaitForNextFrame(start, options.TargetFps);
@@ -98,6 +110,11 @@ public static class RaylibHost
                 EndDrawing();
                 renderer.Shown(frame, GetTime(), byCopy: false);
                 pump.Presented();
+                if (!shown)
+                {
+                    shown = true;
+                    stageDone?.Invoke(StartStage.FirstFrameShown);
+                }
                 if (last)
                     break;
             }
