@@ -24,8 +24,27 @@ public static class RaylibHost
     /// </summary>
     public static int Run(EngineContext context, WindowOptions options)
     {
-        if (!OpenWindow(context, options))
-            return -1;
+        // The default font's atlas is made on a worker while the window opens: nothing of it needs the window
+        // but the upload (the library's log bridge is in place first, so the worker's lines never reach stdout).
+        RaylibLog.Install();
+        var fontAtlas = DisplayAvailable() ? FontCache.BeginDefault(options.FontPath) : null;
+        try
+        {
+            if (!OpenWindow(context, options))
+                return -1;
+            var atlas = fontAtlas;
+            fontAtlas = null;
+            return RunOpen(context, options, atlas);
+        }
+        finally
+        {
+            fontAtlas?.Dispose();
+        }
+    }
+
+    /// <summary>As <see cref="Run"/> with the window open; <paramref name="fontAtlas"/> (taken over) is the default font's atlas begun before.</summary>
+    private static int RunOpen(EngineContext context, WindowOptions options, FontAtlas? fontAtlas)
+    {
         var stageDone = options.StageDone;
         stageDone?.Invoke(StartStage.WindowOpen);
         var input = InputState.Of(context);
@@ -38,7 +57,7 @@ public static class RaylibHost
         long allocatedAtStart = 0;
         try
         {
-            using var renderer = new WindowRenderer(context, options.FontPath, options.CalmIdle);
+            using var renderer = new WindowRenderer(context, options.FontPath, options.CalmIdle, fontAtlas);
             stageDone?.Invoke(StartStage.RendererReady);
             using var audio = RaylibAudioOutput.Open(context);
             stageDone?.Invoke(StartStage.SoundStarted);
