@@ -14,11 +14,22 @@ internal sealed class StartupTimes
 {
     private const int MostMarks = 16;
 
-    /// <summary>The moment <see cref="Program.Main"/> was entered (a <see cref="Stopwatch"/> time stamp).</summary>
-    public static long MainEntered { get; set; }
+    private static long mainEntered;
+    private static TimeSpan mainJitTime;
+    private static long mainJitCount;
+
+    /// <summary>Notes the entry into <see cref="Program.Main"/>, where the stages begin.</summary>
+    public static void MainEntered()
+    {
+        mainEntered = Stopwatch.GetTimestamp();
+        mainJitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        mainJitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+    }
 
     private readonly string?[] names = new string?[MostMarks];
     private readonly long[] stamps = new long[MostMarks];
+    private readonly TimeSpan[] jitTimes = new TimeSpan[MostMarks];
+    private readonly long[] jitCounts = new long[MostMarks];
     private int count;
     private bool written;
     private Task? writing;
@@ -30,6 +41,9 @@ internal sealed class StartupTimes
             return;
         names[count] = name;
         stamps[count] = Stopwatch.GetTimestamp();
+        // Compiling on this thread only: the runtime's background recompiles of hot methods run beside the start.
+        jitTimes[count] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        jitCounts[count] = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         count++;
     }
 
@@ -68,13 +82,18 @@ internal sealed class StartupTimes
         // The kernel keeps a process's start time in scheduler ticks (10 ms on most systems).
         double sinceStart = (shownWall - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         text.Append(CultureInfo.InvariantCulture, $"{sinceStart:0} ms after the process started, ");
-        text.Append(CultureInfo.InvariantCulture, $"{Stopwatch.GetElapsedTime(MainEntered, shownAt).TotalMilliseconds:0.0} ms after Main began:");
-        long previous = MainEntered;
+        text.Append(CultureInfo.InvariantCulture, $"{Stopwatch.GetElapsedTime(mainEntered, shownAt).TotalMilliseconds:0.0} ms after Main began:");
+        long previous = mainEntered;
+        var previousJit = mainJitTime;
+        long previousCount = mainJitCount;
         for (int i = 0; i < count; i++)
         {
-            text.Append(CultureInfo.InvariantCulture, $" {names[i]} {Stopwatch.GetElapsedTime(previous, stamps[i]).TotalMilliseconds:0.0}");
+            text.Append(CultureInfo.InvariantCulture,
+                $" {names[i]} {Stopwatch.GetElapsedTime(previous, stamps[i]).TotalMilliseconds:0.0} (JIT {(jitTimes[i] - previousJit).TotalMilliseconds:0.0} for {jitCounts[i] - previousCount})");
             text.Append(i + 1 < count ? ',' : '.');
             previous = stamps[i];
+            previousJit = jitTimes[i];
+            previousCount = jitCounts[i];
         }
         return text.ToString();
     }
