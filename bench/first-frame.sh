@@ -2,7 +2,7 @@
 # Time to the window's first frame: runs the built app N times with `--frames 1` on a private Xvfb screen
 # (1280 x 720 x 24) and prints, per run, the milliseconds from just before the process was started to its first frame
 # on screen (read from the "start:" line the app writes to its log file) and to its exit, then the line's own
-# breakdown. Whether a sound server answers is whatever this machine has: run it once with PulseAudio running and
+# breakdown (each stage's milliseconds, and the share the JIT took on the main thread). Whether a sound server answers is whatever this machine has: run it once with PulseAudio running and
 # once without to see both.
 #
 #   dotnet build src/App && bash bench/first-frame.sh [runs] [app.dll or published executable] [more app options]
@@ -27,7 +27,9 @@ export ZELVO_DATA_DIR="$work/data" ZELVO_LOG_DIR="$work/log"
 if pactl info >/dev/null 2>&1; then echo "sound server: answers"; else echo "sound server: none"; fi
 echo "load: $(uptime | sed 's/.*load average: //')"
 for i in $(seq 1 "$runs"); do
-  rm -rf "$work/log"
+  # The log goes, the runtime's record of the start's methods beside it stays: run 1 starts without one, as the
+  # first start after a build does, and every later run with the one the run before left.
+  rm -f "$work/log/zelvo.log"
   t0=$(date +%s%N)
   "${launch[@]}" --frames 1 "$@" >/dev/null 2>"$work/stderr" || { echo "run $i failed:"; cat "$work/stderr"; exit 1; }
   t1=$(date +%s%N)

@@ -29,19 +29,29 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartupTimes.MainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
-        return Run(args, Console.Out, Console.Error);
+        StartupTimes.MainEntered();
+        int code = Run(args, Console.Out, Console.Error, startingProcess: true);
+        // The sound device closes on a worker thread while the window closes. A quick close is let finish; a slow
+        // one (a sound server can take seconds) is left to the system, which ends the connection with the process.
+        RaylibAudioOutput.WaitForClose(TimeSpan.FromMilliseconds(100));
+        return code;
     }
 
     /// <summary>Runs the program with <paramref name="args"/>, writing normal output and errors to the given writers.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) => Run(args, output, errors, startingProcess: false);
+
+    /// <param name="args">The command line.</param>
+    /// <param name="output">Normal output.</param>
+    /// <param name="errors">Warnings, errors and refusals.</param>
+    /// <param name="startingProcess">True when this run is the process's own (<see cref="Main"/>), not a test's in a shared one.</param>
+    private static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, bool startingProcess)
     {
         // The log folder comes from the environment only, so that every way of starting the app (and every test) can
         // point it elsewhere without a change to the command line.
         using var log = new LogFile(LogFile.DefaultFolder(Environment.GetEnvironmentVariable), problem: errors.WriteLine);
         try
         {
-            return RunChecked(args, output, errors, log);
+            return RunChecked(args, output, errors, log, startingProcess);
         }
         catch (Exception e)
         {
@@ -51,7 +61,7 @@ public static class Program
         }
     }
 
-    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter errors, LogFile log)
+    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter errors, LogFile log, bool startingProcess)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
@@ -61,6 +71,8 @@ public static class Program
             output.WriteLine(AppOptions.Usage(LaunchCommand.Current));
             return Ok;
         }
+        if (startingProcess && !options.Headless && !options.CheckContent)
+            StartupTimes.CompileAhead(log.Folder);
         string? contentRoot = null;
         if (options.ContentDir is not null)
         {

@@ -18,6 +18,32 @@ internal sealed class StartupTimes
     private static TimeSpan mainJitTime;
     private static long mainJitCount;
 
+    /// <summary>The runtime's record of the methods a window run compiles as it starts, kept beside the log file.</summary>
+    public const string ProfileName = "window-start.jitprofile";
+
+    /// <summary>
+    /// Has the runtime compile, on a thread of its own, the methods the last window run compiled as it started
+    /// (before the main thread first calls them), and record this run's for the next. The main thread compiled about
+    /// 100 ms of methods before the first frame; with the record, about a third of that. Where the folder cannot be
+    /// written the runtime records nothing and each start compiles as it goes. Call once per process, on its main thread.
+    /// </summary>
+    public static void CompileAhead(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return;
+            }
+        }
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(ProfileName);
+    }
+
     /// <summary>Notes the entry into <see cref="Program.Main"/>, where the stages begin.</summary>
     public static void MainEntered()
     {

@@ -81,6 +81,8 @@ public static class RaylibHost
                 float dt = options.FrameTime is not null ? options.FrameTime(frames)
                     : options.FixedFrameTime > 0f ? options.FixedFrameTime : measured;
                 context.RunFrame(dt);
+                // Sounds the frame asked for before the device was open are played once it is.
+                audio.Update();
                 frames++;
                 if (frames == 1)
                     stageDone?.Invoke(StartStage.FirstFrameRun);

@@ -9,7 +9,7 @@ public enum StartStage
     /// <summary>The renderer's caches, shader and default font are made.</summary>
     RendererReady,
 
-    /// <summary>The sound device's opening is under way (it finishes on a thread of its own).</summary>
+    /// <summary>The sound device's opening is under way: it finishes on a thread of its own, and the frames do not wait for it.</summary>
     SoundStarted,
 
     /// <summary>The first engine frame has run.</summary>
