@@ -141,6 +141,8 @@ public static class Program
         ContentService.Of(context).Root = contentRoot;
         Zelvo.Demos.DemosContent.Register(context);
         times.Mark("engine context");
+        // The window's libraries and GL driver load on a worker while the first scene is built.
+        using var displayWarmUp = options.Headless || options.Autoplay ? null : DisplayWarmUp.Start();
         string? scene = recording?.Scene ?? options.Scene;
         // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
@@ -241,6 +243,7 @@ public static class Program
             else
             {
                 var (width, height) = recording?.ScreenSize ?? (1280, 720);
+                displayWarmUp?.Finish();
                 frames = RaylibHost.Run(context, new WindowOptions
                 {
                     Width = width,
