@@ -71,8 +71,6 @@ public static class Program
             output.WriteLine(AppOptions.Usage(LaunchCommand.Current));
             return Ok;
         }
-        if (startingProcess && !options.Headless && !options.CheckContent)
-            StartupTimes.CompileAhead(log.Folder);
         string? contentRoot = null;
         if (options.ContentDir is not null)
         {
@@ -95,6 +93,10 @@ public static class Program
 
         // A replay keeps whatever it saves away from the player's progress, unless it is told where to keep it.
         string? replayData = recording is not null && options.DataDir is null ? Directory.CreateTempSubdirectory("zelvo-replay-").FullName : null;
+        // Only a window run that got past the command line's checks records its start, so that a refused one (a
+        // mistyped option, say) leaves the last good record in place.
+        if (startingProcess && !options.Headless)
+            StartupTimes.CompileAhead(log.Folder);
         try
         {
             return RunGame(options, contentRoot, recording, replayData, output, errors, log, args);
