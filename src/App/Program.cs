@@ -27,17 +27,31 @@ public static class Program
     /// <summary>Unexpected faults of the program itself (an exception nothing else caught).</summary>
     public const int InternalError = 70;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupTimes.MainEntered();
+        int code = Run(args, Console.Out, Console.Error, startingProcess: true);
+        // The sound device closes on a worker thread while the window closes. A quick close is let finish; a slow
+        // one (a sound server can take seconds) is left to the system, which ends the connection with the process.
+        RaylibAudioOutput.WaitForClose(TimeSpan.FromMilliseconds(100));
+        return code;
+    }
 
     /// <summary>Runs the program with <paramref name="args"/>, writing normal output and errors to the given writers.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) => Run(args, output, errors, startingProcess: false);
+
+    /// <param name="args">The command line.</param>
+    /// <param name="output">Normal output.</param>
+    /// <param name="errors">Warnings, errors and refusals.</param>
+    /// <param name="startingProcess">True when this run is the process's own (<see cref="Main"/>), not a test's in a shared one.</param>
+    private static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, bool startingProcess)
     {
         // The log folder comes from the environment only, so that every way of starting the app (and every test) can
         // point it elsewhere without a change to the command line.
         using var log = new LogFile(LogFile.DefaultFolder(Environment.GetEnvironmentVariable), problem: errors.WriteLine);
         try
         {
-            return RunChecked(args, output, errors, log);
+            return RunChecked(args, output, errors, log, startingProcess);
         }
         catch (Exception e)
         {
@@ -47,7 +61,7 @@ public static class Program
         }
     }
 
-    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter errors, LogFile log)
+    private static int RunChecked(IReadOnlyList<string> args, TextWriter output, TextWriter errors, LogFile log, bool startingProcess)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
@@ -79,6 +93,10 @@ public static class Program
 
         // A replay keeps whatever it saves away from the player's progress, unless it is told where to keep it.
         string? replayData = recording is not null && options.DataDir is null ? Directory.CreateTempSubdirectory("zelvo-replay-").FullName : null;
+        // Only a window run that got past the command line's checks records its start, so that a refused one (a
+        // mistyped option, say) leaves the last good record in place.
+        if (startingProcess && !options.Headless)
+            StartupTimes.CompileAhead(log.Folder);
         try
         {
             return RunGame(options, contentRoot, recording, replayData, output, errors, log, args);
@@ -93,6 +111,8 @@ public static class Program
     private static int RunGame(AppOptions options, string contentRoot, InputRecording? recording, string? replayData,
         TextWriter output, TextWriter errors, LogFile log, IReadOnlyList<string> args)
     {
+        var times = new StartupTimes();
+        times.Mark("command line");
         // A recorded run picks its seed now if the command line gives none, so that the recording can name it.
         int? seed = recording?.Seed ?? options.Seed ?? (options.RecordPath is not null ? Environment.TickCount : null);
         // The bot's progress is its own: unless told where, it plays in a fresh folder, not in the player's.
@@ -122,6 +142,9 @@ public static class Program
         };
         ContentService.Of(context).Root = contentRoot;
         Zelvo.Demos.DemosContent.Register(context);
+        times.Mark("engine context");
+        // The window's libraries and GL driver load on a worker while the first scene is built.
+        using var displayWarmUp = options.Headless || options.Autoplay ? null : DisplayWarmUp.Start();
         string? scene = recording?.Scene ?? options.Scene;
         // An unknown scene name is a mistake on the command line (or in the recording), refused like one.
         if (scene is not null && GameStartup.CheckScene(context, scene) is { } sceneProblem)
@@ -162,6 +185,7 @@ public static class Program
         }
         if (GameStartup.Build(context, options, scene, level) is { } buildProblem)
             return Fail(errors, buildProblem);
+        times.Mark("first scene");
         // A recording names the level number the run played, so that a replay counts its levels the same way.
         if (level is { } replayedLevel && recording is not null)
             Game.CustomSceneManager.currentLevel = replayedLevel;
@@ -221,6 +245,7 @@ public static class Program
             else
             {
                 var (width, height) = recording?.ScreenSize ?? (1280, 720);
+                displayWarmUp?.Finish();
                 frames = RaylibHost.Run(context, new WindowOptions
                 {
                     Width = width,
@@ -235,7 +260,15 @@ public static class Program
                     FrameTime = recording is null ? null : recording.FrameTime,
                     Input = replay is not null || recordFile is not null ? ChooseInput : null,
                     TargetFps = options.Fps,
+                    StageDone = stage =>
+                    {
+                        if (stage == StartStage.FirstFrameShown)
+                            times.FirstFrameShown(log);
+                        else
+                            times.Mark(StartupTimes.Describe(stage));
+                    },
                 });
+                times.Finish();
                 // The window closed: whatever the player changed and nothing has written yet goes to the save file.
                 Game.SettingsStore.SaveChanges();
             }

@@ -16,7 +16,7 @@ internal static unsafe class AlsaErrors
     private const string Library = "libasound.so.2";
     private static bool done;
 
-    /// <summary>Installs the silent handler once per process; call on the window's thread before the sound device opens.</summary>
+    /// <summary>Installs the silent handler once per process; call before the sound device opens, on the thread that opens it.</summary>
     public static void Silence()
     {
         if (done)

@@ -21,19 +21,55 @@ internal sealed class FontCache : IDisposable
     private readonly string? defaultFontPath;
     private readonly Dictionary<int, Font?> fixedSizes = new();
 
-    public FontCache(EngineContext context, string? defaultFontPath)
+    /// <param name="context">The engine whose log hears of fonts that cannot be loaded.</param>
+    /// <param name="defaultFontPath">The window's default TTF; null uses the built-in font.</param>
+    /// <param name="defaultAtlas">
+    /// The default font's atlas begun earlier with <see cref="BeginDefault"/> for the same path (taken over here), or
+    /// null to make it now. Either way the cache is made with the default font uploaded (needs the window open).
+    /// </param>
+    public FontCache(EngineContext context, string? defaultFontPath, FontAtlas? defaultAtlas = null)
     {
         this.context = context;
-        // Printable ASCII and Latin-1, plus a few marks the game's texts use.
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x00D7 });
-        codepoints = list.Distinct().ToArray();
+        codepoints = Codepoints;
         this.defaultFontPath = defaultFontPath;
-        Default = defaultFontPath is null ? null : Load(defaultFontPath, "the default font");
+        // The font library opens whatever it is given; a pipe or a device would stall the window.
+        if (defaultFontPath is not null && RegularFile.Problem(defaultFontPath, ContentService.MaxFileBytes) is { } notAFile)
+        {
+            defaultAtlas?.Dispose();
+            Default = Missing("the default font", $"'{defaultFontPath}' {notAFile}");
+        }
+        else if (defaultFontPath is not null)
+        {
+            using var atlas = defaultAtlas ?? BeginDefault(defaultFontPath)!;
+            Default = atlas.Finish();
+            if (Default is { } font)
+                loaded.Add(font);
+            else
+                Missing("the default font", $"'{defaultFontPath}' could not be read");
+        }
         BuiltIn = GetFontDefault();
     }
+
+    /// <summary>Printable ASCII and Latin-1, plus a few marks the game's texts use: the glyphs every atlas holds.</summary>
+    private static int[] Codepoints
+    {
+        get
+        {
+            var list = new List<int>();
+            for (int c = 32; c < 127; c++) list.Add(c);
+            for (int c = 160; c < 256; c++) list.Add(c);
+            list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x00D7 });
+            return list.Distinct().ToArray();
+        }
+    }
+
+    /// <summary>
+    /// Starts making the default font's atlas from <paramref name="path"/> on a worker thread, so that it is ready
+    /// by the time the window has opened; null when the path is null or no regular file (the cache made with that
+    /// path then says why).
+    /// </summary>
+    public static FontAtlas? BeginDefault(string? path) =>
+        path is null || RegularFile.Problem(path, ContentService.MaxFileBytes) is not null ? null : FontAtlas.Begin(path, AtlasSize, Codepoints, mipmaps: true);
 
     /// <summary>The shipped TTF, or null when it could not be loaded.</summary>
     public Font? Default { get; }

@@ -24,8 +24,29 @@ public static class RaylibHost
     /// </summary>
     public static int Run(EngineContext context, WindowOptions options)
     {
-        if (!OpenWindow(context, options))
-            return -1;
+        // The default font's atlas is made on a worker while the window opens: nothing of it needs the window
+        // but the upload (the library's log bridge is in place first, so the worker's lines never reach stdout).
+        RaylibLog.Install();
+        var fontAtlas = DisplayAvailable() ? FontCache.BeginDefault(options.FontPath) : null;
+        try
+        {
+            if (!OpenWindow(context, options))
+                return -1;
+            var atlas = fontAtlas;
+            fontAtlas = null;
+            return RunOpen(context, options, atlas);
+        }
+        finally
+        {
+            fontAtlas?.Dispose();
+        }
+    }
+
+    /// <summary>As <see cref="Run"/> with the window open; <paramref name="fontAtlas"/> (taken over) is the default font's atlas begun before.</summary>
+    private static int RunOpen(EngineContext context, WindowOptions options, FontAtlas? fontAtlas)
+    {
+        var stageDone = options.StageDone;
+        stageDone?.Invoke(StartStage.WindowOpen);
         var input = InputState.Of(context);
         var previousSource = input.Source;
         using var devices = new RaylibInput();
@@ -36,10 +57,13 @@ public static class RaylibHost
         long allocatedAtStart = 0;
         try
         {
-            using var renderer = new WindowRenderer(context, options.FontPath, options.CalmIdle);
+            using var renderer = new WindowRenderer(context, options.FontPath, options.CalmIdle, fontAtlas);
+            stageDone?.Invoke(StartStage.RendererReady);
             using var audio = RaylibAudioOutput.Open(context);
+            stageDone?.Invoke(StartStage.SoundStarted);
             using var pump = new BusyPump(context, renderer);
             double previousStart = double.NaN;
+            bool shown = false;
             while (!WindowShouldClose())
             {
                 if (stats is not null && frames == stats.WarmupFrames)
@@ -57,7 +81,11 @@ public static class RaylibHost
                 float dt = options.FrameTime is not null ? options.FrameTime(frames)
                     : options.FixedFrameTime > 0f ? options.FixedFrameTime : measured;
                 context.RunFrame(dt);
+                // Sounds the frame asked for before the device was open are played once it is.
+                audio.Update();
                 frames++;
+                if (frames == 1)
+                    stageDone?.Invoke(StartStage.FirstFrameRun);
                 bool last = (options.MaxFrames > 0 && frames >= options.MaxFrames) || (options.Until?.Invoke() ?? false);
                 bool screenshot = last && options.ScreenshotPath is not null;
                 int width = GetScreenWidth(), height = GetScreenHeight();
@@ -89,6 +117,11 @@ public static class RaylibHost
                     renderer.Present(frame, width, height);
                     renderer.Shown(frame, GetTime(), byCopy: true);
                     pump.Presented();
+                    if (!shown)
+                    {
+                        shown = true;
+                        stageDone?.Invoke(StartStage.FirstFrameShown);
+                    }
                     if (last)
                         break;
                     WaitForNextFrame(start, options.TargetFps);
@@ -98,6 +131,11 @@ public static class RaylibHost
                 EndDrawing();
                 renderer.Shown(frame, GetTime(), byCopy: false);
                 pump.Presented();
+                if (!shown)
+                {
+                    shown = true;
+                    stageDone?.Invoke(StartStage.FirstFrameShown);
+                }
                 if (last)
                     break;
             }

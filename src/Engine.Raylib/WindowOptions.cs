@@ -70,4 +70,10 @@ public sealed class WindowOptions
     /// replay replaces it. Null: the devices as they are.
     /// </summary>
     public Func<Engine.Input.IInputSource, Engine.Input.IInputSource>? Input { get; init; }
+
+    /// <summary>
+    /// Called on the window's thread as the start passes each <see cref="StartStage"/>, once per stage: diagnostics
+    /// of where the start spends its time. Null: none.
+    /// </summary>
+    public Action<StartStage>? StageDone { get; init; }
 }

@@ -41,10 +41,19 @@ public sealed class WindowRenderer : IDisposable
     /// <param name="defaultFontPath">TTF file for text labels without a font of their own; null or missing uses the built-in font.</param>
     /// <param name="calmIdle">Keep a still scene's pixels (<see cref="Plan"/>); needs the window open.</param>
     public WindowRenderer(EngineContext context, string? defaultFontPath, bool calmIdle)
+        : this(context, defaultFontPath, calmIdle, defaultFontAtlas: null)
+    {
+    }
+
+    /// <param name="context">The engine whose scene is drawn.</param>
+    /// <param name="defaultFontPath">TTF file for text labels without a font of their own; null or missing uses the built-in font.</param>
+    /// <param name="calmIdle">Keep a still scene's pixels (<see cref="Plan"/>); needs the window open.</param>
+    /// <param name="defaultFontAtlas">The default font's atlas begun before the window opened (<see cref="FontCache.BeginDefault"/>), taken over here; null makes it now.</param>
+    internal WindowRenderer(EngineContext context, string? defaultFontPath, bool calmIdle, FontAtlas? defaultFontAtlas)
     {
         this.context = context;
         textures = new TextureCache(context);
-        fonts = new FontCache(context, defaultFontPath);
+        fonts = new FontCache(context, defaultFontPath, defaultFontAtlas);
         scene = new SceneRenderer(context, textures);
         ui = new UiRenderer(context, fonts, textures);
         inspector = new InspectorRenderer(context, fonts);
