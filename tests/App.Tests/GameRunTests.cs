@@ -117,10 +117,13 @@ public sealed class GameRunTests : IDisposable
     {
         using var content = new ReplayContent();
         // Syrup across the whole road: the bot loses this one, so the progress after it comes from the level after.
+        // Level18 after Level3 in one job is a level played after another in the same engine, with hazards close
+        // enough to the bot's line that a level started out of step with a fresh engine's shows in its closest call.
         content.Level("Blocked", length: 40, goalZ: 30, ReplayContent.Syrup(x: 0, z: 12, width: 8));
         File.WriteAllText(Path.Combine(content.Content, "DefLevelList.json"), """
             { "kind": "asset", "type": "LevelListScriptable", "fields": { "levels": [
-                { "scenePath": "levels/Level3" }, { "scenePath": "Blocked" }, { "scenePath": "levels/Level16" } ] } }
+                { "scenePath": "levels/Level3" }, { "scenePath": "levels/Level18" }, { "scenePath": "Blocked" },
+                { "scenePath": "levels/Level16" } ] } }
             """);
 
         (string[] Lines, byte[] Store, string[] Events) Play(string jobs)
@@ -142,16 +145,16 @@ public sealed class GameRunTests : IDisposable
         var one = Play("1");
         var three = Play("3");
 
-        Assert.Equal(3, one.Lines.Length);
-        Assert.Matches(@"^level 1 \(Blocked\): failed in ", one.Lines[1]);
+        Assert.Equal(4, one.Lines.Length);
+        Assert.Matches(@"^level 2 \(Blocked\): failed in ", one.Lines[2]);
         Assert.Equal(one.Lines, three.Lines);
-        Assert.Equal(5, one.Events.Length); // three starts, two wins
+        Assert.Equal(7, one.Events.Length); // four starts, three wins
         Assert.Equal(one.Events, three.Events);
         Assert.Equal(one.Store, three.Store);
         using (AppContexts.Store(content.File("data-3")))
         {
             DataManager.Unload();
-            Assert.Equal(3, Game.CustomSceneManager.LastUnlockedLevel);
+            Assert.Equal(4, Game.CustomSceneManager.LastUnlockedLevel);
             DataManager.Unload();
         }
     }

@@ -18,6 +18,11 @@ namespace ZelvoGame.Autoplay;
 /// Given the devices' own source (a window's mouse and keyboard), it passes their state through and puts its finger
 /// in place of the mouse. It finds the player (tag "Player") and the road (tag "MainRoad") again whenever a new
 /// level has replaced them. Nothing is allocated per frame once it has found them.
+/// <para>
+/// What it keeps of a level (what it saw, its count of frames, its clock) starts afresh when it finds a new one, so a
+/// level plays the same whatever was played before it in the same engine: the levels of one run of the list play as
+/// each does in an engine of its own.
+/// </para>
 /// </remarks>
 public sealed class AutoplayBot : IInputSource
 {
@@ -51,7 +56,17 @@ public sealed class AutoplayBot : IInputSource
     private float roadLength;
     private float bedWidth;
     private float along;
+
+    /// <summary>Frames since the bot found the level being played (0 on that frame): which lanes it looks along in turn.</summary>
     private int frame;
+
+    /// <summary>
+    /// The bot's clock: game seconds since the frame it found the level being played, the sum of the frame times from
+    /// zero. The context's game time runs on from whatever came before, and at its size a float rounds the gap between
+    /// two moments differently, so what the bot remembers would last a frame more or less.
+    /// </summary>
+    private float levelSeconds;
+
     private bool fingerDown;
     private bool lift;
     private Vec2 pointer;
@@ -108,6 +123,8 @@ public sealed class AutoplayBot : IInputSource
         }
         // The density the engine will take from this sample, so that the finger's travel is the turn it means.
         float dpi = InputState.DensityOf(sample.dpi);
+        // Before Find, which sets the clock to 0 on the frame it finds a new level.
+        levelSeconds += Time.DeltaTime;
         var centre = new Vec2(sample.screenWidth / 2f, sample.screenHeight / 2f);
         bool wantFinger = Playing && Find();
         float turn = wantFinger ? Think() : 0f;
@@ -157,6 +174,8 @@ public sealed class AutoplayBot : IInputSource
         bedWidth = roadObject!.GetComponent<RoadMeshGenerator>()?.width ?? 3f;
         roadLength = road.CalculateLength();
         along = 0f;
+        frame = 0;
+        levelSeconds = 0f;
         View.Reset(bedWidth);
         Closest.Reset(road, bedWidth);
         return true;
@@ -175,7 +194,7 @@ public sealed class AutoplayBot : IInputSource
         if (body is not null)
             Closest.Measure(body, sample, bedWidth, along);
 
-        float now = Time.GameTime;
+        float now = levelSeconds;
         // Nothing moves while the bot looks: the scene's transforms go to the physics once, not before every ray.
         Physics.SyncTransforms();
         bool autoSync = Physics.AutoSyncTransforms;

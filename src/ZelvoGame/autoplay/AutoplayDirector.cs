@@ -47,7 +47,14 @@ public sealed class AutoplayDirector : Behaviour
 
     private LevelController? watched;
     private int level;
-    private float startedAt;
+
+    /// <summary>
+    /// The director's clock: game seconds since the level being played (or the one that could not start) began, the
+    /// sum of the frame times from zero. The context's game time runs on from whatever came before, and a float of
+    /// its size rounds the gap between two moments differently, so a level's time, its limits and the pause after it
+    /// would come out a frame apart after a long run.
+    /// </summary>
+    private float clock;
     private float endedAt;
     private bool ended;
     private bool nextRequested;
@@ -98,7 +105,8 @@ public sealed class AutoplayDirector : Behaviour
     {
         if (Finished)
             return;
-        float now = Time.GameTime;
+        clock += Time.DeltaTime;
+        float now = clock;
         // A level that cannot be loaded never brings up its controller: it ends at once, failed, with the reason.
         if (CustomSceneManager.LevelLoadFailure is { } failure && !ReferenceEquals(failure, reportedFailure)
             && (watched is null || watched.IsDestroyed || nextRequested))
@@ -106,6 +114,7 @@ public sealed class AutoplayDirector : Behaviour
             reportedFailure = failure;
             level = failure.Level;
             nextRequested = false;
+            now = clock = 0f;
             End(new AutoplayResult(failure.Level, failure.Scene.Length > 0 ? failure.Scene : "no scene", AutoplayOutcome.CannotStart, 0f, Reason: failure.Problem), now);
             return;
         }
@@ -118,7 +127,7 @@ public sealed class AutoplayDirector : Behaviour
             if (watched is null)
                 return;
             level = CustomSceneManager.currentLevel;
-            startedAt = now;
+            now = clock = 0f;
             ended = false;
             nextRequested = false;
             Bot?.Playing = true;
@@ -132,7 +141,7 @@ public sealed class AutoplayDirector : Behaviour
         {
             // Not ended, so a level was due and has been found.
             var state = watched!.levelState;
-            float seconds = now - startedAt;
+            float seconds = now;
             if (!state.levelCompleted && !state.levelFailed && seconds < timeLimit)
             {
                 if (now - sampledAt >= ProgressSample)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Engine.Diagnostics;
 using Engine.Input;
 using Game;
 using ZelvoGame.Autoplay;
@@ -122,4 +123,91 @@ public sealed class AutoplayDirectorTests : IDisposable
         Assert.InRange(result.Seconds, AutoplayDirector.ProgressTimeout, AutoplayDirector.ProgressTimeout + 1f);
         Assert.Matches(@"^level 0 \(levels/Level2\): failed \(no progress\) in 2\d\.\d\d s: no progress for 20 s: the player stayed ", result.ToString());
     }
+
+    /// <summary>
+    /// Plays levels <paramref name="first"/> to <paramref name="last"/> of the list of <paramref name="contentRoot"/> as
+    /// the app's one job does, in a new context with its data in a folder of its own, after <paramref name="before"/>
+    /// has run the context with nothing loaded; the results and the poses of everything when the director finished.
+    /// </summary>
+    private static (List<AutoplayResult> Results, PoseSnapshot Poses) PlayInAContextOfItsOwn(string contentRoot, int first, int last,
+        Action<EngineContext>? before = null, float timeLimit = 120f)
+    {
+        string folder = Directory.CreateTempSubdirectory("zelvo-director-context-").FullName;
+        DataManager.Unload();
+        try
+        {
+            using var own = GameContexts.New(seed: 3, folder, contentRoot);
+            var bot = AutoplayBot.Install(own);
+            before?.Invoke(own);
+            var director = AutoplayDirector.Create(bot, last, timeLimit);
+            Preload.StartLevel = first;
+            Assert.NotNull(SceneLoader.Of(own).LoadNow(ResourcesPath.StartupScene));
+            for (int frame = 0; frame < 10_000 && !director.Finished; frame++)
+                own.RunFrame(AutoplayKit.Frame);
+            Assert.True(director.Finished, string.Join(" | ", director.Results));
+            return (director.Results, PoseSnapshot.Capture(own));
+        }
+        finally
+        {
+            DataManager.Unload();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (List<AutoplayResult> Results, PoseSnapshot Poses)? level18Alone;
+
+    // A few frames before the game starts shift what goes by frames against the start of the levels: what the first
+    // level leaves behind that counts frames is left at each of a few values.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Director_ALevelPlayedAfterAnotherInTheSameContext_PlaysAsItDoesInAContextOfItsOwn(int idle)
+    {
+        // One job of the app plays the list in one context, several give each level a context of its own: the level
+        // played second must come to the same end and poses either way, whatever came before it in the context.
+        string root = UseLevels(["levels/Level3", "levels/Level18"]);
+
+        // Played alone once for all cases: the same content and seed every time.
+        var alone = level18Alone ??= PlayInAContextOfItsOwn(root, first: 1, last: 1);
+        var second = PlayInAContextOfItsOwn(root, first: 0, last: 1, c =>
+        {
+            for (int i = 0; i < idle; i++)
+                c.RunFrame(AutoplayKit.Frame);
+        });
+
+        Assert.Equal(2, second.Results.Count);
+        Assert.Equal(AutoplayOutcome.Won, alone.Results[0].Outcome);
+        var (distance, degrees, where) = second.Poses.Drift(alone.Poses, out int unpaired);
+        Assert.True(alone.Results[0] == second.Results[1] && alone.Poses.Hash == second.Poses.Hash,
+            $"alone: {Exact(alone.Results[0])}, poses {alone.Poses.HashText}\nsecond: {Exact(second.Results[1])}, poses {second.Poses.HashText}\n" +
+            $"poses apart by up to {distance} units and {degrees} degrees (at {where}), {unpaired} object(s) unpaired");
+    }
+
+    [Fact]
+    public void Director_TimesALevelFromItsOwnStart_HoweverLongTheContextRanBefore()
+    {
+        // A level cut short by its time limit, so that its time is all there is to it, in a fresh context and in one
+        // whose clock has run for a day first (in a few frames of nothing, sped up), where a float of the game time
+        // steps by a hundredth of a second.
+        string root = UseLevels(["levels/Level1"]);
+
+        var fresh = PlayInAContextOfItsOwn(root, first: 0, last: 0, timeLimit: 1f);
+        var late = PlayInAContextOfItsOwn(root, first: 0, last: 0, c =>
+        {
+            Time.TimeScale = 1e5f;
+            for (int i = 0; i < 3; i++)
+                c.RunFrame(1f / 3f);
+            Time.TimeScale = 1f;
+            Assert.True(c.Time.GameTime > 86_400.0);
+        }, timeLimit: 1f);
+
+        Assert.Equal(AutoplayOutcome.TimedOut, fresh.Results[0].Outcome);
+        Assert.True(fresh.Results[0] == late.Results[0] && fresh.Poses.Hash == late.Poses.Hash,
+            $"fresh: {Exact(fresh.Results[0])}, poses {fresh.Poses.HashText}\nlate: {Exact(late.Results[0])}, poses {late.Poses.HashText}");
+    }
+
+    private static string Exact(AutoplayResult r) =>
+        FormattableString.Invariant($"{r} ({r.Seconds:R} s, hazard {r.HazardMargin:R} at {r.HazardAlong:R}, edge {r.EdgeMargin:R} at {r.EdgeAlong:R})");
 }
