@@ -153,7 +153,8 @@ public class PackedFilter<T1> : PackedFilter
         private readonly int count;
         private ref T1 storage1;
 
-        // The current row's place in each storage, in bytes, stepped by one element per row.
+        // The current row's place in each storage, in bytes, stepped by one element per row (storages whose elements are
+        // the size of T1's share offset1).
         private nint offset1;
 
         // Rows after the current one: the step counts down, one test per row.

@@ -174,7 +174,8 @@ public class PackedFilter<T1, T2> : PackedFilter
         private ref T1 storage1;
         private ref T2 storage2;
 
-        // The current row's place in each storage, in bytes, stepped by one element per row.
+        // The current row's place in each storage, in bytes, stepped by one element per row (storages whose elements are
+        // the size of T1's share offset1).
         private nint offset1;
         private nint offset2;
 
@@ -204,7 +205,7 @@ public class PackedFilter<T1, T2> : PackedFilter
                     Reload();
                 }
 
-                return new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, offset2), filter, count - 1 - remaining, version);
+                return new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, FilterStorage.Offset<T2, T1>(offset1, offset2)), filter, count - 1 - remaining, version);
             }
         }
 

@@ -195,7 +195,8 @@ public class PackedFilter<T1, T2, T3> : PackedFilter
         private ref T2 storage2;
         private ref T3 storage3;
 
-        // The current row's place in each storage, in bytes, stepped by one element per row.
+        // The current row's place in each storage, in bytes, stepped by one element per row (storages whose elements are
+        // the size of T1's share offset1).
         private nint offset1;
         private nint offset2;
         private nint offset3;
@@ -227,7 +228,7 @@ public class PackedFilter<T1, T2, T3> : PackedFilter
                     Reload();
                 }
 
-                return new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, offset2), ref FilterStorage.AtOffset(ref storage3, offset3), filter, count - 1 - remaining, version);
+                return new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, FilterStorage.Offset<T2, T1>(offset1, offset2)), ref FilterStorage.AtOffset(ref storage3, FilterStorage.Offset<T3, T1>(offset1, offset3)), filter, count - 1 - remaining, version);
             }
         }
 

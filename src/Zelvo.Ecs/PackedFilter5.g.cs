@@ -237,7 +237,8 @@ public class PackedFilter<T1, T2, T3, T4, T5> : PackedFilter
         private ref T4 storage4;
         private ref T5 storage5;
 
-        // The current row's place in each storage, in bytes, stepped by one element per row.
+        // The current row's place in each storage, in bytes, stepped by one element per row (storages whose elements are
+        // the size of T1's share offset1).
         private nint offset1;
         private nint offset2;
         private nint offset3;
@@ -273,7 +274,7 @@ public class PackedFilter<T1, T2, T3, T4, T5> : PackedFilter
                     Reload();
                 }
 
-                return new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, offset2), ref FilterStorage.AtOffset(ref storage3, offset3), ref FilterStorage.AtOffset(ref storage4, offset4), ref FilterStorage.AtOffset(ref storage5, offset5), filter, count - 1 - remaining, version);
+                return new(ref FilterStorage.AtOffset(ref storage1, offset1), ref FilterStorage.AtOffset(ref storage2, FilterStorage.Offset<T2, T1>(offset1, offset2)), ref FilterStorage.AtOffset(ref storage3, FilterStorage.Offset<T3, T1>(offset1, offset3)), ref FilterStorage.AtOffset(ref storage4, FilterStorage.Offset<T4, T1>(offset1, offset4)), ref FilterStorage.AtOffset(ref storage5, FilterStorage.Offset<T5, T1>(offset1, offset5)), filter, count - 1 - remaining, version);
             }
         }
 

@@ -82,7 +82,8 @@ public static partial class FilterTemplate
         }
 
         w.Line();
-        w.Line("// The current row's place in each storage, in bytes, stepped by one element per row.");
+        w.Line("// The current row's place in each storage, in bytes, stepped by one element per row (storages whose elements are");
+        w.Line("// the size of T1's share offset1).");
         foreach (int i in f.K)
         {
             w.Line($"private nint offset{i};");
@@ -114,7 +115,7 @@ public static partial class FilterTemplate
         w.Line("Reload();");
         w.Close();
         w.Line();
-        w.Line($"return new({Join(f.K, i => $"ref FilterStorage.AtOffset(ref storage{i}, offset{i})")}, filter, count - 1 - remaining, version);");
+        w.Line($"return new({Join(f.K, i => $"ref FilterStorage.AtOffset(ref storage{i}, {(i == 1 ? "offset1" : $"FilterStorage.Offset<T{i}, T1>(offset1, offset{i})")})")}, filter, count - 1 - remaining, version);");
         w.Close();
         w.Close();
         w.Line();
