@@ -42,6 +42,17 @@ internal static class FilterStorage
         ComponentPool<T>.DataLess ? 0 : Unsafe.SizeOf<T>();
 
     /// <summary>
+    /// The current row's offset in a packed filter's storage of <typeparamref name="T"/>: the first storage's offset when
+    /// the two have elements of one size (the JIT then keeps one offset register for both, and drops the other), else
+    /// its own.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static nint Offset<T, TFirst>(nint firstOffset, nint ownOffset)
+        where T : struct
+        where TFirst : struct =>
+        Stride<T>() == Stride<TFirst>() ? firstOffset : ownOffset;
+
+    /// <summary>
     /// The element <paramref name="byteOffset"/> bytes into a packed filter's storage (a multiple of the element size
     /// below the rows' end); for a data-less type, the shared value <paramref name="storage"/> itself.
     /// </summary>

@@ -292,6 +292,21 @@ public class PackedFilterTests
             Enumerable.Range(0, 2).Select(i => packed.Get1(i).x).Order());
     }
 
+    // Every build: a row the storage does not have is refused, never read; checked builds name the row, release
+    // builds stop at the storage's bounds (the row-number loop reads it with one bounds check per component).
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(ComponentPool<Position>.InitialCapacity)]
+    public void Get_RowOutsideTheStorage_ThrowsInEveryBuild(int row)
+    {
+        var packed = world.GetFilter<PackedFilter<Position, Velocity>>();
+        Make(1, 2);
+        Type expected = EcsDebug.ChecksEnabled ? typeof(InvalidOperationException) : typeof(IndexOutOfRangeException);
+
+        Assert.IsType(expected, Record.Exception(() => packed.Get1(row)));
+        Assert.IsType(expected, Record.Exception(() => packed.Get2(row)));
+    }
+
     [SkippableFact]
     public void RowView_UsedAfterItsPoolGrew_FailsInCheckedBuilds()
     {
