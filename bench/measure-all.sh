@@ -259,7 +259,14 @@ do_section() {
       run bdn bdn '*PhysicsStepBench*' --job short --iterationCount 15 ;;
     content) run bdn bdn '*ContentBench*' --job short ;;
     level-loads-cold) run cold "${BENCH[@]}" level-loads-cold "$(q 1 15)" ;;
-    level-loads) for i in $(seq 1 "$(q 1 2)"); do run "warm$i" "${BENCH[@]}" level-loads "$(q 1 5)"; done ;;
+    level-loads)
+      for i in $(seq 1 "$(q 1 2)"); do run "warm$i" "${BENCH[@]}" level-loads "$(q 1 5)"; done
+      # With the runtime settings the app itself ships with (src/App/App.csproj): back to back, the loads otherwise
+      # run code the runtime has not optimised yet, which the app does not.
+      for i in $(seq 1 "$(q 1 2)"); do
+        run "warm-app-settings$i" env DOTNET_TieredPGO=0 DOTNET_TC_CallCountingDelayMs=0 "${BENCH[@]}" level-loads "$(q 1 5)"
+      done
+      run settled "${BENCH[@]}" level-loads "$(q 1 5)" --settle ;;
     bezier) run bdn bdn '*BezierClosestPoint*' --job short ;;
     window-draw)
       local f=(--frames "$(q 30 600)" --warmup "$(q 10 120)")
@@ -396,7 +403,9 @@ do_section() {
       for i in $(seq 1 "$(q 1 5)"); do
         run "no-sound-server$i" xv nopulse walltime "${APP[@]}" --frames 1
         run "sound-server$i" xv withpulse walltime "${APP[@]}" --frames 1
-      done ;;
+      done
+      # The time to the first frame itself, from the app's own start line (Debug, as `dotnet run` builds it).
+      run first-frame-debug bash bench/first-frame.sh "$(q 2 10)" ;;
   esac
 }
 
