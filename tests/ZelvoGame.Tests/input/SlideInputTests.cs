@@ -25,6 +25,18 @@ public sealed class SlideInputTests : IDisposable
         host = game.Host(new RawInputSystem(), new SlideInputSystem());
     }
 
+    /// <summary>At 128 dots per inch, presses at (300, 200) and drags 64 pixels (half an inch) right over two frames.</summary>
+    private void DragHalfAnInch()
+    {
+        game.Input.Dpi = 128f;
+        Start();
+        game.Input.MoveMouse(300, 200);
+        game.Input.Press();
+        game.Frames(1);
+        game.Input.MoveMouse(364, 200);
+        game.Frames(1);
+    }
+
     [Theory]
     [InlineData(128f, 64f, 0.5f)]
     [InlineData(256f, 64f, 0.25f)]
@@ -58,13 +70,7 @@ public sealed class SlideInputTests : IDisposable
     public void Slide_ScreenDensityChangesMidSlide_MeasuresEachFrameWithTheDensityOfThatFrame()
     {
         // The window moved to a denser screen while the finger was down: the same pixels are fewer inches from then on.
-        game.Input.Dpi = 128f;
-        Start();
-        game.Input.MoveMouse(300, 200);
-        game.Input.Press();
-        game.Frames(1);
-        game.Input.MoveMouse(364, 200);
-        game.Frames(1);
+        DragHalfAnInch();
         Assert.Equal(0.5f, Slide.deltaMovement.X, 5);
 
         game.Input.Dpi = 256f;
@@ -78,13 +84,7 @@ public sealed class SlideInputTests : IDisposable
     {
         // Hold and drag, pause (the settings menu stops the level's systems), let go behind the menu, resume and
         // move the mouse with no button held: that is not a slide.
-        game.Input.Dpi = 128f;
-        Start();
-        game.Input.MoveMouse(300, 200);
-        game.Input.Press();
-        game.Frames(1);
-        game.Input.MoveMouse(364, 200);
-        game.Frames(1);
+        DragHalfAnInch();
         Assert.True(Slide.isInputStarted);
 
         host.Enabled = false;
