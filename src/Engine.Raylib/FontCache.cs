@@ -17,7 +17,6 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<FontAsset, Font?> fonts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Font> loaded = new();
     private readonly EngineContext context;
-    private readonly int[] codepoints;
     private readonly string? defaultFontPath;
     private readonly Dictionary<int, Font?> fixedSizes = new();
 
@@ -30,7 +29,6 @@ internal sealed class FontCache : IDisposable
     public FontCache(EngineContext context, string? defaultFontPath, FontAtlas? defaultAtlas = null)
     {
         this.context = context;
-        codepoints = Codepoints;
         this.defaultFontPath = defaultFontPath;
         // The font library opens whatever it is given; a pipe or a device would stall the window.
         if (defaultFontPath is not null && RegularFile.Problem(defaultFontPath, ContentService.MaxFileBytes) is { } notAFile)
@@ -40,8 +38,9 @@ internal sealed class FontCache : IDisposable
         }
         else if (defaultFontPath is not null)
         {
-            using var atlas = defaultAtlas ?? BeginDefault(defaultFontPath)!;
-            Default = atlas.Finish();
+            // Null only when the file stopped being a regular one since the check above.
+            using var atlas = defaultAtlas ?? BeginDefault(defaultFontPath);
+            Default = atlas?.Finish();
             if (Default is { } font)
                 loaded.Add(font);
             else
@@ -50,17 +49,16 @@ internal sealed class FontCache : IDisposable
         BuiltIn = GetFontDefault();
     }
 
-    /// <summary>Printable ASCII and Latin-1, plus a few marks the game's texts use: the glyphs every atlas holds.</summary>
-    private static int[] Codepoints
+    /// <summary>Printable ASCII and Latin-1, plus a few marks the game's texts use: the glyphs every atlas holds (never changed).</summary>
+    private static readonly int[] Codepoints = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
     {
-        get
-        {
-            var list = new List<int>();
-            for (int c = 32; c < 127; c++) list.Add(c);
-            for (int c = 160; c < 256; c++) list.Add(c);
-            list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x00D7 });
-            return list.Distinct().ToArray();
-        }
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x00D7 });
+        return list.Distinct().ToArray();
     }
 
     /// <summary>
@@ -120,7 +118,7 @@ internal sealed class FontCache : IDisposable
         // The font library opens whatever it is given; a pipe or a device would stall the window.
         if (RegularFile.Problem(path, ContentService.MaxFileBytes) is { } notAFile)
             return Missing(what, $"'{path}' {notAFile}");
-        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
+        var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
         if (!IsFontValid(font) || font.Texture.Id == BuiltInTextureId())
             return Missing(what, $"'{path}' could not be read");
         if (mipmaps)
