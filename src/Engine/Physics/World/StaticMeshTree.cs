@@ -38,7 +38,7 @@ internal sealed class StaticMeshTree
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         int count = indices.Length;
-        var centres = BuildBuffers.Grow(ref buffers.Centres, count);
+        var centres = ScratchBuffer.Grow(ref buffers.Centres, count);
         var boxMin = new JVector(float.MaxValue);
         var boxMax = new JVector(float.MinValue);
         for (int i = 0; i < count; i++)
@@ -51,7 +51,7 @@ internal sealed class StaticMeshTree
         }
         var size = boxMax - boxMin;
         var scale = new JVector(Scale(size.X), Scale(size.Y), Scale(size.Z));
-        var keys = BuildBuffers.Grow(ref buffers.Keys, count);
+        var keys = ScratchBuffer.Grow(ref buffers.Keys, count);
         for (int i = 0; i < count; i++)
         {
             var q = centres[i] - boxMin;
@@ -89,13 +89,6 @@ internal sealed class StaticMeshTree
         public int[] From = [];
         public int[] To = [];
         public readonly int[] Counts = new int[1024];
-
-        public static T[] Grow<T>(ref T[] buffer, int length)
-        {
-            if (buffer.Length < length)
-                buffer = new T[Math.Max(length, buffer.Length * 3 / 2)];
-            return buffer;
-        }
     }
 
     // 10 bits per axis: the code only orders the triangles along the curve, so a flat extent gets any scale.
@@ -117,8 +110,8 @@ internal sealed class StaticMeshTree
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] SortByKey(uint[] keys, int n, BuildBuffers buffers)
     {
-        var from = BuildBuffers.Grow(ref buffers.From, n);
-        var to = BuildBuffers.Grow(ref buffers.To, n);
+        var from = ScratchBuffer.Grow(ref buffers.From, n);
+        var to = ScratchBuffer.Grow(ref buffers.To, n);
         for (int i = 0; i < n; i++)
             from[i] = i;
         var counts = buffers.Counts;

@@ -38,20 +38,10 @@ internal sealed class MeshColliderBuilder
     public int Reuses { get; private set; }
 
     /// <summary>Room for <paramref name="count"/> input vertices, to be filled before <see cref="Geometry"/>; valid until then.</summary>
-    public JVector[] VertexBuffer(int count)
-    {
-        if (vertices.Length < count)
-            vertices = new JVector[Math.Max(count, vertices.Length * 3 / 2)];
-        return vertices;
-    }
+    public JVector[] VertexBuffer(int count) => ScratchBuffer.Grow(ref vertices, count);
 
     /// <summary>Room for <paramref name="count"/> triangle indices, to be filled before <see cref="Geometry"/>; valid until then.</summary>
-    public int[] IndexBuffer(int count)
-    {
-        if (indices.Length < count)
-            indices = new int[Math.Max(count, indices.Length * 3 / 2)];
-        return indices;
-    }
+    public int[] IndexBuffer(int count) => ScratchBuffer.Grow(ref indices, count);
 
     /// <summary>
     /// The geometry of the first <paramref name="vertexCount"/> vertices of <see cref="VertexBuffer"/> and the first

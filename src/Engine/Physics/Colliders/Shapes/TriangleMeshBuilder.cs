@@ -67,12 +67,12 @@ internal sealed class TriangleMeshBuilder
     private int Weld(ReadOnlySpan<JVector> vertices)
     {
         int n = vertices.Length;
-        Grow(ref remap, n);
-        Grow(ref welded, n);
+        ScratchBuffer.Grow(ref remap, n);
+        ScratchBuffer.Grow(ref welded, n);
         int capacity = 16;
         while (capacity < 2 * n)
             capacity *= 2;
-        Grow(ref slots, capacity);
+        ScratchBuffer.Grow(ref slots, capacity);
         Array.Clear(slots, 0, capacity);
         int mask = capacity - 1;
         int count = 0;
@@ -114,7 +114,7 @@ internal sealed class TriangleMeshBuilder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Triangulate(JVector[] meshVertices, ReadOnlySpan<int> indices, int inputCount)
     {
-        Grow(ref built, indices.Length / 3);
+        ScratchBuffer.Grow(ref built, indices.Length / 3);
         int count = 0;
         for (int j = 0; j < indices.Length; j += 3)
         {
@@ -143,10 +143,10 @@ internal sealed class TriangleMeshBuilder
     private void AssignNeighbours(TriangleMesh.Triangle[] triangles, int vertexCount)
     {
         int edges = triangles.Length * 3;
-        Grow(ref edgeStart, vertexCount + 1);
-        Grow(ref edgeFill, vertexCount);
-        Grow(ref edgeTo, edges);
-        Grow(ref edgeTriangle, edges);
+        ScratchBuffer.Grow(ref edgeStart, vertexCount + 1);
+        ScratchBuffer.Grow(ref edgeFill, vertexCount);
+        ScratchBuffer.Grow(ref edgeTo, edges);
+        ScratchBuffer.Grow(ref edgeTriangle, edges);
         Array.Clear(edgeStart, 0, vertexCount + 1);
         // Each triangle has exactly one edge leaving each of its three (distinct) corners.
         for (int t = 0; t < triangles.Length; t++)
@@ -190,11 +190,5 @@ internal sealed class TriangleMeshBuilder
             if (edgeTo[k] == to)
                 return edgeTriangle[k];
         return -1;
-    }
-
-    private static void Grow<T>(ref T[] buffer, int length)
-    {
-        if (buffer.Length < length)
-            buffer = new T[Math.Max(length, buffer.Length * 3 / 2)];
     }
 }
